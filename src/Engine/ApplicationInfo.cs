@@ -1,0 +1,22 @@
+namespace Engine;
+
+/// <summary>How the device reaches the network.</summary>
+public enum NetworkReachability { NotReachable = 0, ReachableViaCarrierDataNetwork = 1, ReachableViaLocalAreaNetwork = 2 }
+
+/// <summary>Facts about the running program that game code may ask for.</summary>
+public sealed class ApplicationInfo
+{
+    /// <summary>The platform name, e.g. "LinuxPlayer".</summary>
+    public string platform = "LinuxPlayer";
+    /// <summary>True in a development build (extra logging, analytics off).</summary>
+    public bool isDevelopmentBuild;
+    /// <summary>True when running inside an engine editor; false in the shipped program. Tests may set it.</summary>
+    public bool isEditor;
+    public NetworkReachability internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+    /// <summary>Frame rate the host aims for; -1 means as fast as possible.</summary>
+    public int targetFrameRate = -1;
+    /// <summary>Vertical sync interval; 0 is off.</summary>
+    public int vSyncCount;
+    /// <summary>True once the host has been asked to quit.</summary>
+    public bool quitRequested;
+}

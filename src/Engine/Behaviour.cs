@@ -1,0 +1,105 @@
+using System.Collections;
+
+namespace Engine;
+
+/// <summary>
+/// A component with lifecycle steps. The host calls them in this order:
+/// <list type="number">
+/// <item><see cref="Awake"/> once, when the component first exists on an active object (for objects
+/// built by a template or a scene builder, after the whole tree is built).</item>
+/// <item><see cref="OnEnable"/> each time it becomes active and enabled.</item>
+/// <item><see cref="Start"/> once, at the start of the next frame's start phase, never inside the call
+/// that created it, and only while active and enabled.</item>
+/// <item><see cref="FixedUpdate"/> per fixed step, <see cref="Update"/> and <see cref="LateUpdate"/> once
+/// per frame while active and enabled, in the order written down on <see cref="EngineHost.Tick"/>.</item>
+/// <item><see cref="OnDisable"/> when it stops being active and enabled (also before destruction);
+/// its routines stop then.</item>
+/// <item><see cref="OnDestroy"/> once, at the end of the frame in which it was destroyed.</item>
+/// </list>
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private bool _enabled = true;
+    internal bool awoken;
+    internal bool started;
+    internal bool startQueued;
+    internal bool enabledCalled;
+    internal bool inUpdateList;
+    internal int routineCount;
+
+    /// <summary>Whether the behaviour runs. Changing it calls <see cref="OnEnable"/> or <see cref="OnDisable"/>.</summary>
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            Host.RefreshEnabled(this);
+        }
+    }
+
+    /// <summary>True when the behaviour is enabled and its object is active in the hierarchy.</summary>
+    public bool isActiveAndEnabled => _enabled && !IsDestroyed && gameObject.activeInHierarchy;
+
+    // Time shortcuts, all read from the owning host's clock.
+    protected GameTime Time => Host.Time;
+
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void FixedUpdate() { }
+    protected virtual void Update() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+    /// <summary>Called when the application is paused (true) or resumed (false).</summary>
+    protected virtual void OnApplicationPause(bool paused) { }
+    /// <summary>Called once when the application quits, before the host is disposed.</summary>
+    protected virtual void OnApplicationQuit() { }
+
+    /// <summary>Trigger callback: another collider entered this object's trigger (or this entered one).</summary>
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    /// <summary>Collision callbacks: contact began, continues, ended.</summary>
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+    protected internal virtual void OnCollisionStay(Collision collision) { }
+    protected internal virtual void OnCollisionExit(Collision collision) { }
+
+    internal void CallAwake() { awoken = true; Awake(); }
+    internal void CallOnEnable() { enabledCalled = true; OnEnable(); }
+    internal void CallOnDisable() { enabledCalled = false; Host.Routines.StopAll(this); OnDisable(); }
+    internal void CallStart() { started = true; Start(); }
+    internal void CallFixedUpdate() => FixedUpdate();
+    internal void CallUpdate() => Update();
+    internal void CallLateUpdate() => LateUpdate();
+    internal void CallOnDestroy() => OnDestroy();
+    internal void CallPause(bool p) => OnApplicationPause(p);
+    internal void CallQuit() => OnApplicationQuit();
+
+    /// <summary>
+    /// Starts a routine owned by this behaviour. The routine runs at once up to its first wait and
+    /// resumes in the routine phase of later frames. It stops when this behaviour is disabled,
+    /// its object deactivated, or either destroyed. Returns null (and starts nothing) when the
+    /// behaviour is not active and enabled.
+    /// </summary>
+    public Routine? StartRoutine(IEnumerator body)
+    {
+        if (!isActiveAndEnabled) return null;
+        return Host.Routines.Start(this, body);
+    }
+
+    /// <summary>Stops one routine started by this behaviour.</summary>
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine != null) Host.Routines.Stop(routine);
+    }
+
+    /// <summary>Stops every routine of this behaviour.</summary>
+    public void StopAllRoutines() => Host.Routines.StopAll(this);
+
+    /// <summary>Destroys an object (or component) at the end of the frame, or after <paramref name="delay"/> game seconds.</summary>
+    public void Destroy(EngineObject? obj, float delay = 0f) => Host.Destroy(obj, delay);
+
+    /// <summary>Builds a fresh copy of a template under <paramref name="parent"/> (the scene root when null).</summary>
+    public GameObject Instantiate(Template template, Transform? parent = null) => Host.Instantiate(template, parent);
+}

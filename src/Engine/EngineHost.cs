@@ -1,0 +1,483 @@
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>The points in a frame at which engine systems (physics, tweens, animation, UI) run.</summary>
+public enum SystemPhase
+{
+    /// <summary>After input is read and pending Starts ran, before fixed steps (UI pointer routing).</summary>
+    PreUpdate,
+    /// <summary>Inside each fixed step, after FixedUpdate (physics and its contact callbacks).</summary>
+    FixedStep,
+    /// <summary>After Update and the routines (tweens, then animation, agents, particles).</summary>
+    PostUpdate,
+}
+
+/// <summary>
+/// Owns one world: its objects, clock, routines, scenes and engine systems, and runs its frames.
+/// A test makes a fresh host; disposing it destroys every object it owns.
+/// </summary>
+public sealed partial class EngineHost : IDisposable
+{
+    private readonly List<GameObject> _objects = new();
+    private readonly List<Behaviour> _fixedList = new();
+    private readonly List<Behaviour> _updateList = new();
+    private readonly List<Behaviour> _lateList = new();
+    private readonly List<Behaviour> _pendingStart = new();
+    private readonly List<Behaviour> _buildQueue = new();
+    private readonly List<EngineObject> _destroyQueue = new();
+    private readonly List<(EngineObject obj, float due)> _delayedDestroys = new();
+    private readonly List<(SystemPhase phase, int order, Action step)> _systems = new();
+    private int _buildDepth;
+    private float _fixedAccumulator;
+    private bool _listsDirty;
+    private bool _disposed;
+
+    public GameTime Time { get; } = new();
+    public IFrameClock Clock { get; }
+    public IWallClock WallClock { get; }
+    public Log Log { get; } = new();
+    public Input Input { get; }
+    public ScreenInfo Screen { get; } = new();
+    public ApplicationInfo Application { get; } = new();
+    public SceneManager Scenes { get; }
+    public RoutineRunner Routines { get; }
+    public PreferenceStore Prefs { get; }
+
+    /// <summary>Most fixed steps run in one frame; time beyond that is dropped.</summary>
+    public int maxFixedStepsPerFrame = 5;
+
+    /// <summary>
+    /// Makes a host. Without arguments it runs on a manual clock stepping 1/60 s per frame, a
+    /// local calendar clock, scripted input and an in-memory preference store.
+    /// </summary>
+    public EngineHost(IFrameClock? clock = null, IWallClock? wallClock = null, PreferenceStore? prefs = null, IInputSource? input = null)
+    {
+        Clock = clock ?? new ManualClock(1.0 / 60.0);
+        WallClock = wallClock ?? new SystemWallClock();
+        Input = new Input(input ?? new ManualInput());
+        Scenes = new SceneManager(this);
+        Routines = new RoutineRunner(this);
+        Prefs = prefs ?? PreferenceStore.InMemory(Log);
+    }
+
+    /// <summary>Number of live objects.</summary>
+    public int ObjectCount => _objects.Count;
+
+    /// <summary>Registers an engine system step to run at <paramref name="phase"/>; lower <paramref name="order"/> runs first.</summary>
+    public void AddSystem(SystemPhase phase, int order, Action step)
+    {
+        _systems.Add((phase, order, step));
+        _systems.Sort((a, b) => a.phase != b.phase ? a.phase.CompareTo(b.phase) : a.order.CompareTo(b.order));
+    }
+
+    /// <summary>
+    /// Runs one frame, in this order:
+    /// <list type="number">
+    /// <item>the clock is read once and <see cref="Time"/> filled; the pointer and keys are sampled;</item>
+    /// <item>a scene load requested in an earlier frame is carried out;</item>
+    /// <item>pending Starts run (behaviours enabled since the last frame);</item>
+    /// <item><see cref="SystemPhase.PreUpdate"/> systems (UI pointer routing);</item>
+    /// <item>fixed steps, as many as the accumulated game time asks: FixedUpdate, then
+    /// <see cref="SystemPhase.FixedStep"/> systems (physics and contact callbacks), then fixed-step routines;</item>
+    /// <item>Update;</item>
+    /// <item>routines resume;</item>
+    /// <item><see cref="SystemPhase.PostUpdate"/> systems: tweens, then animation, crowd agents and particles;</item>
+    /// <item>LateUpdate;</item>
+    /// <item>end-of-frame routines;</item>
+    /// <item>destroys due by now are carried out, and the update lists are compacted.</item>
+    /// </list>
+    /// Objects created or destroyed during a frame never change the lists being walked: new behaviours
+    /// wait for the next start phase and destroyed ones are skipped until the end of the frame.
+    /// </summary>
+    public void Tick()
+    {
+        if (_disposed) throw new ObjectDisposedException(nameof(EngineHost));
+        Time.BeginFrame(Clock.Now);
+        Input.BeginFrame(Screen);
+        Scenes.ApplyPending();
+        RunPendingStarts();
+        RunSystems(SystemPhase.PreUpdate);
+
+        _fixedAccumulator += Time.deltaTime;
+        int steps = 0;
+        while (_fixedAccumulator >= Time.fixedDeltaTime && Time.fixedDeltaTime > 0)
+        {
+            _fixedAccumulator -= Time.fixedDeltaTime;
+            if (++steps > maxFixedStepsPerFrame) { _fixedAccumulator = 0; break; }
+            Time.EnterFixedStep();
+            for (int i = 0; i < _fixedList.Count; i++)
+            {
+                var b = _fixedList[i];
+                if (b.isActiveAndEnabled) b.CallFixedUpdate();
+            }
+            RunSystems(SystemPhase.FixedStep);
+            Routines.ResumeFixed();
+            Time.LeaveFixedStep();
+        }
+
+        for (int i = 0; i < _updateList.Count; i++)
+        {
+            var b = _updateList[i];
+            if (b.isActiveAndEnabled) b.CallUpdate();
+        }
+        Routines.ResumeFrame();
+        RunSystems(SystemPhase.PostUpdate);
+        for (int i = 0; i < _lateList.Count; i++)
+        {
+            var b = _lateList[i];
+            if (b.isActiveAndEnabled) b.CallLateUpdate();
+        }
+        Routines.ResumeEndOfFrame();
+        CarryOutDestroys();
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames.</summary>
+    public void RunFrames(int frames)
+    {
+        for (int i = 0; i < frames; i++) Tick();
+    }
+
+    /// <summary>Runs frames until at least <paramref name="seconds"/> of game time have passed.</summary>
+    public void RunSeconds(float seconds)
+    {
+        float end = Time.time + seconds;
+        int guard = 0;
+        while (Time.time < end - 1e-5f && guard++ < 10_000_000) Tick();
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds or <paramref name="maxSeconds"/> of game time pass. Returns whether it held.</summary>
+    public bool RunUntil(Func<bool> condition, float maxSeconds)
+    {
+        float end = Time.time + maxSeconds;
+        while (!condition())
+        {
+            if (Time.time >= end) return false;
+            Tick();
+        }
+        return true;
+    }
+
+    private void RunSystems(SystemPhase phase)
+    {
+        for (int i = 0; i < _systems.Count; i++)
+            if (_systems[i].phase == phase) _systems[i].step();
+    }
+
+    private void RunPendingStarts()
+    {
+        for (int i = 0; i < _pendingStart.Count; i++)
+        {
+            var b = _pendingStart[i];
+            b.startQueued = false;
+            if (b.started || !b.isActiveAndEnabled) continue;
+            b.CallStart();
+            var kind = HookKind.Of(b.GetType());
+            if (kind.fixedUpdate) _fixedList.Add(b);
+            if (kind.update) _updateList.Add(b);
+            if (kind.lateUpdate) _lateList.Add(b);
+        }
+        _pendingStart.Clear();
+    }
+
+    // ---- objects ----
+
+    /// <summary>Makes an empty active object under <paramref name="parent"/> (the scene root when null).</summary>
+    public GameObject CreateObject(string name, Transform? parent = null) => new(this, name, parent);
+
+    /// <summary>Builds a fresh copy of <paramref name="template"/> under <paramref name="parent"/>.</summary>
+    public GameObject Instantiate(Template template, Transform? parent = null)
+    {
+        using (BeginBuild())
+        {
+            var root = new GameObject(this, template.name, parent);
+            template.Build(root);
+            return root;
+        }
+    }
+
+    /// <summary>
+    /// Opens a build: components added until the returned scope is disposed get their Awake and
+    /// OnEnable only then, in the order they were added. Builds may nest.
+    /// </summary>
+    public BuildScope BeginBuild()
+    {
+        _buildDepth++;
+        return new BuildScope(this);
+    }
+
+    /// <summary>Ends a build opened by <see cref="BeginBuild"/>.</summary>
+    public readonly struct BuildScope : IDisposable
+    {
+        private readonly EngineHost _host;
+        internal BuildScope(EngineHost host) { _host = host; }
+        public void Dispose() => _host.EndBuild();
+    }
+
+    private void EndBuild()
+    {
+        if (--_buildDepth > 0) return;
+        // Awake may build more objects; those join the queue and are handled in this same pass.
+        for (int i = 0; i < _buildQueue.Count; i++)
+        {
+            var b = _buildQueue[i];
+            if (!b.IsDestroyed) RefreshEnabled(b);
+        }
+        _buildQueue.Clear();
+    }
+
+    /// <summary>Marks the root of <paramref name="go"/> to survive scene loads.</summary>
+    public void DontDestroyOnLoad(GameObject go)
+    {
+        var root = go.transform;
+        while (root.parent != null) root = root.parent;
+        root.gameObject.dontDestroyOnLoad = true;
+    }
+
+    /// <summary>Destroys an object or a component at the end of this frame, or once <paramref name="delay"/> game seconds have passed.</summary>
+    public void Destroy(EngineObject? obj, float delay = 0f)
+    {
+        if (obj == null || obj.IsDestroyed) return;
+        if (obj is Transform) throw new InvalidOperationException("Destroy the GameObject, not its Transform");
+        if (delay > 0) { _delayedDestroys.Add((obj, Time.time + delay)); return; }
+        if (obj is GameObject go) { if (go.destroyQueued) return; go.destroyQueued = true; }
+        _destroyQueue.Add(obj);
+    }
+
+    /// <summary>Finds every live component of type <typeparamref name="T"/>, active or not.</summary>
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var go in _objects)
+        {
+            if (!includeInactive && !go.activeInHierarchy) continue;
+            go.GetComponents(list);
+        }
+        return list;
+    }
+
+    /// <summary>Finds the first live component of type <typeparamref name="T"/> on an active object.</summary>
+    public T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var go in _objects)
+        {
+            if (!go.activeInHierarchy) continue;
+            var c = go.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>Every live root object, in creation order.</summary>
+    public void GetRootObjects(List<GameObject> results)
+    {
+        foreach (var go in _objects) if (go.transform.parent == null) results.Add(go);
+    }
+
+    internal void Register(GameObject go)
+    {
+        go.registryIndex = _objects.Count;
+        _objects.Add(go);
+    }
+
+    private void Unregister(GameObject go)
+    {
+        int i = go.registryIndex;
+        if (i < 0) return;
+        // Keep creation order for roots: remove in place (scene unloads are rare, object churn is pooled).
+        _objects.RemoveAt(i);
+        for (int k = i; k < _objects.Count; k++) _objects[k].registryIndex = k;
+        go.registryIndex = -1;
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        c.OnAddedInternal();
+        if (c is not Behaviour b) return;
+        if (_buildDepth > 0) _buildQueue.Add(b);
+        else RefreshEnabled(b);
+    }
+
+    /// <summary>Brings a behaviour's Awake/OnEnable/OnDisable state in line with its enabled flag and its object's activity.</summary>
+    internal void RefreshEnabled(Behaviour b)
+    {
+        if (b.IsDestroyed) return;
+        var go = b.gameObject;
+        if (_buildDepth > 0 && !b.awoken) return; // handled when the build ends
+        if (!b.awoken)
+        {
+            if (!go.activeInHierarchy) return;
+            b.CallAwake();
+            if (b.IsDestroyed) return;
+        }
+        bool should = b.enabled && go.activeInHierarchy && !b.IsDestroyed;
+        if (should && !b.enabledCalled)
+        {
+            b.CallOnEnable();
+            if (!b.started && !b.startQueued && b.enabledCalled)
+            {
+                b.startQueued = true;
+                _pendingStart.Add(b);
+            }
+        }
+        else if (!should && b.enabledCalled)
+        {
+            b.CallOnDisable();
+        }
+    }
+
+    private void CarryOutDestroys()
+    {
+        if (_delayedDestroys.Count > 0)
+        {
+            float now = Time.time;
+            for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
+            {
+                var (obj, due) = _delayedDestroys[i];
+                if (due > now + 1e-6f) continue;
+                _delayedDestroys.RemoveAt(i);
+                Destroy(obj);
+            }
+        }
+        // Destroy callbacks may queue more destroys; they are carried out in this same pass.
+        for (int i = 0; i < _destroyQueue.Count; i++)
+        {
+            var obj = _destroyQueue[i];
+            if (obj.IsDestroyed) continue;
+            if (obj is GameObject go) DestroyObjectNow(go);
+            else if (obj is Component c) DestroyComponentNow(c);
+        }
+        _destroyQueue.Clear();
+        if (_listsDirty) CompactLists();
+    }
+
+    private void CompactLists()
+    {
+        _fixedList.RemoveAll(static b => b.IsDestroyed);
+        _updateList.RemoveAll(static b => b.IsDestroyed);
+        _lateList.RemoveAll(static b => b.IsDestroyed);
+        _pendingStart.RemoveAll(static b => b.IsDestroyed);
+        _listsDirty = false;
+    }
+
+    internal void DestroyObjectNow(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        go.destroyQueued = true;
+        // Children first, so that a parent's OnDestroy sees its children already gone.
+        var t = go.transform;
+        while (t.childCount > 0) DestroyObjectNow(t.GetChild(t.childCount - 1).gameObject);
+        var comps = go.components;
+        for (int i = comps.Count - 1; i >= 0; i--)
+            if (comps[i] is Behaviour b && b.enabledCalled) b.CallOnDisable();
+        for (int i = comps.Count - 1; i >= 0; i--)
+        {
+            var c = comps[i];
+            if (c is Behaviour b && b.awoken) SafeCall(b, static x => x.CallOnDestroy());
+            c.OnRemovedInternal();
+            c.IsDestroyed = true;
+        }
+        if (t.parent != null) { t.parent.DetachChild(t); t.ClearParent(); }
+        Unregister(go);
+        go.IsDestroyed = true;
+        _listsDirty = true;
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c is Behaviour b)
+        {
+            if (b.enabledCalled) b.CallOnDisable();
+            if (b.awoken) SafeCall(b, static x => x.CallOnDestroy());
+        }
+        c.OnRemovedInternal();
+        c.IsDestroyed = true;
+        c.gameObject.RemoveComponentEntry(c);
+        _listsDirty = true;
+    }
+
+    private void SafeCall(Behaviour b, Action<Behaviour> call)
+    {
+        try { call(b); }
+        catch (Exception e) { Log.Error($"{b.GetType().Name}.OnDestroy failed: {e}"); }
+    }
+
+    internal void UnloadSceneObjects()
+    {
+        var roots = new List<GameObject>();
+        GetRootObjects(roots);
+        foreach (var go in roots)
+            if (!go.dontDestroyOnLoad) DestroyObjectNow(go);
+        _delayedDestroys.RemoveAll(d => d.obj.IsDestroyed);
+        CompactLists();
+    }
+
+    // ---- application events ----
+
+    /// <summary>Tells every live behaviour that the application was paused (true) or resumed (false).</summary>
+    public void NotifyPause(bool paused)
+    {
+        foreach (var b in AllAwokenBehaviours()) b.CallPause(paused);
+    }
+
+    /// <summary>Tells every live behaviour that the application quits. Call once, before <see cref="Dispose"/>.</summary>
+    public void NotifyQuit()
+    {
+        if (Application.quitRequested) return;
+        Application.quitRequested = true;
+        foreach (var b in AllAwokenBehaviours()) b.CallQuit();
+    }
+
+    private List<Behaviour> AllAwokenBehaviours()
+    {
+        var list = new List<Behaviour>();
+        foreach (var go in _objects)
+            foreach (var c in go.components)
+                if (c is Behaviour b && b.awoken && !b.IsDestroyed) list.Add(b);
+        return list;
+    }
+
+    /// <summary>Destroys every object (survivors included) and stops all routines.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        var roots = new List<GameObject>();
+        GetRootObjects(roots);
+        foreach (var go in roots) DestroyObjectNow(go);
+        Routines.Clear();
+        DisposeModules();
+        _disposed = true;
+    }
+
+    partial void DisposeModules();
+
+    /// <summary>Which per-frame steps a behaviour type overrides, found once per type.</summary>
+    private sealed class HookKind
+    {
+        private static readonly Dictionary<Type, HookKind> Cache = new();
+        public bool fixedUpdate, update, lateUpdate;
+
+        public static HookKind Of(Type t)
+        {
+            lock (Cache)
+            {
+                if (Cache.TryGetValue(t, out var k)) return k;
+                k = new HookKind
+                {
+                    fixedUpdate = Overrides(t, "FixedUpdate"),
+                    update = Overrides(t, "Update"),
+                    lateUpdate = Overrides(t, "LateUpdate"),
+                };
+                Cache[t] = k;
+                return k;
+            }
+        }
+
+        private static bool Overrides(Type t, string method)
+        {
+            var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+            return m != null && m.DeclaringType != typeof(Behaviour);
+        }
+    }
+}

@@ -1,0 +1,14 @@
+namespace Game.Content;
+
+/// <summary>Start-up choices the host passes to the game (from the command line on the desktop).</summary>
+public sealed class GameOptions
+{
+    /// <summary>The folder that holds prefs.json, game.log and analytics.jsonl.</summary>
+    public string dataDir = "";
+    /// <summary>The scene to start in; the loading scene by default.</summary>
+    public string firstScene = "Loading";
+    /// <summary>When set, a bot plays the game by injecting pointer input.</summary>
+    public bool autoplay;
+    /// <summary>Folder holding the shipped assets (levels, fonts).</summary>
+    public string assetsDir = "";
+}

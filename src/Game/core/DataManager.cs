@@ -1,0 +1,134 @@
+using Engine;
+
+namespace Game.Core;
+
+/// <summary>
+/// Owns the player record for the whole run: loads it once at boot, writes it back whole, counts
+/// play days and sessions, keeps the free-spin time and prices the soldiers bought with gold.
+/// </summary>
+public sealed class DataManager : Singleton<DataManager>
+{
+    /// <summary>True once a load has succeeded; saving does nothing before that.</summary>
+    public bool isLoaded;
+    public GameSave gameSave = new();
+    /// <summary>The moment from which the free lucky spin is available again.</summary>
+    public DateTime spinResetTimestamp;
+
+    private GameSave? gameSave_BackUp;
+    private readonly string nameGameSave = "GameSave";
+
+    /// <summary>Whole days from 1 January 1970 to <paramref name="localNow"/>; days turn at local midnight.</summary>
+    public static int DayNumber(DateTime localNow) =>
+        (int)Math.Floor((localNow - new DateTime(1970, 1, 1, 0, 0, 0, localNow.Kind)).TotalDays);
+
+    private DateTime Now => Host.WallClock.Now;
+
+    /// <summary>Loads the stored record, or starts a fresh one; counts the session and the day.</summary>
+    public void LoadData()
+    {
+        if (isLoaded) return;
+        try
+        {
+            var prefs = Host.Prefs;
+            if (prefs.HasKey(nameGameSave))
+                gameSave = JsonFields.FromJson<GameSave>(prefs.GetString(nameGameSave));
+
+            if (gameSave.isNew)
+            {
+                gameSave = new GameSave { isNew = false };
+                spinResetTimestamp = Now;
+            }
+            else
+            {
+                gameSave.totalSession += 1;
+                int today = DayNumber(Now);
+                if (today - gameSave.timeLastOpen >= 1)
+                {
+                    gameSave.daysPlayed += 1;
+                    gameSave.totalDays = today - gameSave.timeInstall;
+                }
+                gameSave.timeLastOpen = today;
+                spinResetTimestamp = Constant.ORIGINAL_TIME.AddSeconds(gameSave.spinResetTime);
+            }
+            isLoaded = true;
+            SaveData();
+        }
+        catch (Exception e)
+        {
+            Host.Log.Error("Lỗi LoadData:" + e.Message);
+        }
+    }
+
+    /// <summary>Writes the whole record to the preference store and the store to disk.</summary>
+    public void SaveData()
+    {
+        if (!isLoaded) return;
+        try
+        {
+            if (gameSave == null)
+            {
+                if (gameSave_BackUp != null)
+                {
+                    gameSave = gameSave_BackUp;
+                    Host.Log.Error("gameSave bị null, backup thành công");
+                }
+                else
+                {
+                    gameSave = new GameSave();
+                    Host.Log.Error("gameSave bị null, backup ko thành công. Reset data");
+                }
+            }
+            double seconds = (spinResetTimestamp - Constant.ORIGINAL_TIME).TotalSeconds;
+            gameSave.spinResetTime = (int)Math.Clamp(Math.Truncate(seconds), int.MinValue, int.MaxValue);
+            gameSave_BackUp = gameSave;
+            Host.Prefs.SetString(nameGameSave, JsonFields.ToJson(gameSave));
+            Host.Prefs.Save();
+        }
+        catch (Exception e)
+        {
+            Host.Log.Error("Lỗi LoadData:" + e.Message);
+        }
+    }
+
+    /// <summary>
+    /// Adds <paramref name="amount"/> (negative to spend) to a currency, optionally reports it and
+    /// refreshes the gold label, then saves. A zero amount does nothing at all.
+    /// </summary>
+    public void ChangeCurrency(Currency currency, int amount, string nameEvent, bool isFirebase, bool isReloadTextGold)
+    {
+        if (amount == 0) return;
+        if (currency == Currency.Gold)
+        {
+            gameSave.gold += amount;
+            if (isReloadTextGold) CurrencyChanged?.Invoke(gameSave.gold);
+        }
+        else
+        {
+            Host.Log.Error("ChangeCurrency: Lỗi loại Currency");
+        }
+        if (isFirebase) CurrencyReported?.Invoke(currency.ToString(), Math.Abs(amount), nameEvent, amount > 0);
+        SaveData();
+    }
+
+    /// <summary>Raised when the gold label should show a new amount (the scene's gold label listens).</summary>
+    public event Action<int>? CurrencyChanged;
+
+    /// <summary>Raised for analytics: currency name, absolute amount, event name, true for an earning.</summary>
+    public event Action<string, int, string, bool>? CurrencyReported;
+
+    /// <summary>The gold price of the next soldier of <paramref name="type"/>.</summary>
+    public int GetSoldierPrice(SoldierType type)
+    {
+        switch (type)
+        {
+            case SoldierType.Melee: return Constant.PRICE_BASE + gameSave.countBuyMeleeGold * Constant.PRICE_STEP;
+            case SoldierType.Range: return Constant.PRICE_BASE + gameSave.countBuyRangerGold * Constant.PRICE_STEP;
+            default:
+                Host.Log.Error("Khong ton tai SoldierType nay");
+                return 0;
+        }
+    }
+
+    protected override void OnApplicationPause(bool paused) => SaveData();
+    protected override void OnApplicationQuit() => SaveData();
+}

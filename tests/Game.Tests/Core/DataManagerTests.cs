@@ -1,0 +1,197 @@
+using Engine;
+using Game.Core;
+
+namespace Game.Tests.Core;
+
+[Collection("GameContext")]
+public sealed class DataManagerTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "cm-dm-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose() { if (Directory.Exists(_dir)) Directory.Delete(_dir, true); }
+
+    /// <summary>Starts the game once on the given date over the same data folder and returns the loaded manager.</summary>
+    private (GameFixture fx, DataManager dm) Start(DateTime now)
+    {
+        var fx = new GameFixture(now, dataDir: _dir);
+        var dm = fx.Add<DataManager>("DataManager");
+        dm.LoadData();
+        return (fx, dm);
+    }
+
+    private string Stored(GameFixture fx) => PreferenceStore.Open(fx.PrefsPath, new Log(), fx.wall).GetString("GameSave");
+
+    [Fact]
+    public void AFirstStartStoresAFreshRecordInTheExactForm()
+    {
+        var now = new DateTime(2026, 12, 22, 12, 0, 0);
+        var (fx, dm) = Start(now);
+        using var _ = fx;
+        var text = Stored(fx);
+        Assert.StartsWith("{\"isNew\":false,\"gold\":200,\"isSound\":false,", text);
+        Assert.EndsWith("\"amountLoseCurrentLevel\":0,\"soldiersSaveMatrix\":[]}", text);
+        Assert.Contains("\"level\":1,\"allLevelWin\":1,", text);
+        Assert.Contains("\"daysPlayed\":1,\"totalDays\":0,\"totalSession\":0,", text);
+        int today = DataManager.DayNumber(now);
+        Assert.Contains($"\"timeInstall\":{today},\"timeLastOpen\":{today},", text);
+        int expectedSpin = (int)(now - Constant.ORIGINAL_TIME).TotalSeconds;
+        Assert.Equal(expectedSpin, dm.gameSave.spinResetTime);
+        Assert.False(text.Contains(' '));
+    }
+
+    public static IEnumerable<object[]> LaterStarts()
+    {
+        // days after install, expected daysPlayed, totalDays, totalSession
+        yield return new object[] { new[] { 0.0 }, 1, 0, 1 };
+        yield return new object[] { new[] { 3.0 }, 2, 3, 1 };
+        yield return new object[] { new[] { 0.2, 0.3 }, 1, 0, 2 };
+        // the clock set back a day counts no day and moves the last open back; a later day counts again
+        yield return new object[] { new[] { -1.0 }, 1, 0, 1 };
+        yield return new object[] { new[] { -1.0, 1.0 }, 2, 1, 2 };
+    }
+
+    [Theory]
+    [MemberData(nameof(LaterStarts))]
+    public void LaterStartsCountSessionsAndDays(double[] daysAfterInstall, int daysPlayed, int totalDays, int totalSession)
+    {
+        var install = new DateTime(2026, 12, 22, 9, 0, 0);
+        Start(install).fx.Dispose();
+        DataManager dm = null!;
+        foreach (var d in daysAfterInstall)
+        {
+            var (fx, m) = Start(install.AddDays(d));
+            dm = m;
+            fx.Dispose();
+        }
+        Assert.Equal(daysPlayed, dm.gameSave.daysPlayed);
+        Assert.Equal(totalDays, dm.gameSave.totalDays);
+        Assert.Equal(totalSession, dm.gameSave.totalSession);
+        Assert.Equal(DataManager.DayNumber(install.AddDays(daysAfterInstall[^1])), dm.gameSave.timeLastOpen);
+    }
+
+    [Fact]
+    public void TheSpinTimeSavesInWholeSecondsAndLoadsBack()
+    {
+        var (fx, dm) = Start(new DateTime(2026, 12, 22));
+        dm.spinResetTimestamp = new DateTime(2022, 11, 16, 0, 10, 30, 700);
+        dm.SaveData();
+        Assert.Equal(630, dm.gameSave.spinResetTime);
+        fx.Dispose();
+        var (fx2, dm2) = Start(new DateTime(2026, 12, 22));
+        using var _ = fx2;
+        Assert.Equal(new DateTime(2022, 11, 16, 0, 10, 30), dm2.spinResetTimestamp);
+    }
+
+    [Fact]
+    public void AStoredTextThatIsNotJsonIsLoggedKeptAndNeverOverwritten()
+    {
+        using (var seed = new GameFixture(dataDir: _dir))
+        {
+            seed.host.Prefs.SetString("GameSave", "{\"gold\":99");
+            seed.host.Prefs.Save();
+        }
+        var (fx, dm) = Start(new DateTime(2026, 12, 22));
+        using var _ = fx;
+        Assert.False(dm.isLoaded);
+        Assert.Contains(fx.log.Messages(LogLevel.Error), m => m.StartsWith("Lỗi LoadData:") && m.Length > "Lỗi LoadData:".Length);
+        Assert.Equal(200, dm.gameSave.gold);
+        dm.ChangeCurrency(Currency.Gold, 500, "ExtraCoin", false, false);
+        dm.SaveData();
+        fx.host.NotifyQuit();
+        Assert.Equal("{\"gold\":99", Stored(fx));
+    }
+
+    [Fact]
+    public void AStoredTextWithoutAKeyLoadsThatKeysDefault()
+    {
+        using (var seed = new GameFixture(dataDir: _dir))
+        {
+            seed.host.Prefs.SetString("GameSave", "{\"isNew\":false,\"gold\":1234,\"level\":7,\"future\":true}");
+            seed.host.Prefs.Save();
+        }
+        var (fx, dm) = Start(new DateTime(2026, 12, 22));
+        using var _ = fx;
+        Assert.True(dm.isLoaded);
+        Assert.Equal(1234, dm.gameSave.gold);
+        Assert.Equal(7, dm.gameSave.level);
+        Assert.Equal(0, dm.gameSave.keyCollected);
+        Assert.Equal(80, dm.gameSave.volumeMusic);
+    }
+
+    [Fact]
+    public void ChangingGoldByZeroDoesNothingAndSpendingMayGoBelowZero()
+    {
+        var (fx, dm) = Start(new DateTime(2026, 12, 22));
+        using var _ = fx;
+        var reports = new List<(string, int, string, bool)>();
+        dm.CurrencyReported += (c, a, n, earn) => reports.Add((c, a, n, earn));
+        File.Delete(fx.PrefsPath);
+        dm.ChangeCurrency(Currency.Gold, 0, "BuyMelee", true, false);
+        Assert.False(File.Exists(fx.PrefsPath));
+        Assert.Empty(reports);
+
+        dm.gameSave.gold = 100;
+        dm.ChangeCurrency(Currency.Gold, -150, "BuyMelee", true, false);
+        Assert.Equal(-50, dm.gameSave.gold);
+        Assert.Equal(("Gold", 150, "BuyMelee", false), Assert.Single(reports));
+        Assert.Contains("\"gold\":-50,", Stored(fx));
+    }
+
+    [Fact]
+    public void AnUnknownCurrencyIsLoggedButStillReportedAndSaved()
+    {
+        var (fx, dm) = Start(new DateTime(2026, 12, 22));
+        using var _ = fx;
+        int reports = 0;
+        dm.CurrencyReported += (_, _, _, _) => reports++;
+        File.Delete(fx.PrefsPath);
+        dm.ChangeCurrency(Currency.None, 10, "x", true, false);
+        Assert.Contains("ChangeCurrency: Lỗi loại Currency", fx.log.Messages(LogLevel.Error));
+        Assert.Equal(200, dm.gameSave.gold);
+        Assert.Equal(1, reports);
+        Assert.True(File.Exists(fx.PrefsPath));
+    }
+
+    [Theory]
+    [InlineData(SoldierType.Melee, 0, 0, 100)]
+    [InlineData(SoldierType.Melee, 3, 0, 1015)]
+    [InlineData(SoldierType.Range, 3, 0, 100)]
+    [InlineData(SoldierType.Range, 0, 2, 710)]
+    [InlineData((SoldierType)7, 3, 3, 0)]
+    public void PricesGrowOnlyWithGoldPurchasesOfTheirKind(SoldierType type, int melee, int range, int price)
+    {
+        var (fx, dm) = Start(new DateTime(2026, 12, 22));
+        using var _ = fx;
+        dm.gameSave.countBuyMeleeGold = melee;
+        dm.gameSave.countBuyRangerGold = range;
+        dm.gameSave.countFreeMelee = 5;
+        Assert.Equal(price, dm.GetSoldierPrice(type));
+        Assert.Equal(price == 0, fx.log.Contains("Khong ton tai SoldierType nay"));
+    }
+
+    [Fact]
+    public void AMissingRecordAtSaveTimeIsRestoredFromTheBackup()
+    {
+        var (fx, dm) = Start(new DateTime(2026, 12, 22));
+        using var _ = fx;
+        var saved = dm.gameSave;
+        dm.gameSave = null!;
+        dm.SaveData();
+        Assert.Same(saved, dm.gameSave);
+        Assert.Contains("gameSave bị null, backup thành công", fx.log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void PauseAndQuitSave()
+    {
+        var (fx, dm) = Start(new DateTime(2026, 12, 22));
+        using var _ = fx;
+        fx.host.Tick();
+        dm.gameSave.gold = 777;
+        fx.host.NotifyPause(true);
+        Assert.Contains("\"gold\":777,", Stored(fx));
+        dm.gameSave.gold = 778;
+        fx.host.NotifyQuit();
+        Assert.Contains("\"gold\":778,", Stored(fx));
+    }
+}

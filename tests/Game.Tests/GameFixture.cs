@@ -1,0 +1,35 @@
+using Engine;
+using Game.Core;
+
+namespace Game.Tests;
+
+/// <summary>A fresh headless host with a movable calendar clock, an optional preference file and a captured log.</summary>
+public sealed class GameFixture : IDisposable
+{
+    public readonly EngineHost host;
+    public readonly ManualWallClock wall;
+    public readonly MemoryLogSink log = new();
+    public readonly string dir;
+
+    public GameFixture(DateTime? now = null, bool prefsOnDisk = true, string? dataDir = null)
+    {
+        wall = new ManualWallClock(now ?? new DateTime(2026, 12, 22, 12, 0, 0));
+        dir = dataDir ?? Path.Combine(Path.GetTempPath(), "cm-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var bootLog = new Log();
+        var prefs = prefsOnDisk ? PreferenceStore.Open(Path.Combine(dir, "prefs.json"), bootLog, wall) : null;
+        host = new EngineHost(wallClock: wall, prefs: prefs);
+        host.Log.AddSink(log);
+        GameContext.host = host;
+    }
+
+    public string PrefsPath => Path.Combine(dir, "prefs.json");
+
+    public T Add<T>(string name) where T : Component, new() => host.CreateObject(name).AddComponent<T>();
+
+    public void Dispose()
+    {
+        host.Dispose();
+        if (GameContext.host == host) GameContext.host = null;
+    }
+}

@@ -1,0 +1,25 @@
+using Engine.Tweens;
+
+namespace Engine;
+
+public sealed partial class EngineHost
+{
+    private TweenRunner? _tweens;
+
+    /// <summary>
+    /// The host's tweens. Made on first use; from then on it advances every tween once per frame in the
+    /// <see cref="SystemPhase.PostUpdate"/> phase, before the other post-update systems.
+    /// </summary>
+    public TweenRunner Tweens
+    {
+        get
+        {
+            if (_tweens == null)
+            {
+                _tweens = new TweenRunner(this);
+                AddSystem(SystemPhase.PostUpdate, 0, _tweens.Step);
+            }
+            return _tweens;
+        }
+    }
+}

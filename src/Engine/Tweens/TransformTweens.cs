@@ -6,7 +6,8 @@ namespace Engine.Tweens;
 /// Tween shortcuts on a <see cref="Transform"/>. Each one makes a tween on the transform's host whose
 /// target is the transform's game object, so it dies quietly with the object and
 /// <see cref="KillTweens"/> stops it. Start values are read when the tween starts (after its delay).
-/// None of these allocate once a tween object is available from the pool.
+/// Tweens keep running while the object is inactive. None of these allocate once a tween object is
+/// available from the pool.
 /// </summary>
 public static class TransformTweens
 {

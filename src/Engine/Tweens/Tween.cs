@@ -290,9 +290,9 @@ public partial class Tween
             Render(1f, IsBackward(_completedLoops - 1));
             if (Fire(_onUpdate, version) || Fire(_onStepComplete, version)) return;
             if (last) { Finish(); return; }
-            if (_duration <= 0f)
+            if (_duration <= 0f && _loops < 0)
             {
-                // An endless loop of no length ends one loop per frame.
+                // Endless loops of no length end one loop per frame; finite ones all end in this step.
                 _loopTime = 0f;
                 NextLoop();
                 return;

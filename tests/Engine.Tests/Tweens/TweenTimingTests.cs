@@ -56,10 +56,11 @@ public class TweenTimingTests
     public void CompletionSetsTheExactEndValueThenRunsCallbacksInTheSameFrame()
     {
         using var host = TweenFixture.Host();
-        var box = new TweenFixture.Box();
+        // 3.3 + (0.1 - 3.3) rounds to 0.0999999 in floats, so the end must be set, not computed.
+        var box = new TweenFixture.Box { value = 3.3f };
         var calls = new List<string>();
         int completeFrame = -1;
-        var tween = host.Tweens.To(() => box.value, v => box.value = v, 7.3f, 0.3f)
+        var tween = host.Tweens.To(() => box.value, v => box.value = v, 0.1f, 0.3f)
             .SetEase(Ease.OutElastic)
             .OnStart(() => calls.Add("start"))
             .OnStepComplete(() => calls.Add($"step {box.value}"))
@@ -67,8 +68,8 @@ public class TweenTimingTests
         int lastUpdateFrame = -1;
         tween.OnUpdate(() => lastUpdateFrame = host.Time.frameCount);
         host.RunFrames(25);
-        Assert.Equal(new[] { "start", "step 7.3", "complete 7.3" }, calls);
-        Assert.Equal(7.3f, box.value);
+        Assert.Equal(new[] { "start", "step 0.1", "complete 0.1" }, calls);
+        Assert.Equal(0.1f, box.value);
         Assert.Equal(lastUpdateFrame, completeFrame);
         Assert.False(tween.IsActive);
         Assert.True(tween.IsComplete);
@@ -91,16 +92,20 @@ public class TweenTimingTests
         Assert.Equal(5.5f, box.value, 2);
     }
 
-    [Fact]
-    public void ZeroDurationCompletesOnItsFirstStep()
+    [Theory]
+    [InlineData(1, 4f)]
+    [InlineData(3, 12f)]
+    public void ZeroDurationCompletesOnItsFirstStep(int loops, float final)
     {
         using var host = TweenFixture.Host();
         var box = new TweenFixture.Box();
-        bool done = false;
-        host.Tweens.To(() => box.value, v => box.value = v, 4f, 0f).OnComplete(() => done = true);
+        int done = 0, steps = 0;
+        host.Tweens.To(() => box.value, v => box.value = v, 4f, 0f).SetLoops(loops, LoopType.Incremental)
+            .OnStepComplete(() => steps++).OnComplete(() => done++);
         host.Tick();
-        Assert.True(done);
-        Assert.Equal(4f, box.value);
+        Assert.Equal(1, done);
+        Assert.Equal(loops, steps);
+        Assert.Equal(final, box.value);
     }
 
     // A number from 0 to 1 over 0.2 s per loop, read at 0.35 s (in the second loop) and at the end.

@@ -1,0 +1,75 @@
+namespace Engine;
+
+/// <summary>
+/// Simulates the host's enabled particle systems once per frame, in the post-update phase after the
+/// tweens and the animators, by the frame's game time (or real time for systems that ask for it).
+/// Systems enabled during the pass start in the next frame.
+/// </summary>
+public sealed class ParticleRunner
+{
+    private readonly EngineHost _host;
+    private readonly List<ParticleSystem?> _systems = new();
+    private int _lastFrame = -1;
+    private bool _holes;
+    private uint _seed = 0x2545F491u;
+
+    internal ParticleRunner(EngineHost host) { _host = host; }
+
+    /// <summary>Number of enabled particle systems.</summary>
+    public int Count { get; private set; }
+
+    /// <summary>A seed for a system that did not set its own; the sequence is the same in every run of the host.</summary>
+    internal uint NextSeed()
+    {
+        _seed = _seed * 1664525u + 1013904223u;
+        return _seed == 0 ? 1u : _seed;
+    }
+
+    internal void Add(ParticleSystem ps)
+    {
+        if (ps.runnerIndex >= 0) return;
+        ps.runnerIndex = _systems.Count;
+        _systems.Add(ps);
+        Count++;
+    }
+
+    internal void Remove(ParticleSystem ps)
+    {
+        int i = ps.runnerIndex;
+        if (i < 0) return;
+        _systems[i] = null;
+        ps.runnerIndex = -1;
+        _holes = true;
+        Count--;
+    }
+
+    internal void Step()
+    {
+        if (_host.Time.frameCount == _lastFrame) return;
+        _lastFrame = _host.Time.frameCount;
+        float dt = _host.Time.deltaTime, unscaled = _host.Time.unscaledDeltaTime;
+        int n = _systems.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var ps = _systems[i];
+            if (ps == null || !ps.isActiveAndEnabled) continue;
+            if (!ps.isPlaying && ps.particleCount == 0) continue;
+            ps.Simulate(ps.useUnscaledTime ? unscaled : dt);
+        }
+        if (_holes) Compact();
+    }
+
+    private void Compact()
+    {
+        int w = 0;
+        for (int r = 0; r < _systems.Count; r++)
+        {
+            var ps = _systems[r];
+            if (ps == null) continue;
+            ps.runnerIndex = w;
+            _systems[w++] = ps;
+        }
+        _systems.RemoveRange(w, _systems.Count - w);
+        _holes = false;
+    }
+}

@@ -1,0 +1,266 @@
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Engine;
+using Game.Content;
+using Raylib_cs;
+
+namespace Desktop;
+
+/// <summary>
+/// One run of the game on the desktop: sets up the data folder, log and preferences, builds the engine
+/// host and the game, and runs the frame loop in a window or headless until the window closes, the
+/// frame budget is spent, or the process is asked to stop. A clean stop tells the game it quits, saves
+/// the preferences and disposes the host.
+/// </summary>
+public sealed unsafe class DesktopGame : IDisposable
+{
+    private const string Title = "Crowd Merge";
+
+    private readonly DesktopOptions _options;
+    private readonly FileLogSink _file;
+    private readonly Log _bootLog = new();
+    private readonly SerialSink _fileSink;
+    private readonly SerialSink _consoleSink;
+    private volatile bool _stopRequested;
+    private PosixSignalRegistration? _sigterm;
+
+    private static Log? s_raylibLog;
+
+    public DesktopGame(DesktopOptions options)
+    {
+        _options = options;
+        _file = new FileLogSink(Path.Combine(options.dataDir, "game.log"), new SystemWallClock());
+        _fileSink = new SerialSink(_file);
+        _consoleSink = new SerialSink(new ConsoleLogSink(LogLevel.Warning));
+        _bootLog.AddSink(_fileSink);
+        _bootLog.AddSink(_consoleSink);
+    }
+
+    /// <summary>Runs the game and returns the process exit code.</summary>
+    public int Run()
+    {
+        Console.CancelKeyPress += (_, e) => { e.Cancel = true; _stopRequested = true; };
+        _sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; _stopRequested = true; });
+        _bootLog.Info($"crowdmerge starting: data {_options.dataDir}, {(_options.headless ? "headless" : $"window {_options.width}x{_options.height}")}");
+        return _options.headless ? RunHeadless() : RunWindow();
+    }
+
+    private (EngineHost host, GameOptions game) MakeHost(IFrameClock clock, IInputSource input)
+    {
+        var wall = new SystemWallClock();
+        var prefs = PreferenceStore.Open(Path.Combine(_options.dataDir, "prefs.json"), _bootLog, wall);
+        var host = new EngineHost(clock, wall, prefs, input);
+        host.Log.AddSink(_fileSink);
+        host.Log.AddSink(_consoleSink);
+        host.Application.platform = OperatingSystem.IsWindows() ? "WindowsPlayer" : OperatingSystem.IsMacOS() ? "OSXPlayer" : "LinuxPlayer";
+        host.Application.isEditor = false;
+        host.Screen.width = _options.width;
+        host.Screen.height = _options.height;
+        var game = new GameOptions
+        {
+            dataDir = _options.dataDir,
+            assetsDir = Path.Combine(AppContext.BaseDirectory, "assets"),
+            autoplay = _options.autoplay,
+        };
+        if (_options.scene != null) game.firstScene = _options.scene;
+        return (host, game);
+    }
+
+    /// <summary>Registers the game's scenes; false (with a message) when the asked-for first scene does not exist.</summary>
+    private bool CheckScene(EngineHost host, GameOptions game)
+    {
+        GameBootstrap.Register(host, game);
+        if (host.Scenes.IsRegistered(game.firstScene)) return true;
+        Console.Error.WriteLine($"crowdmerge: unknown scene '{game.firstScene}'");
+        _fileSink.Write(LogLevel.Error, $"Unknown scene '{game.firstScene}'");
+        return false;
+    }
+
+    private int RunHeadless()
+    {
+        var (host, game) = MakeHost(new ManualClock(1.0 / 60.0), new ManualInput());
+        int code = 0;
+        try
+        {
+            if (!CheckScene(host, game)) return 2;
+            GameBootstrap.Start(host, game);
+            int frames = 0;
+            while (!_stopRequested && !host.Application.quitRequested && (_options.frames == 0 || frames < _options.frames))
+            {
+                host.Tick();
+                frames++;
+            }
+            _bootLog.Info($"Headless run stopped after {frames} frames ({host.Time.time:0.##} s of game time)");
+        }
+        catch (Exception e)
+        {
+            host.Log.Error($"The game failed: {e}");
+            code = 1;
+        }
+        finally
+        {
+            Quit(host);
+        }
+        return code;
+    }
+
+    private int RunWindow()
+    {
+        s_raylibLog = _bootLog;
+        Raylib.SetTraceLogCallback(&OnRaylibLog);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(_options.width, _options.height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("crowdmerge: could not open a window (no display? use --headless)");
+            _bootLog.Error("Could not open a window");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back, close popup)
+        FitToMonitor();
+
+        var font = GameFont.Load(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"), _bootLog);
+        var renderer = new Renderer3D(font);
+        var audio = new RaylibAudioBackend(_bootLog);
+        var (host, game) = MakeHost(new SystemFrameClock(), new RaylibInput());
+        host.Audio = audio;
+        int code = 0;
+        try
+        {
+            if (!CheckScene(host, game)) return 2;
+            GameBootstrap.Start(host, game);
+            code = WindowLoop(host, renderer, font);
+        }
+        catch (Exception e)
+        {
+            host.Log.Error($"The game failed: {e}");
+            code = 1;
+        }
+        finally
+        {
+            Quit(host);
+            audio.Dispose();
+            renderer.Dispose();
+            if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(font);
+            Raylib.CloseWindow();
+            s_raylibLog = null;
+        }
+        return code;
+    }
+
+    private int WindowLoop(EngineHost host, Renderer3D renderer, Font font)
+    {
+        int frames = 0;
+        int fps = -1;
+        bool? focused = null;
+        while (!_stopRequested && !host.Application.quitRequested && !Raylib.WindowShouldClose())
+        {
+            int wantFps = host.Application.targetFrameRate > 0 ? host.Application.targetFrameRate : 60;
+            if (wantFps != fps) { Raylib.SetTargetFPS(wantFps); fps = wantFps; }
+
+            // Losing focus or being minimised pauses the game; only changes are reported.
+            bool nowFocused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+            if (focused.HasValue && focused.Value != nowFocused) host.NotifyPause(!nowFocused);
+            focused = nowFocused;
+
+            int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+            host.Screen.width = w;
+            host.Screen.height = h;
+            host.Tick();
+
+            Raylib.BeginDrawing();
+            renderer.DrawBackground(host, w, h);
+            renderer.DrawScene(host);
+            // UiRenderer.Draw(host, font); // wired once the UI renderer lands
+            Raylib.EndDrawing();
+            frames++;
+
+            if (frames == 1)
+            {
+                var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                host.Log.Info($"First frame drawn {since.TotalSeconds:0.000} s after the process started");
+            }
+            if (_options.frames > 0 && frames >= _options.frames)
+            {
+                if (_options.screenshot != null && !SaveScreenshot(_options.screenshot, host.Log)) return 1;
+                break;
+            }
+        }
+        host.Log.Info($"Window loop stopped after {frames} frames");
+        return 0;
+    }
+
+    private static bool SaveScreenshot(string path, Log log)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Screenshot: cannot create the folder for {path}: {e.Message}");
+            return false;
+        }
+        var image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (ok) log.Info($"Screenshot saved to {path}");
+        else log.Error($"Screenshot: could not write {path}");
+        return ok;
+    }
+
+    private void FitToMonitor()
+    {
+        if (_options.windowSizeGiven) return;
+        int monitor = Raylib.GetCurrentMonitor();
+        int mh = Raylib.GetMonitorHeight(monitor);
+        if (mh <= 0 || _options.height <= mh * 0.9f) return;
+        float k = mh * 0.9f / _options.height;
+        _options.width = Math.Max(64, (int)(_options.width * k));
+        _options.height = Math.Max(64, (int)(_options.height * k));
+        Raylib.SetWindowSize(_options.width, _options.height);
+    }
+
+    private void Quit(EngineHost host)
+    {
+        try
+        {
+            host.NotifyQuit();
+        }
+        catch (Exception e)
+        {
+            host.Log.Error($"Quitting failed: {e}");
+        }
+        host.Prefs.Save();
+        host.Dispose();
+        _bootLog.Info("crowdmerge stopped");
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void OnRaylibLog(int level, sbyte* text, sbyte* args)
+    {
+        var log = s_raylibLog;
+        if (log == null) return;
+        string message;
+        try { message = Logging.GetLogMessage((IntPtr)text, (IntPtr)args); }
+        catch { message = new string(text); }
+        var lv = (TraceLogLevel)level;
+        log.Write(lv >= TraceLogLevel.Error ? LogLevel.Error : lv == TraceLogLevel.Warning ? LogLevel.Warning : LogLevel.Info, "raylib: " + message);
+    }
+
+    public void Dispose()
+    {
+        _sigterm?.Dispose();
+        _file.Dispose();
+    }
+
+    /// <summary>Lets the boot log and the host's log share one sink without interleaving lines.</summary>
+    private sealed class SerialSink : ILogSink
+    {
+        private readonly ILogSink _inner;
+        public SerialSink(ILogSink inner) { _inner = inner; }
+        public void Write(LogLevel level, string message) { lock (this) _inner.Write(level, message); }
+    }
+}

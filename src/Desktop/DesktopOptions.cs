@@ -1,0 +1,138 @@
+using System.Globalization;
+
+namespace Desktop;
+
+/// <summary>The command line of the desktop program, parsed and checked.</summary>
+public sealed class DesktopOptions
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+    private const int MinSide = 64;
+    private const int MaxSide = 16384;
+
+    public bool help;
+    public string dataDir = "";
+    public int width = DefaultWidth;
+    public int height = DefaultHeight;
+    /// <summary>True when --window was given, so the size is kept even if the monitor is smaller.</summary>
+    public bool windowSizeGiven;
+    public bool headless;
+    /// <summary>Frames to run before stopping; 0 runs until the window is closed.</summary>
+    public int frames;
+    public string? screenshot;
+    public string? scene;
+    public bool autoplay;
+
+    public const string Usage =
+@"Crowd Merge — crowd run and merge arena.
+
+Usage: crowdmerge [options]
+
+  --help              show this text and exit
+  --data-dir DIR      folder for prefs.json, game.log and analytics.jsonl
+                      (default: $XDG_DATA_HOME/crowdmerge, else ~/.local/share/crowdmerge)
+  --window WxH        window size in pixels (default 540x960); the window can be resized
+  --headless          no window: run the same game loop at a fixed 1/60 s step, as fast as it goes
+  --frames N          stop after N frames
+  --screenshot FILE   with --frames, save the last frame as a PNG (not with --headless)
+  --scene NAME        start in scene NAME (Loading, Home, Main)
+  --autoplay          let the bot play the game
+";
+
+    /// <summary>
+    /// Parses <paramref name="args"/>. Values may follow their option as the next word or after '='.
+    /// Throws <see cref="OptionsException"/> with a one-line message for anything it cannot accept.
+    /// </summary>
+    public static DesktopOptions Parse(IReadOnlyList<string> args, Func<string, string?>? environment = null)
+    {
+        environment ??= Environment.GetEnvironmentVariable;
+        var o = new DesktopOptions();
+        string? dataDir = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inline = arg[(eq + 1)..];
+            }
+
+            string Value()
+            {
+                if (inline != null) return inline;
+                if (i + 1 >= args.Count) throw new OptionsException($"{name} needs a value");
+                return args[++i];
+            }
+
+            void NoValue()
+            {
+                if (inline != null) throw new OptionsException($"{name} takes no value");
+            }
+
+            switch (name)
+            {
+                case "--help": case "-h": NoValue(); o.help = true; break;
+                case "--headless": NoValue(); o.headless = true; break;
+                case "--autoplay": NoValue(); o.autoplay = true; break;
+                case "--data-dir":
+                    dataDir = Value();
+                    if (dataDir.Trim().Length == 0) throw new OptionsException("--data-dir needs a folder name");
+                    break;
+                case "--window": (o.width, o.height) = ParseSize(Value()); o.windowSizeGiven = true; break;
+                case "--frames": o.frames = ParseFrames(Value()); break;
+                case "--screenshot":
+                    o.screenshot = Value();
+                    if (o.screenshot.Trim().Length == 0) throw new OptionsException("--screenshot needs a file name");
+                    break;
+                case "--scene":
+                    o.scene = Value();
+                    if (o.scene.Trim().Length == 0) throw new OptionsException("--scene needs a scene name");
+                    break;
+                default:
+                    throw new OptionsException(arg.StartsWith('-') ? $"unknown option {name} (see --help)" : $"unexpected argument '{arg}' (see --help)");
+            }
+        }
+        if (o.help) return o;
+        if (o.screenshot != null && o.headless) throw new OptionsException("--screenshot needs a window; it cannot be used with --headless");
+        if (o.screenshot != null && o.frames == 0) throw new OptionsException("--screenshot needs --frames N (the frame to capture)");
+        if (o.screenshot != null) o.screenshot = Path.GetFullPath(o.screenshot);
+        o.dataDir = Path.GetFullPath(dataDir ?? DefaultDataDir(environment));
+        return o;
+    }
+
+    /// <summary>$XDG_DATA_HOME/crowdmerge when that is set to an absolute path, else ~/.local/share/crowdmerge.</summary>
+    public static string DefaultDataDir(Func<string, string?> environment)
+    {
+        var xdg = environment("XDG_DATA_HOME");
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "crowdmerge");
+        var home = environment("HOME");
+        if (string.IsNullOrWhiteSpace(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (string.IsNullOrWhiteSpace(home)) throw new OptionsException("cannot find the home folder; pass --data-dir DIR");
+        return Path.Combine(home, ".local", "share", "crowdmerge");
+    }
+
+    private static (int, int) ParseSize(string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h))
+        {
+            if (w < MinSide || h < MinSide || w > MaxSide || h > MaxSide)
+                throw new OptionsException($"--window sides must be between {MinSide} and {MaxSide} pixels (got '{text}')");
+            return (w, h);
+        }
+        throw new OptionsException($"--window expects WIDTHxHEIGHT such as 540x960 (got '{text}')");
+    }
+
+    private static int ParseFrames(string text)
+    {
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
+            throw new OptionsException($"--frames expects a whole number (got '{text}')");
+        if (n < 1) throw new OptionsException($"--frames must be at least 1 (got '{text}')");
+        return n;
+    }
+}

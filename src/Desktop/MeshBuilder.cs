@@ -1,0 +1,121 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Desktop;
+
+/// <summary>
+/// Builds small indexed meshes (positions, normals, texture coordinates) and uploads them through Raylib.
+/// Shared vertices keep the vertex work of a software rasteriser low; Raylib's own generators emit
+/// three vertices per triangle. Triangles are wound counter-clockwise seen from outside.
+/// </summary>
+internal sealed class MeshBuilder
+{
+    private readonly List<Vector3> _positions = new();
+    private readonly List<Vector3> _normals = new();
+    private readonly List<Vector2> _uvs = new();
+    private readonly List<ushort> _indices = new();
+
+    public int VertexCount => _positions.Count;
+    internal IReadOnlyList<Vector3> Positions => _positions;
+    internal IReadOnlyList<Vector3> Normals => _normals;
+    internal IReadOnlyList<ushort> Indices => _indices;
+
+    public int Vertex(Vector3 position, Vector3 normal, Vector2 uv = default)
+    {
+        if (_positions.Count >= ushort.MaxValue) throw new InvalidOperationException("Too many vertices for 16-bit indices");
+        _positions.Add(position);
+        _normals.Add(normal);
+        _uvs.Add(uv);
+        return _positions.Count - 1;
+    }
+
+    public void Triangle(int a, int b, int c)
+    {
+        _indices.Add((ushort)a);
+        _indices.Add((ushort)b);
+        _indices.Add((ushort)c);
+    }
+
+    /// <summary>A square of side 1 centred on <paramref name="centre"/> facing along n = u × v.</summary>
+    public void Quad(Vector3 centre, Vector3 u, Vector3 v)
+    {
+        var n = Vector3.Cross(u, v);
+        int a = Vertex(centre + (-u - v) * 0.5f, n, new Vector2(0, 0));
+        int b = Vertex(centre + (u - v) * 0.5f, n, new Vector2(1, 0));
+        int c = Vertex(centre + (u + v) * 0.5f, n, new Vector2(1, 1));
+        int d = Vertex(centre + (-u + v) * 0.5f, n, new Vector2(0, 1));
+        Triangle(a, b, c);
+        Triangle(a, c, d);
+    }
+
+    /// <summary>
+    /// A ring of <paramref name="slices"/> + 1 vertices round the Y axis (the seam doubled) at height
+    /// <paramref name="y"/>; the normal at angle θ is (nr·cos θ, ny, nr·sin θ). Returns the first index.
+    /// </summary>
+    public int Ring(int slices, float radius, float y, float nr, float ny, float v)
+    {
+        int first = VertexCount;
+        for (int s = 0; s <= slices; s++)
+        {
+            float theta = MathF.Tau * s / slices;
+            float c = MathF.Cos(theta), sn = MathF.Sin(theta);
+            Vertex(new Vector3(radius * c, y, radius * sn), Vector3.Normalize(new Vector3(nr * c, ny, nr * sn)), new Vector2((float)s / slices, v));
+        }
+        return first;
+    }
+
+    /// <summary>Joins an upper ring to the ring below it. Degenerate triangles at a pole are left out.</summary>
+    public void Band(int upper, int lower, int slices, bool upperIsPole = false, bool lowerIsPole = false)
+    {
+        for (int s = 0; s < slices; s++)
+        {
+            int a = upper + s, b = a + 1, c = lower + s, d = c + 1;
+            if (!upperIsPole) Triangle(a, b, d);
+            if (!lowerIsPole) Triangle(a, d, c);
+        }
+    }
+
+    /// <summary>A flat disc closing a ring at height <paramref name="y"/>, facing up or down.</summary>
+    public void Cap(int slices, float radius, float y, bool up)
+    {
+        var n = up ? Vector3.UnitY : -Vector3.UnitY;
+        int centre = Vertex(new Vector3(0, y, 0), n, new Vector2(0.5f, 0.5f));
+        int ring = VertexCount;
+        for (int s = 0; s <= slices; s++)
+        {
+            float theta = MathF.Tau * s / slices;
+            float c = MathF.Cos(theta), sn = MathF.Sin(theta);
+            Vertex(new Vector3(radius * c, y, radius * sn), n, new Vector2(0.5f + 0.5f * c, 0.5f + 0.5f * sn));
+        }
+        for (int s = 0; s < slices; s++)
+        {
+            if (up) Triangle(centre, ring + s + 1, ring + s);
+            else Triangle(centre, ring + s, ring + s + 1);
+        }
+    }
+
+    /// <summary>Copies the mesh into Raylib-owned memory and uploads it; UnloadMesh frees both.</summary>
+    public unsafe Mesh Upload()
+    {
+        int vc = _positions.Count, ic = _indices.Count;
+        var mesh = new Mesh
+        {
+            VertexCount = vc,
+            TriangleCount = ic / 3,
+            Vertices = (float*)Raylib.MemAlloc((uint)(vc * 3 * sizeof(float))),
+            Normals = (float*)Raylib.MemAlloc((uint)(vc * 3 * sizeof(float))),
+            TexCoords = (float*)Raylib.MemAlloc((uint)(vc * 2 * sizeof(float))),
+            Indices = (ushort*)Raylib.MemAlloc((uint)(ic * sizeof(ushort))),
+        };
+        for (int i = 0; i < vc; i++)
+        {
+            var p = _positions[i]; var n = _normals[i]; var uv = _uvs[i];
+            mesh.Vertices[i * 3] = p.X; mesh.Vertices[i * 3 + 1] = p.Y; mesh.Vertices[i * 3 + 2] = p.Z;
+            mesh.Normals[i * 3] = n.X; mesh.Normals[i * 3 + 1] = n.Y; mesh.Normals[i * 3 + 2] = n.Z;
+            mesh.TexCoords[i * 2] = uv.X; mesh.TexCoords[i * 2 + 1] = uv.Y;
+        }
+        for (int i = 0; i < ic; i++) mesh.Indices[i] = _indices[i];
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+}

@@ -1,0 +1,36 @@
+namespace Desktop;
+
+/// <summary>The crowdmerge executable: parses the command line and runs the game.</summary>
+public static class Program
+{
+    /// <summary>Exit codes: 0 clean stop, 1 failure while running, 2 a command line or data folder that cannot be used.</summary>
+    public static int Main(string[] args)
+    {
+        DesktopOptions options;
+        try
+        {
+            options = DesktopOptions.Parse(args);
+        }
+        catch (OptionsException e)
+        {
+            Console.Error.WriteLine($"crowdmerge: {e.Message}");
+            return 2;
+        }
+        if (options.help)
+        {
+            Console.Out.Write(DesktopOptions.Usage);
+            return 0;
+        }
+        try
+        {
+            Directory.CreateDirectory(options.dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"crowdmerge: cannot create the data folder {options.dataDir}: {e.Message}");
+            return 2;
+        }
+        using var game = new DesktopGame(options);
+        return game.Run();
+    }
+}

@@ -1,0 +1,68 @@
+using System.Text;
+using Engine;
+using Raylib_cs;
+
+namespace Desktop;
+
+/// <summary>
+/// Reads the window's mouse, touch and keyboard for the engine. The first touch point, when there is
+/// one, stands for the mouse with button 0 held. Positions are window pixels from the top-left corner.
+/// </summary>
+public sealed class RaylibInput : IInputSource
+{
+    private static readonly KeyboardKey[] KeyMap = BuildKeyMap();
+    private readonly StringBuilder _typed = new();
+
+    public InputSample Sample()
+    {
+        var s = new InputSample();
+        if (Raylib.GetTouchPointCount() > 0)
+        {
+            s.position = Raylib.GetTouchPosition(0);
+            s.button0 = true;
+        }
+        else
+        {
+            s.position = Raylib.GetMousePosition();
+            s.button0 = Raylib.IsMouseButtonDown(MouseButton.Left);
+        }
+        s.button1 = Raylib.IsMouseButtonDown(MouseButton.Right);
+        s.button2 = Raylib.IsMouseButtonDown(MouseButton.Middle);
+        s.wheel = Raylib.GetMouseWheelMove();
+        return s;
+    }
+
+    public bool IsKeyDown(Key key)
+    {
+        int i = (int)key;
+        return i > 0 && i < KeyMap.Length && KeyMap[i] != KeyboardKey.Null && Raylib.IsKeyDown(KeyMap[i]);
+    }
+
+    public string TypedText()
+    {
+        int c = Raylib.GetCharPressed();
+        if (c == 0) return "";
+        _typed.Clear();
+        for (; c != 0; c = Raylib.GetCharPressed())
+            if (c >= 32 && c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF)) _typed.Append(char.ConvertFromUtf32(c));
+        return _typed.ToString();
+    }
+
+    private static KeyboardKey[] BuildKeyMap()
+    {
+        var map = new KeyboardKey[(int)Key.F12 + 1];
+        map[(int)Key.Space] = KeyboardKey.Space;
+        map[(int)Key.Escape] = KeyboardKey.Escape;
+        map[(int)Key.Enter] = KeyboardKey.Enter;
+        map[(int)Key.Backspace] = KeyboardKey.Backspace;
+        map[(int)Key.Tab] = KeyboardKey.Tab;
+        map[(int)Key.Left] = KeyboardKey.Left;
+        map[(int)Key.Right] = KeyboardKey.Right;
+        map[(int)Key.Up] = KeyboardKey.Up;
+        map[(int)Key.Down] = KeyboardKey.Down;
+        for (int i = 0; i < 26; i++) map[(int)Key.A + i] = KeyboardKey.A + i;
+        for (int i = 0; i < 10; i++) map[(int)Key.Alpha0 + i] = KeyboardKey.Zero + i;
+        for (int i = 0; i < 12; i++) map[(int)Key.F1 + i] = KeyboardKey.F1 + i;
+        return map;
+    }
+}

@@ -1,0 +1,63 @@
+namespace Desktop;
+
+/// <summary>
+/// GLSL for the 3D pass. Every shape is drawn instanced; each instance's colour rides in the bottom row
+/// of its transform (unused by an affine matrix), which the vertex shader reads and resets.
+/// </summary>
+internal static class RenderShaders
+{
+    public const string InstancedVertex = @"#version 330
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec3 vertexNormal;
+in mat4 instanceTransform;
+uniform mat4 mvp;
+out vec3 fragNormal;
+out vec4 fragColor;
+out vec2 fragTexCoord;
+void main()
+{
+    mat4 m = instanceTransform;
+    fragColor = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+    m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+    mat3 r = mat3(m);
+    // Inverse-transpose of a rotation times a scale, without inverting: divide by the squared scales.
+    vec3 s2 = vec3(dot(r[0], r[0]), dot(r[1], r[1]), dot(r[2], r[2]));
+    fragNormal = r * (vertexNormal / max(s2, vec3(1e-8)));
+    fragTexCoord = vertexTexCoord;
+    gl_Position = mvp * (m * vec4(vertexPosition, 1.0));
+}
+";
+
+    public const string LitFragment = @"#version 330
+in vec3 fragNormal;
+in vec4 fragColor;
+in vec2 fragTexCoord;
+uniform vec3 lightDir;
+uniform float lit;
+out vec4 finalColor;
+void main()
+{
+    vec3 n = normalize(fragNormal);
+    float sun = max(dot(n, lightDir), 0.0);
+    float sky = 0.42 + 0.14 * n.y;
+    float k = mix(1.0, sky + 0.58 * sun, lit);
+    finalColor = vec4(fragColor.rgb * k, fragColor.a);
+}
+";
+
+    /// <summary>A round shadow with a soft rim, drawn on a unit plane.</summary>
+    public const string ShadowFragment = @"#version 330
+in vec3 fragNormal;
+in vec4 fragColor;
+in vec2 fragTexCoord;
+out vec4 finalColor;
+void main()
+{
+    float r = length(fragTexCoord - vec2(0.5)) * 2.0;
+    float a = fragColor.a * (1.0 - smoothstep(0.45, 1.0, r));
+    if (a < 0.004) discard;
+    finalColor = vec4(fragColor.rgb, a);
+}
+";
+}

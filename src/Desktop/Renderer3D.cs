@@ -1,0 +1,359 @@
+using System.Numerics;
+using System.Text;
+using Engine;
+using Raylib_cs;
+using EColor = Engine.Color;
+using RColor = Raylib_cs.Color;
+using Transform = Engine.Transform;
+
+namespace Desktop;
+
+/// <summary>
+/// Draws the host's scene from its main camera: a sky gradient, every visible <see cref="MeshRenderer"/>
+/// (one shared mesh per shape, drawn instanced with a per-instance colour and simple lighting), soft
+/// blob shadows under shadow casters, particles, then <see cref="TextMesh"/>es as crisp 2D text.
+/// <para>
+/// The engine's axes are left-handed (+X right, +Y up, +Z forward) and Raylib's are right-handed, so
+/// every world matrix is mirrored across X on both sides (S·M·S with S = diag(-1, 1, 1)). That keeps the
+/// determinant, so triangle winding and back-face culling stay as they are.
+/// </para>
+/// Nothing is allocated per frame once the batch arrays have grown to the scene's size.
+/// </summary>
+public sealed unsafe class Renderer3D : IDisposable
+{
+    private const int Buckets = ShapeMeshes.ShapeCount * ShapeMeshes.Levels * 4; // shape × detail × (lit, unlit) × (opaque, translucent)
+    /// <summary>Objects smaller than this on screen (pixels) are drawn with the coarse meshes.</summary>
+    private const float CoarseBelowPixels = 36f;
+
+    /// <summary>The height of the ground that blob shadows lie on.</summary>
+    public float shadowGroundY;
+    /// <summary>Opacity of a blob shadow at ground contact.</summary>
+    public float shadowOpacity = 0.4f;
+
+    private readonly ShapeMeshes _meshes;
+    private readonly Shader _shader;
+    private readonly Shader _shadowShader;
+    private Material _material;
+    private Material _shadowMaterial;
+    private readonly int _litLoc;
+    private readonly Batch[] _batches = new Batch[Buckets];
+    private readonly Batch _shadows = new();
+    private readonly List<GameObject> _roots = new();
+    private readonly List<TextMesh> _texts = new();
+    private byte[] _utf8 = new byte[256];
+    private Font _font;
+
+    // The view of the frame being gathered, for culling and picking the detail level.
+    private Vector3 _camPos, _camRight, _camUp, _camForward;
+    private float _tanY, _tanX, _secY, _secX, _near, _far, _pixelsPerUnitAtOne;
+
+    /// <summary>Instances drawn in the last frame (meshes, not counting shadows).</summary>
+    public int LastInstanceCount { get; private set; }
+    /// <summary>Instanced draw calls issued in the last frame.</summary>
+    public int LastDrawCalls { get; private set; }
+    /// <summary>Renderers left out in the last frame because they were outside the view.</summary>
+    public int LastCulledCount { get; private set; }
+
+    private sealed class Batch
+    {
+        public Matrix4x4[] items = new Matrix4x4[64];
+        public int count;
+        public void Add(in Matrix4x4 m)
+        {
+            if (count == items.Length) Array.Resize(ref items, items.Length * 2);
+            items[count++] = m;
+        }
+    }
+
+    public Renderer3D(Font font)
+    {
+        _font = font;
+        _meshes = new ShapeMeshes();
+        for (int i = 0; i < Buckets; i++) _batches[i] = new Batch();
+
+        _shader = LoadInstancedShader(RenderShaders.LitFragment);
+        _litLoc = Raylib.GetShaderLocation(_shader, "lit");
+        // Light from above, a little from the left and behind the usual camera, given in Raylib's mirrored space.
+        var light = Vector3.Normalize(new Vector3(0.35f, 1f, -0.45f));
+        int lightLoc = Raylib.GetShaderLocation(_shader, "lightDir");
+        Raylib.SetShaderValue(_shader, lightLoc, light, ShaderUniformDataType.Vec3);
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader;
+
+        _shadowShader = LoadInstancedShader(RenderShaders.ShadowFragment);
+        _shadowMaterial = Raylib.LoadMaterialDefault();
+        _shadowMaterial.Shader = _shadowShader;
+    }
+
+    /// <summary>The font 3D texts are drawn with.</summary>
+    public Font Font { get => _font; set => _font = value; }
+
+    private static Shader LoadInstancedShader(string fragment)
+    {
+        var shader = Raylib.LoadShaderFromMemory(RenderShaders.InstancedVertex, fragment);
+        shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(shader, "mvp");
+        // DrawMeshInstanced feeds the per-instance matrices to the attribute at the model-matrix slot.
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        return shader;
+    }
+
+    /// <summary>Clears the frame to the camera's sky colour, with a soft vertical gradient.</summary>
+    public void DrawBackground(EngineHost host, int width, int height)
+    {
+        var cam = host.MainCamera;
+        var bg = cam != null ? cam.backgroundColor : EColor.Rgb(120, 190, 240);
+        Raylib.ClearBackground(ToRaylib(bg));
+        var top = ToRaylib(EColor.Lerp(bg, EColor.black, 0.12f).WithAlpha(1f));
+        var bottom = ToRaylib(EColor.Lerp(bg, EColor.white, 0.35f).WithAlpha(1f));
+        Raylib.DrawRectangleGradientV(0, 0, width, height, top, bottom);
+    }
+
+    /// <summary>Draws the 3D pass and the 3D texts. Call between BeginDrawing and EndDrawing, before the UI.</summary>
+    public void DrawScene(EngineHost host)
+    {
+        var cam = host.MainCamera;
+        LastInstanceCount = 0;
+        LastDrawCalls = 0;
+        LastCulledCount = 0;
+        if (cam == null) return;
+
+        var ct = cam.transform;
+        var pos = ct.position;
+        SetView(cam, host.Screen.width, host.Screen.height);
+        Collect(host);
+
+        var camera = new Camera3D
+        {
+            Position = Mirror(pos),
+            Target = Mirror(pos + ct.forward),
+            Up = Mirror(ct.up),
+            FovY = cam.fieldOfView,
+            Projection = CameraProjection.Perspective,
+        };
+        Rlgl.SetClipPlanes(Math.Max(0.01f, cam.nearClipPlane), Math.Max(cam.nearClipPlane + 0.1f, cam.farClipPlane));
+        Raylib.BeginMode3D(camera);
+
+        // Opaque shapes first, then shadows over the ground, then translucent shapes over both.
+        DrawBuckets(translucent: false);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        if (_shadows.count > 0)
+        {
+            Raylib.DrawMeshInstanced(_meshes.Get(MeshShape.Plane, 0), _shadowMaterial, _shadows.items, _shadows.count);
+            LastDrawCalls++;
+        }
+        DrawParticles(host);
+        DrawBuckets(translucent: true);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Raylib.EndMode3D();
+
+        DrawTexts(cam, host.Screen.height);
+    }
+
+    /// <summary>Particle systems are drawn here, between the shadows and translucent shapes.</summary>
+    private void DrawParticles(EngineHost host)
+    {
+        _ = host; // no particle systems in the engine yet
+    }
+
+    private void DrawBuckets(bool translucent)
+    {
+        for (int shape = 0; shape < ShapeMeshes.ShapeCount; shape++)
+            for (int level = 0; level < ShapeMeshes.Levels; level++)
+            {
+                DrawBucket(shape, level, lit: true, translucent);
+                DrawBucket(shape, level, lit: false, translucent);
+            }
+    }
+
+    private void DrawBucket(int shape, int level, bool lit, bool translucent)
+    {
+        var batch = _batches[BucketIndex(shape, level, lit, translucent)];
+        if (batch.count == 0) return;
+        float litValue = lit ? 1f : 0f;
+        Raylib.SetShaderValue(_shader, _litLoc, litValue, ShaderUniformDataType.Float);
+        Raylib.DrawMeshInstanced(_meshes.Get((MeshShape)shape, level), _material, batch.items, batch.count);
+        LastInstanceCount += batch.count;
+        LastDrawCalls++;
+    }
+
+    private static int BucketIndex(int shape, int level, bool lit, bool translucent) =>
+        ((shape * ShapeMeshes.Levels + level) * 2 + (lit ? 0 : 1)) * 2 + (translucent ? 1 : 0);
+
+    private void SetView(Engine.Camera cam, int width, int height)
+    {
+        var ct = cam.transform;
+        _camPos = ct.position;
+        _camForward = ct.forward;
+        _camRight = ct.right;
+        _camUp = ct.up;
+        _tanY = MathF.Tan(cam.fieldOfView * Quat.Deg2Rad * 0.5f);
+        _tanX = _tanY * (height > 0 ? (float)width / height : 1f);
+        _secY = MathF.Sqrt(1f + _tanY * _tanY);
+        _secX = MathF.Sqrt(1f + _tanX * _tanX);
+        _near = Math.Max(0.01f, cam.nearClipPlane);
+        _far = Math.Max(_near + 0.1f, cam.farClipPlane);
+        _pixelsPerUnitAtOne = height / (2f * _tanY);
+    }
+
+    /// <summary>
+    /// Whether a sphere at <paramref name="centre"/> of <paramref name="radius"/> can be seen, and how many
+    /// pixels tall it is on screen.
+    /// </summary>
+    private bool InView(Vector3 centre, float radius, out float pixels)
+    {
+        var d = centre - _camPos;
+        float z = Vector3.Dot(d, _camForward);
+        pixels = float.MaxValue;
+        if (z + radius < _near || z - radius > _far) return false;
+        float x = Vector3.Dot(d, _camRight), y = Vector3.Dot(d, _camUp);
+        if (MathF.Abs(x) - z * _tanX > radius * _secX) return false;
+        if (MathF.Abs(y) - z * _tanY > radius * _secY) return false;
+        if (z > radius) pixels = 2f * radius * _pixelsPerUnitAtOne / z;
+        return true;
+    }
+
+    // ---- gathering ----
+
+    private void Collect(EngineHost host)
+    {
+        for (int i = 0; i < Buckets; i++) _batches[i].count = 0;
+        _shadows.count = 0;
+        _texts.Clear();
+        _roots.Clear();
+        host.GetRootObjects(_roots);
+        for (int i = 0; i < _roots.Count; i++) Visit(_roots[i].transform);
+    }
+
+    private void Visit(Transform t)
+    {
+        var go = t.gameObject;
+        if (!go.activeSelf || go.IsDestroyed) return;
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.IsDestroyed) continue;
+            if (c is MeshRenderer mr) AddRenderer(mr, t);
+            else if (c is TextMesh tm && tm.text.Length > 0 && tm.color.a > 0.004f) _texts.Add(tm);
+        }
+        for (int i = 0; i < t.childCount; i++) Visit(t.GetChild(i));
+    }
+
+    private void AddRenderer(MeshRenderer mr, Transform t)
+    {
+        if (!mr.visible || mr.color.a <= 0.004f) return;
+        var shape = mr.shape;
+        var world = t.localToWorldMatrix;
+        if (mr.castShadow) AddShadow(world, mr.color.a);
+        float scale = MathF.Max(MathF.Max(RowLength(world.M11, world.M12, world.M13), RowLength(world.M21, world.M22, world.M23)), RowLength(world.M31, world.M32, world.M33));
+        if (!InView(world.Translation, scale * ShapeMeshes.BoundingRadius(shape), out float pixels))
+        {
+            LastCulledCount++;
+            return;
+        }
+        int level = pixels < CoarseBelowPixels ? 1 : 0;
+        bool translucent = mr.color.a < 0.995f;
+        _batches[BucketIndex((int)shape, level, !mr.unlit, translucent)].Add(Pack(world, mr.color));
+    }
+
+    private void AddShadow(in Matrix4x4 world, float alpha)
+    {
+        var centre = world.Translation;
+        float height = centre.Y - shadowGroundY;
+        if (height < -0.05f) return;
+        // The footprint is the widest horizontal extent of the object's unit box.
+        float sx = new Vector2(world.M11, world.M13).Length();
+        float sz = new Vector2(world.M31, world.M33).Length();
+        float size = MathF.Max(sx, sz) * 1.25f;
+        // Higher objects cast smaller, fainter shadows.
+        float fade = Math.Clamp(1f - height * 0.12f, 0.35f, 1f);
+        size *= 0.7f + 0.3f * fade;
+        var m = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateTranslation(centre.X, shadowGroundY + 0.015f, centre.Z);
+        _shadows.Add(Pack(m, new EColor(0f, 0f, 0.05f, shadowOpacity * fade * alpha)));
+    }
+
+    private static float RowLength(float a, float b, float c) => MathF.Sqrt(a * a + b * b + c * c);
+
+    /// <summary>Mirrors an engine row-vector matrix into Raylib's space, stores the colour in its free row, and transposes it.</summary>
+    private static Matrix4x4 Pack(Matrix4x4 m, EColor c)
+    {
+        m.M12 = -m.M12; m.M13 = -m.M13;
+        m.M21 = -m.M21; m.M31 = -m.M31; m.M41 = -m.M41;
+        m.M14 = c.r; m.M24 = c.g; m.M34 = c.b; m.M44 = c.a;
+        return Matrix4x4.Transpose(m);
+    }
+
+    private static Vector3 Mirror(Vector3 v) => new(-v.X, v.Y, v.Z);
+
+    // ---- 3D texts ----
+
+    private void DrawTexts(Engine.Camera cam, int screenHeight)
+    {
+        if (_texts.Count == 0) return;
+        float tanHalf = MathF.Tan(cam.fieldOfView * Quat.Deg2Rad * 0.5f);
+        float near = Math.Max(0.01f, cam.nearClipPlane);
+        for (int i = 0; i < _texts.Count; i++)
+        {
+            var tm = _texts[i];
+            var t = tm.transform;
+            var p = t.position;
+            var screen = cam.WorldToScreenPoint(p);
+            if (screen.Z <= near) continue;
+            float worldHeight = tm.characterSize * MathF.Abs(t.lossyScale.Y);
+            float px = worldHeight * screenHeight / (2f * screen.Z * tanHalf);
+            if (px < 2f) continue;
+            float rotation = 0f;
+            if (!tm.billboard)
+            {
+                // Turn the text with the object's X axis as it appears on screen.
+                var side = cam.WorldToScreenPoint(p + t.right);
+                rotation = MathF.Atan2(side.Y - screen.Y, side.X - screen.X) * Quat.Rad2Deg;
+                if (side.Z <= near) rotation = 0f;
+            }
+            DrawText(tm.text, new Vector2(screen.X, screen.Y), px, rotation, tm.color, tm.outlineColor);
+        }
+    }
+
+    private void DrawText(string text, Vector2 centre, float size, float rotation, EColor color, EColor outline)
+    {
+        int n = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (n > _utf8.Length) _utf8 = new byte[Math.Max(n, _utf8.Length * 2)];
+        int len = Encoding.UTF8.GetBytes(text, _utf8);
+        _utf8[len] = 0;
+        float spacing = size * 0.02f;
+        fixed (byte* b = _utf8)
+        {
+            var s = (sbyte*)b;
+            var extent = Raylib.MeasureTextEx(_font, s, size, spacing);
+            var origin = extent * 0.5f;
+            if (outline.a > 0.004f)
+            {
+                float o = MathF.Max(1f, size * 0.07f);
+                var oc = ToRaylib(outline.WithAlpha(outline.a * color.a));
+                for (int k = 0; k < 8; k++)
+                {
+                    float ang = k * MathF.PI * 0.25f;
+                    var off = new Vector2(MathF.Cos(ang) * o, MathF.Sin(ang) * o);
+                    Raylib.DrawTextPro(_font, s, centre + off, origin, rotation, size, spacing, oc);
+                }
+            }
+            Raylib.DrawTextPro(_font, s, centre, origin, rotation, size, spacing, ToRaylib(color));
+        }
+    }
+
+    internal static RColor ToRaylib(EColor c) => new(
+        (byte)Math.Clamp((int)MathF.Round(c.r * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.g * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.b * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.a * 255f), 0, 255));
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        // Unload the shaders themselves; the materials only borrow them and have no textures of their own.
+        Raylib.UnloadShader(_shader);
+        Raylib.UnloadShader(_shadowShader);
+    }
+}

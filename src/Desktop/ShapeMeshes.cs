@@ -1,0 +1,135 @@
+using System.Numerics;
+using Engine;
+using Raylib_cs;
+
+namespace Desktop;
+
+/// <summary>
+/// One shared mesh per <see cref="MeshShape"/>, each filling the unit box the shape's documentation gives,
+/// centred on the object's origin. The meshes are low-poly and indexed: crowds of them are drawn by a
+/// software rasteriser, where vertex work is what costs. Each shape comes in two levels of detail; the
+/// coarse one is for objects that cover few pixels.
+/// </summary>
+internal sealed class ShapeMeshes : IDisposable
+{
+    public const int ShapeCount = (int)MeshShape.Cone + 1;
+
+    /// <summary>Number of detail levels per shape.</summary>
+    public const int Levels = 2;
+
+    private readonly Mesh[] _meshes = new Mesh[ShapeCount * Levels];
+
+    public ShapeMeshes()
+    {
+        Set(MeshShape.Cube, Cube(), Cube());
+        Set(MeshShape.Sphere, Sphere(10, 6), Sphere(6, 4));
+        Set(MeshShape.Cylinder, Cylinder(10), Cylinder(6));
+        Set(MeshShape.Capsule, Capsule(10, 3), Capsule(6, 2));
+        Set(MeshShape.Plane, Plane(), Plane());
+        Set(MeshShape.Cone, Cone(12), Cone(6));
+    }
+
+    private void Set(MeshShape shape, MeshBuilder fine, MeshBuilder coarse)
+    {
+        _meshes[(int)shape * Levels] = fine.Upload();
+        _meshes[(int)shape * Levels + 1] = coarse.Upload();
+    }
+
+    /// <summary>The mesh of <paramref name="shape"/> at detail level <paramref name="level"/> (0 is the finest).</summary>
+    public Mesh Get(MeshShape shape, int level) => _meshes[(int)shape * Levels + level];
+
+    /// <summary>Radius of the sphere round the shape's unit box, for culling.</summary>
+    public static float BoundingRadius(MeshShape shape) => shape switch
+    {
+        MeshShape.Cube => 0.867f,
+        MeshShape.Capsule => 1f,
+        _ => 0.71f,
+    };
+
+    /// <summary>A cube of side 1.</summary>
+    internal static MeshBuilder Cube()
+    {
+        var b = new MeshBuilder();
+        var x = Vector3.UnitX; var y = Vector3.UnitY; var z = Vector3.UnitZ;
+        b.Quad(x * 0.5f, y, z);
+        b.Quad(-x * 0.5f, z, y);
+        b.Quad(y * 0.5f, z, x);
+        b.Quad(-y * 0.5f, x, z);
+        b.Quad(z * 0.5f, x, y);
+        b.Quad(-z * 0.5f, y, x);
+        return b;
+    }
+
+    /// <summary>A square of side 1 in the XZ plane facing up, with texture coordinates 0–1 across it.</summary>
+    internal static MeshBuilder Plane()
+    {
+        var b = new MeshBuilder();
+        b.Quad(Vector3.Zero, Vector3.UnitZ, Vector3.UnitX);
+        return b;
+    }
+
+    /// <summary>A sphere of diameter 1 with <paramref name="rings"/> bands from pole to pole.</summary>
+    internal static MeshBuilder Sphere(int slices, int rings)
+    {
+        var b = new MeshBuilder();
+        int prev = -1;
+        for (int r = 0; r <= rings; r++)
+        {
+            float phi = MathF.PI * r / rings;
+            float ny = MathF.Cos(phi), nr = MathF.Sin(phi);
+            int ring = b.Ring(slices, 0.5f * nr, 0.5f * ny, nr, ny, (float)r / rings);
+            if (prev >= 0) b.Band(prev, ring, slices, upperIsPole: r == 1, lowerIsPole: r == rings);
+            prev = ring;
+        }
+        return b;
+    }
+
+    /// <summary>A cylinder of diameter 1 and height 1, centred, with both ends closed.</summary>
+    internal static MeshBuilder Cylinder(int slices)
+    {
+        var b = new MeshBuilder();
+        int top = b.Ring(slices, 0.5f, 0.5f, 1, 0, 0);
+        int bottom = b.Ring(slices, 0.5f, -0.5f, 1, 0, 1);
+        b.Band(top, bottom, slices);
+        b.Cap(slices, 0.5f, 0.5f, up: true);
+        b.Cap(slices, 0.5f, -0.5f, up: false);
+        return b;
+    }
+
+    /// <summary>A cone of base diameter 1 and height 1 pointing up, centred on half its height.</summary>
+    internal static MeshBuilder Cone(int slices)
+    {
+        var b = new MeshBuilder();
+        // The side normal leans out by the slope: (height, radius) normalised gives (nr, ny).
+        float nr = 1f / MathF.Sqrt(1.25f), ny = 0.5f / MathF.Sqrt(1.25f);
+        int apex = b.Ring(slices, 0f, 0.5f, nr, ny, 0);
+        int rim = b.Ring(slices, 0.5f, -0.5f, nr, ny, 1);
+        b.Band(apex, rim, slices, upperIsPole: true);
+        b.Cap(slices, 0.5f, -0.5f, up: false);
+        return b;
+    }
+
+    /// <summary>A capsule of diameter 1 and height 2 along Y: two hemispheres joined by a straight band.</summary>
+    internal static MeshBuilder Capsule(int slices, int rings)
+    {
+        var b = new MeshBuilder();
+        int prev = -1;
+        int total = 2 * rings + 1;
+        for (int r = 0; r <= total; r++)
+        {
+            bool top = r <= rings;
+            float phi = top ? MathF.PI * 0.5f * r / rings : MathF.PI * 0.5f * (1f + (float)(r - rings - 1) / rings);
+            float ny = MathF.Cos(phi), nr = MathF.Sin(phi);
+            float cy = top ? 0.5f : -0.5f;
+            int ring = b.Ring(slices, 0.5f * nr, cy + 0.5f * ny, nr, ny, (float)r / total);
+            if (prev >= 0) b.Band(prev, ring, slices, upperIsPole: r == 1, lowerIsPole: r == total);
+            prev = ring;
+        }
+        return b;
+    }
+
+    public void Dispose()
+    {
+        for (int i = 0; i < _meshes.Length; i++) Raylib.UnloadMesh(_meshes[i]);
+    }
+}

@@ -1,0 +1,53 @@
+namespace Desktop.Tests;
+
+/// <summary>Runs the real program without a window and checks what a user sees from the command line.</summary>
+public class CommandLineTests
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
+
+    [Fact]
+    public void HelpPrintsUsageAndExitsZero()
+    {
+        var r = Crowdmerge.Run(new[] { "--help" }, Timeout);
+        Assert.Equal(0, r.ExitCode);
+        Assert.Contains("Usage: crowdmerge", r.Stdout);
+        foreach (var option in new[] { "--data-dir", "--window", "--headless", "--frames", "--screenshot", "--scene", "--autoplay" })
+            Assert.Contains(option, r.Stdout);
+    }
+
+    [Theory]
+    [InlineData("--window 12", "--window")]
+    [InlineData("--window 0x960", "--window")]
+    [InlineData("--frames -1", "--frames")]
+    [InlineData("--frames many", "--frames")]
+    [InlineData("--frames", "--frames")]
+    [InlineData("--screenshot shot.png", "--frames")]
+    [InlineData("--headless --frames 3 --screenshot shot.png", "--headless")]
+    [InlineData("--fullscreen", "--fullscreen")]
+    [InlineData("--headless --frames 1 --scene Nowhere", "Nowhere")]
+    public void BadCommandLineGivesOneLineAndExitCodeTwo(string args, string named)
+    {
+        var data = Crowdmerge.TempDir("bad");
+        var r = Crowdmerge.Run(args.Split(' ').Append("--data-dir").Append(data), Timeout);
+        Assert.Equal(2, r.ExitCode);
+        var lines = r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Where(l => !l.StartsWith('[')) // the log's own lines
+            .ToArray();
+        var line = Assert.Single(lines);
+        Assert.StartsWith("crowdmerge: ", line);
+        Assert.Contains(named, line);
+        Assert.DoesNotContain("   at ", r.Stderr); // no stack trace
+    }
+
+    [Fact]
+    public void HeadlessRunStopsAfterItsFramesAndLeavesPrefsAndLog()
+    {
+        var data = Path.Combine(Crowdmerge.TempDir("headless"), "nested", "data");
+        var r = Crowdmerge.Run(new[] { "--headless", "--frames", "30", "--data-dir", data }, Timeout);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
+        Assert.True(File.Exists(Path.Combine(data, "prefs.json")), "prefs.json was not written");
+        var log = File.ReadAllText(Path.Combine(data, "game.log"));
+        Assert.Contains("[INFO] Headless run stopped after 30 frames", log);
+        Assert.Contains("[INFO] crowdmerge stopped", log);
+    }
+}

@@ -1,0 +1,92 @@
+namespace Desktop.Tests;
+
+public class DesktopOptionsTests
+{
+    private static readonly Func<string, string?> NoEnv = name => name == "HOME" ? "/home/player" : null;
+
+    private static DesktopOptions Parse(string args) =>
+        DesktopOptions.Parse(args.Split(' ', StringSplitOptions.RemoveEmptyEntries), NoEnv);
+
+    [Fact]
+    public void DefaultsAreAPortraitWindowAndTheUsersDataFolder()
+    {
+        var o = Parse("");
+        Assert.Equal((540, 960), (o.width, o.height));
+        Assert.False(o.headless);
+        Assert.Equal(0, o.frames);
+        Assert.Null(o.screenshot);
+        Assert.Null(o.scene);
+        Assert.Equal("/home/player/.local/share/crowdmerge", o.dataDir);
+    }
+
+    [Theory]
+    [InlineData("/xdg/data", "/xdg/data/crowdmerge")]
+    [InlineData("relative/path", "/home/player/.local/share/crowdmerge")] // not absolute: ignored, as XDG says
+    [InlineData("", "/home/player/.local/share/crowdmerge")]
+    public void DataFolderFollowsXdgDataHome(string xdg, string expected)
+    {
+        var o = DesktopOptions.Parse(Array.Empty<string>(), n => n == "XDG_DATA_HOME" ? xdg : NoEnv(n));
+        Assert.Equal(expected, o.dataDir);
+    }
+
+    [Fact]
+    public void EveryOptionIsRead()
+    {
+        var o = Parse("--data-dir /tmp/cm --window 720x1280 --frames 12 --screenshot /tmp/s.png --scene Home --autoplay");
+        Assert.Equal("/tmp/cm", o.dataDir);
+        Assert.Equal((720, 1280), (o.width, o.height));
+        Assert.True(o.windowSizeGiven);
+        Assert.Equal(12, o.frames);
+        Assert.Equal("/tmp/s.png", o.screenshot);
+        Assert.Equal("Home", o.scene);
+        Assert.True(o.autoplay);
+    }
+
+    [Fact]
+    public void ValuesMayFollowAnEqualsSign()
+    {
+        var o = Parse("--frames=5 --window=600x800 --headless");
+        Assert.Equal(5, o.frames);
+        Assert.Equal((600, 800), (o.width, o.height));
+        Assert.True(o.headless);
+    }
+
+    [Fact]
+    public void RelativePathsAreMadeAbsolute()
+    {
+        var o = Parse("--data-dir rel/data --frames 1 --screenshot shot.png");
+        Assert.True(Path.IsPathRooted(o.dataDir));
+        Assert.Equal(Path.GetFullPath("shot.png"), o.screenshot);
+    }
+
+    [Theory]
+    [InlineData("--window 12")]
+    [InlineData("--window 540x")]
+    [InlineData("--window -540x960")]
+    [InlineData("--window 540x960x2")]
+    [InlineData("--window 20x20")]
+    [InlineData("--window 99999x960")]
+    [InlineData("--frames 0")]
+    [InlineData("--frames -1")]
+    [InlineData("--frames 1.5")]
+    [InlineData("--frames 99999999999")]
+    [InlineData("--data-dir")]
+    [InlineData("--scene")]
+    [InlineData("--screenshot s.png")]
+    [InlineData("--headless --frames 2 --screenshot s.png")]
+    [InlineData("--headless=yes")]
+    [InlineData("--colour red")]
+    [InlineData("stray")]
+    public void BadCommandLinesAreRefusedWithAOneLineMessage(string args)
+    {
+        var e = Assert.Throws<OptionsException>(() => Parse(args));
+        Assert.DoesNotContain('\n', e.Message);
+        Assert.NotEmpty(e.Message);
+    }
+
+    [Fact]
+    public void HelpWinsOverOtherChecks()
+    {
+        Assert.True(Parse("--screenshot s.png --help").help);
+    }
+}

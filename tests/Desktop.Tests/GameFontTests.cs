@@ -1,0 +1,64 @@
+using Raylib_cs;
+
+namespace Desktop.Tests;
+
+public class GameFontTests
+{
+    private static string FontsDir => Path.Combine(Crowdmerge.RepoRoot, "assets", "fonts");
+
+    [Fact]
+    public void CodepointListHoldsTheGlyphsTheGameShows()
+    {
+        var cps = GameFont.ReadCodepoints(Path.Combine(FontsDir, GameFont.CodepointFile));
+        foreach (int c in new[] { 'A', 'z', '~', 0xE9, 0xD7, 0x2022, 0x2026, 0x0111, 0x1EA0, 0x1EF9, 0x5173, 0x5361 })
+            Assert.Contains(c, cps);
+        Assert.DoesNotContain(0x1F, cps);
+        Assert.Equal(cps.Distinct().Count(), cps.Length);
+        Assert.True(cps.SequenceEqual(cps.Order()), "codepoints are not sorted");
+    }
+
+    [Theory]
+    [InlineData("U+0041-0043\n# comment\nU+5173  # 关\n", new[] { 0x41, 0x42, 0x43, 0x5173 })]
+    [InlineData("U+0043\nU+0041-0043\n", new[] { 0x41, 0x42, 0x43 })]
+    public void CodepointListsAreReadAsRanges(string text, int[] expected)
+    {
+        var path = Path.Combine(Crowdmerge.TempDir("cp"), "list.txt");
+        File.WriteAllText(path, text);
+        Assert.Equal(expected, GameFont.ReadCodepoints(path));
+    }
+
+    [Theory]
+    [InlineData("U+0043-0041\n")]
+    [InlineData("U+ZZZZ\n")]
+    [InlineData("# nothing\n")]
+    public void BadCodepointListsNameTheProblem(string text)
+    {
+        var path = Path.Combine(Crowdmerge.TempDir("cp"), "list.txt");
+        File.WriteAllText(path, text);
+        var e = Assert.Throws<FormatException>(() => GameFont.ReadCodepoints(path));
+        Assert.Contains("list.txt", e.Message);
+    }
+
+    [Fact]
+    public unsafe void FontSubsetHasAGlyphForEveryListedCodepoint()
+    {
+        var cps = GameFont.ReadCodepoints(Path.Combine(FontsDir, GameFont.CodepointFile));
+        // One codepoint the subset surely lacks shows that a missing glyph is noticed.
+        var probe = cps.Append(0x4E00).ToArray();
+        var bytes = File.ReadAllBytes(Path.Combine(FontsDir, GameFont.FontFile));
+        var missing = new List<string>();
+        fixed (byte* b = bytes)
+        fixed (int* c = probe)
+        {
+            var glyphs = Raylib.LoadFontData(b, bytes.Length, 32, c, probe.Length, FontType.Default);
+            Assert.True(glyphs != null, "Raylib could not read the font");
+            for (int i = 0; i < probe.Length; i++)
+            {
+                bool blank = probe[i] == 0x20 || probe[i] == 0xA0;
+                if (!blank && (glyphs[i].AdvanceX <= 0 || glyphs[i].Image.Width <= 0)) missing.Add($"U+{probe[i]:X4}");
+            }
+            Raylib.UnloadFontData(glyphs, probe.Length);
+        }
+        Assert.Equal(new[] { "U+4E00" }, missing);
+    }
+}

@@ -1,0 +1,78 @@
+using System.Numerics;
+
+namespace Desktop.Tests;
+
+public class ShapeMeshTests
+{
+    private static MeshBuilder Build(string name) => name switch
+    {
+        "cube" => ShapeMeshes.Cube(),
+        "sphere" => ShapeMeshes.Sphere(10, 6),
+        "sphere coarse" => ShapeMeshes.Sphere(6, 4),
+        "cylinder" => ShapeMeshes.Cylinder(10),
+        "cylinder coarse" => ShapeMeshes.Cylinder(6),
+        "cone" => ShapeMeshes.Cone(12),
+        "cone coarse" => ShapeMeshes.Cone(6),
+        "capsule" => ShapeMeshes.Capsule(10, 3),
+        "capsule coarse" => ShapeMeshes.Capsule(6, 2),
+        _ => throw new ArgumentException(name),
+    };
+
+    [Theory]
+    [InlineData("cube", 1f)]
+    [InlineData("sphere", 1f)]
+    [InlineData("sphere coarse", 1f)]
+    [InlineData("cylinder", 1f)]
+    [InlineData("cylinder coarse", 1f)]
+    [InlineData("cone", 1f)]
+    [InlineData("cone coarse", 1f)]
+    [InlineData("capsule", 2f)]
+    [InlineData("capsule coarse", 2f)]
+    public void ClosedShapesAreCentredFillTheirBoxAndFaceOutwards(string name, float height)
+    {
+        var mesh = Build(name);
+        var size = new Vector3(1, height, 1);
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var p in mesh.Positions) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
+        Assert.True(Vector3.Distance((min + max) * 0.5f, Vector3.Zero) < 1e-4f, $"{name} is not centred");
+        // Polygonal shapes fall short of their box across the facets, never along Y.
+        Assert.Equal(size.Y, max.Y - min.Y, 3);
+        Assert.InRange(max.X - min.X, size.X * 0.95f, size.X + 1e-4f);
+        Assert.InRange(max.Z - min.Z, size.Z * 0.85f, size.Z + 1e-4f);
+
+        var idx = mesh.Indices;
+        Assert.Equal(0, idx.Count % 3);
+        for (int t = 0; t < idx.Count; t += 3)
+        {
+            Vector3 a = mesh.Positions[idx[t]], b = mesh.Positions[idx[t + 1]], c = mesh.Positions[idx[t + 2]];
+            var n = Vector3.Cross(b - a, c - a);
+            Assert.True(n.LengthSquared() > 1e-12f, $"{name} triangle {t / 3} is degenerate");
+            // Counter-clockwise seen from outside: the face normal points away from the centre (all shapes are convex).
+            Assert.True(Vector3.Dot(n, (a + b + c) / 3f) > 0, $"{name} triangle {t / 3} faces inwards");
+            // Vertex normals agree with the face they belong to.
+            Assert.True(Vector3.Dot(mesh.Normals[idx[t]], n) > 0, $"{name} triangle {t / 3} has a normal against its face");
+        }
+    }
+
+    [Fact]
+    public void PlaneFacesUpWithTextureCoordinatesAcrossIt()
+    {
+        var plane = ShapeMeshes.Plane();
+        Assert.Equal(4, plane.VertexCount);
+        Assert.All(plane.Positions, p => Assert.Equal(0f, p.Y));
+        var idx = plane.Indices;
+        for (int t = 0; t < idx.Count; t += 3)
+        {
+            var n = Vector3.Cross(plane.Positions[idx[t + 1]] - plane.Positions[idx[t]], plane.Positions[idx[t + 2]] - plane.Positions[idx[t]]);
+            Assert.True(n.Y > 0, "the plane faces down");
+        }
+    }
+
+    [Fact]
+    public void CoarseMeshesAreCheaperThanFineOnes()
+    {
+        Assert.True(ShapeMeshes.Sphere(6, 4).VertexCount < ShapeMeshes.Sphere(10, 6).VertexCount / 2);
+        Assert.True(ShapeMeshes.Capsule(6, 2).VertexCount < ShapeMeshes.Capsule(10, 3).VertexCount / 2);
+    }
+}

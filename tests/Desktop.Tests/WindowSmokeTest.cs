@@ -1,0 +1,42 @@
+using Raylib_cs;
+
+namespace Desktop.Tests;
+
+/// <summary>Opens the real window under a virtual X server, draws 240 frames and checks the screenshot.</summary>
+public class WindowSmokeTest
+{
+    [Fact]
+    public unsafe void WindowDrawsAndScreenshotIsNotBlank()
+    {
+        var xvfb = Crowdmerge.FindOnPath("xvfb-run");
+        Assert.True(xvfb != null, "xvfb-run is missing: install the xvfb and xauth packages (bash scripts/test.sh does this when run as root)");
+
+        var dir = Crowdmerge.TempDir("window");
+        var shot = Path.Combine(dir, "shot.png");
+        var data = Path.Combine(dir, "data");
+        var args = new[] { "--data-dir", data, "--frames", "240", "--screenshot", shot };
+        var xvfbArgs = new[] { "-a", "-s", "-screen 0 1080x1920x24" };
+        var r = Crowdmerge.Run(args, TimeSpan.FromMinutes(3), xvfb, xvfbArgs);
+        if (r.ExitCode != 0 && r.Stderr.Contains("Xvfb failed to start"))
+            r = Crowdmerge.Run(args, TimeSpan.FromMinutes(3), xvfb, xvfbArgs); // another X server took the display number
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
+        Assert.True(File.Exists(shot), $"no screenshot at {shot}\n{r.Stderr}");
+        Assert.Contains("First frame drawn", File.ReadAllText(Path.Combine(data, "game.log")));
+
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            Assert.Equal((540, 960), (image.Width, image.Height));
+            var colours = Raylib.LoadImageColors(image);
+            var distinct = new HashSet<int>();
+            int n = image.Width * image.Height;
+            for (int i = 0; i < n; i++) distinct.Add(colours[i].R << 16 | colours[i].G << 8 | colours[i].B);
+            Raylib.UnloadImageColors(colours);
+            Assert.True(distinct.Count >= 32, $"the screenshot has only {distinct.Count} colours");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}

@@ -11,7 +11,8 @@ namespace Desktop;
 /// <summary>
 /// Draws the host's scene from its main camera: a sky gradient, every visible <see cref="MeshRenderer"/>
 /// (one shared mesh per shape, drawn instanced with a per-instance colour and simple lighting), soft
-/// blob shadows under shadow casters, particles, then <see cref="TextMesh"/>es as crisp 2D text.
+/// blob shadows under shadow casters, particles as soft camera-facing sprites, then
+/// <see cref="TextMesh"/>es as crisp 2D text.
 /// <para>
 /// The engine's axes are left-handed (+X right, +Y up, +Z forward) and Raylib's are right-handed, so
 /// every world matrix is mirrored across X on both sides (S·M·S with S = diag(-1, 1, 1)). That keeps the
@@ -38,6 +39,8 @@ public sealed unsafe class Renderer3D : IDisposable
     private readonly int _litLoc;
     private readonly Batch[] _batches = new Batch[Buckets];
     private readonly Batch _shadows = new();
+    private readonly Batch _sprites = new();
+    private readonly List<ParticleSystem> _particleSystems = new();
     private readonly List<GameObject> _roots = new();
     private readonly List<TextMesh> _texts = new();
     private byte[] _utf8 = new byte[256];
@@ -53,6 +56,8 @@ public sealed unsafe class Renderer3D : IDisposable
     public int LastDrawCalls { get; private set; }
     /// <summary>Renderers left out in the last frame because they were outside the view.</summary>
     public int LastCulledCount { get; private set; }
+    /// <summary>Particles drawn in the last frame.</summary>
+    public int LastParticleCount { get; private set; }
 
     private sealed class Batch
     {
@@ -115,6 +120,7 @@ public sealed unsafe class Renderer3D : IDisposable
         LastInstanceCount = 0;
         LastDrawCalls = 0;
         LastCulledCount = 0;
+        LastParticleCount = 0;
         if (cam == null) return;
 
         var ct = cam.transform;
@@ -142,7 +148,7 @@ public sealed unsafe class Renderer3D : IDisposable
             Raylib.DrawMeshInstanced(_meshes.Get(MeshShape.Plane, 0), _shadowMaterial, _shadows.items, _shadows.count);
             LastDrawCalls++;
         }
-        DrawParticles(host);
+        DrawParticles();
         DrawBuckets(translucent: true);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -151,10 +157,41 @@ public sealed unsafe class Renderer3D : IDisposable
         DrawTexts(cam, host.Screen.height);
     }
 
-    /// <summary>Particle systems are drawn here, between the shadows and translucent shapes.</summary>
-    private void DrawParticles(EngineHost host)
+    /// <summary>
+    /// Draws every live particle as a soft round sprite facing the camera, between the shadows and the
+    /// translucent shapes, so particles never hide behind glass they are in front of.
+    /// </summary>
+    private void DrawParticles()
     {
-        _ = host; // no particle systems in the engine yet
+        _sprites.count = 0;
+        for (int i = 0; i < _particleSystems.Count; i++)
+        {
+            var ps = _particleSystems[i];
+            var toWorld = ps.particleToWorld;
+            bool identity = ps.simulationSpace == ParticleSimulationSpace.World;
+            var particles = ps.particles;
+            for (int k = 0; k < particles.Length; k++)
+            {
+                ref readonly var p = ref particles[k];
+                if (p.size <= 0f || p.color.a <= 0.004f) continue;
+                var pos = identity ? p.position : Vector3.Transform(p.position, toWorld);
+                if (!InView(pos, p.size * 0.5f, out _)) continue;
+                // The unit plane's up axis turned towards the camera, its sides along the view's right and up.
+                var r = _camRight * p.size;
+                var n = -_camForward * p.size;
+                var u = _camUp * p.size;
+                var m = new Matrix4x4(
+                    r.X, r.Y, r.Z, 0,
+                    n.X, n.Y, n.Z, 0,
+                    u.X, u.Y, u.Z, 0,
+                    pos.X, pos.Y, pos.Z, 1);
+                _sprites.Add(Pack(m, p.color));
+            }
+        }
+        if (_sprites.count == 0) return;
+        Raylib.DrawMeshInstanced(_meshes.Get(MeshShape.Plane, 0), _shadowMaterial, _sprites.items, _sprites.count);
+        LastDrawCalls++;
+        LastParticleCount = _sprites.count;
     }
 
     private void DrawBuckets(bool translucent)
@@ -221,6 +258,7 @@ public sealed unsafe class Renderer3D : IDisposable
         for (int i = 0; i < Buckets; i++) _batches[i].count = 0;
         _shadows.count = 0;
         _texts.Clear();
+        _particleSystems.Clear();
         _roots.Clear();
         host.GetRootObjects(_roots);
         for (int i = 0; i < _roots.Count; i++) Visit(_roots[i].transform);
@@ -237,6 +275,7 @@ public sealed unsafe class Renderer3D : IDisposable
             if (c.IsDestroyed) continue;
             if (c is MeshRenderer mr) AddRenderer(mr, t);
             else if (c is TextMesh tm && tm.text.Length > 0 && tm.color.a > 0.004f) _texts.Add(tm);
+            else if (c is ParticleSystem ps && ps.enabled && ps.particleCount > 0) _particleSystems.Add(ps);
         }
         for (int i = 0; i < t.childCount; i++) Visit(t.GetChild(i));
     }

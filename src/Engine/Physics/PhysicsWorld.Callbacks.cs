@@ -47,7 +47,9 @@ public sealed partial class PhysicsWorld
     private void SendTriggerTo(GameObject go, Collider other)
     {
         var comps = go.components;
-        for (int i = 0; i < comps.Count; i++)
+        // Behaviours added by these very callbacks wait for the next contact.
+        int n = comps.Count;
+        for (int i = 0; i < n && i < comps.Count; i++)
         {
             if (comps[i] is not Behaviour b || !b.isActiveAndEnabled) continue;
             try { b.OnTriggerEnter(other); }
@@ -87,7 +89,9 @@ public sealed partial class PhysicsWorld
     private void SendCollisionToObject(GameObject go, Collision c, EventKind kind)
     {
         var comps = go.components;
-        for (int i = 0; i < comps.Count; i++)
+        // Behaviours added by these very callbacks wait for the next contact.
+        int n = comps.Count;
+        for (int i = 0; i < n && i < comps.Count; i++)
         {
             if (comps[i] is not Behaviour b || !b.isActiveAndEnabled) continue;
             try

@@ -48,7 +48,7 @@ public sealed partial class PhysicsWorld
     private Collision?[] _collisionA = new Collision?[64];
     private Collision?[] _collisionB = new Collision?[64];
     private int _pairCount;
-    private readonly Dictionary<long, int> _pairIndex = new();
+    private readonly Dictionary<long, int> _pairIndex = new(PairKeyComparer.Instance);
     private readonly List<PendingEvent> _events = new();
     private int _stamp;
     private bool _stepping;
@@ -501,6 +501,21 @@ public sealed partial class PhysicsWorld
     }
 
     private enum EventKind : byte { Enter, Stay, Exit }
+
+    /// <summary>
+    /// Mixes both ids of a pair key. The default hash of a long folds its halves together with XOR, and
+    /// neighbouring ids XOR to a handful of values, which turns a crowd's pairs into a few long chains.
+    /// </summary>
+    private sealed class PairKeyComparer : IEqualityComparer<long>
+    {
+        public static readonly PairKeyComparer Instance = new();
+        public bool Equals(long x, long y) => x == y;
+        public int GetHashCode(long key)
+        {
+            ulong h = (ulong)key * 0x9E3779B97F4A7C15UL;
+            return (int)(h >> 32) ^ (int)h;
+        }
+    }
 
     private readonly struct PendingEvent
     {

@@ -57,6 +57,19 @@ public class QueryTests
         Assert.Equal(7f, hit.distance, 3);
     }
 
+    [Theory]
+    [InlineData(0, 0.8f, 9f)]    // lying across the ray: the cylinder part faces it
+    [InlineData(0, 1.8f, 9.4f)]  // near the end cap: sqrt(1 - 0.8²) = 0.6 short of the centre line
+    [InlineData(2, 0f, 8f)]      // lying along the ray: the end cap comes first
+    public void RaycastMeetsSidewaysCapsules(int direction, float offsetX, float expected)
+    {
+        using var host = new EngineHost();
+        var go = Make(host, "Capsule", Vector3.Zero, Shape.Capsule, 2f); // radius 1, height 4
+        ((CapsuleCollider)go.GetComponent<Collider>()!).direction = direction;
+        Assert.True(host.Physics.Raycast(new Ray(new Vector3(offsetX, 0, -10), Vector3.UnitZ), out var hit, 100f));
+        Assert.Equal(expected, hit.distance, 3);
+    }
+
     [Fact]
     public void ARayStartingInsideAShapeDoesNotHitIt()
     {

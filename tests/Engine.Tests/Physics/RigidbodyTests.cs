@@ -29,6 +29,19 @@ public class RigidbodyTests
         Assert.Equal(2f, p.Z, 3);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void ALyingCapsuleRestsOnItsSide(int direction)
+    {
+        using var host = new EngineHost();
+        Ground(host, topY: 0f);
+        var body = Make(host, "Log", new Vector3(0, 2, 0), Shape.Capsule, 1f, body: Body.Dynamic);
+        ((CapsuleCollider)body.GetComponent<Collider>()!).direction = direction;
+        host.RunSeconds(2.5f);
+        Assert.InRange(body.transform.position.Y, 0.48f, 0.52f);
+    }
+
     [Fact]
     public void ABodyThatLeavesTheGroundsEdgeFalls()
     {

@@ -1,9 +1,10 @@
 #!/usr/bin/env bash
 # Installs the Debian packages the test suite needs and a fresh machine may lack: a virtual X server
-# for the real-window smoke test, and the X and OpenGL (Mesa software rendering) libraries Raylib
-# loads at run time. Runs apt-get only for what is missing, and only as root.
+# for the real-window smoke test, the X and OpenGL (Mesa software rendering) libraries Raylib loads
+# at run time, and ALSA for the audio test on its null device. Runs apt-get only for what is
+# missing, and only as root.
 set -euo pipefail
-packages=(xvfb xauth libgl1 libgl1-mesa-dri libglx-mesa0 libx11-6 libxcursor1 libxi6 libxinerama1 libxrandr2 libxext6 libxrender1 libxxf86vm1)
+packages=(xvfb xauth libasound2 libgl1 libgl1-mesa-dri libglx-mesa0 libx11-6 libxcursor1 libxi6 libxinerama1 libxrandr2 libxext6 libxrender1 libxxf86vm1)
 missing=()
 for p in "${packages[@]}"; do
   dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "install ok installed" || missing+=("$p")

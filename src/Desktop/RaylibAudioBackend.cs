@@ -40,7 +40,7 @@ public sealed class RaylibAudioBackend : SilentAudioBackend, IDisposable
         if (!SoundDeviceMayExist())
         {
             // Opening no device fills stderr with ALSA complaints and costs start-up time.
-            log.Warning("Audio: this machine has no sound device; sounds are tracked but not heard");
+            log.Info("Audio: this machine has no sound device; sounds are tracked but not heard");
             return;
         }
         Raylib.InitAudioDevice();

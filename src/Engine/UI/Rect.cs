@@ -1,0 +1,51 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+/// <summary>
+/// An axis-aligned rectangle given by a corner and a size. In screen pixels (what
+/// <see cref="RectTransform.GetScreenRect"/> returns) the corner is the top-left one and y grows
+/// downwards; in a <see cref="RectTransform"/>'s local space (<see cref="RectTransform.rect"/>) it is the
+/// bottom-left one and y grows upwards.
+/// </summary>
+public struct Rect : IEquatable<Rect>
+{
+    public float x, y, width, height;
+
+    public Rect(float x, float y, float width, float height) { this.x = x; this.y = y; this.width = width; this.height = height; }
+
+    /// <summary>A rectangle spanning the two corners, in any order.</summary>
+    public static Rect MinMax(float xMin, float yMin, float xMax, float yMax) =>
+        new(MathF.Min(xMin, xMax), MathF.Min(yMin, yMax), MathF.Abs(xMax - xMin), MathF.Abs(yMax - yMin));
+
+    public float xMin => x;
+    public float yMin => y;
+    public float xMax => x + width;
+    public float yMax => y + height;
+    public Vector2 position => new(x, y);
+    public Vector2 size => new(width, height);
+    public Vector2 center => new(x + width * 0.5f, y + height * 0.5f);
+    public Vector2 min => new(x, y);
+    public Vector2 max => new(x + width, y + height);
+
+    /// <summary>True when <paramref name="p"/> lies inside or on the border.</summary>
+    public bool Contains(Vector2 p) => p.X >= x && p.X <= x + width && p.Y >= y && p.Y <= y + height;
+
+    /// <summary>True when the two rectangles share some area.</summary>
+    public bool Overlaps(Rect o) => o.x < xMax && o.xMax > x && o.y < yMax && o.yMax > y;
+
+    /// <summary>The common part of two rectangles; empty (zero size) when they do not meet.</summary>
+    public static Rect Intersect(Rect a, Rect b)
+    {
+        float x0 = MathF.Max(a.x, b.x), y0 = MathF.Max(a.y, b.y);
+        float x1 = MathF.Min(a.xMax, b.xMax), y1 = MathF.Min(a.yMax, b.yMax);
+        return x1 <= x0 || y1 <= y0 ? new Rect(x0, y0, 0, 0) : new Rect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    public bool Equals(Rect o) => x == o.x && y == o.y && width == o.width && height == o.height;
+    public override bool Equals(object? obj) => obj is Rect r && Equals(r);
+    public override int GetHashCode() => HashCode.Combine(x, y, width, height);
+    public static bool operator ==(Rect a, Rect b) => a.Equals(b);
+    public static bool operator !=(Rect a, Rect b) => !a.Equals(b);
+    public override string ToString() => $"(x:{x:0.##}, y:{y:0.##}, w:{width:0.##}, h:{height:0.##})";
+}

@@ -1,0 +1,399 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Game.Content.Levels;
+
+/// <summary>
+/// Checks level files before the game may play them. Every fault is reported as one line
+/// "file: fault" naming what is wrong and where, so a designer can fix the file without guessing;
+/// a level with any fault is left out of the catalogue rather than played half-broken.
+/// </summary>
+public static class LevelValidator
+{
+    public const int MinLevelSoldier = 1;
+    public const int MaxLevelSoldier = 9;
+    public const int GridColumns = 5;
+    public const int GridRows = 3;
+    public const int AnchorCount = GridColumns * GridRows;
+    public const int MaxCrowdStart = 50;
+    public const int MaxEnemies = 20;
+    public const int MaxGateValue = 100;
+    /// <summary>The crowd stands in the first stretch of road before the run; nothing may be placed there.</summary>
+    public const float StartArea = 5f;
+    public const float MinRoadLength = 30f;
+    /// <summary>A sharper bend than this at one waypoint makes the curve loop and the crowd spin.</summary>
+    public const float MaxTurnDegrees = 75f;
+    public const float MaxRoadHalfWidth = 6f;
+    /// <summary>The steering band plus a runner's half-width: a runner at the band's edge still stands on the road.</summary>
+    public const float MinRoadHalfWidth = LevelTags.SteeringBand + 0.3f;
+    /// <summary>How far from the centre line a runner can touch something: the band plus a runner's half-width.</summary>
+    public const float MaxReach = LevelTags.SteeringBand + 0.3f;
+    public const float MaxArenaDistance = 16f;
+    public const float MinAnchorSpacing = 1.0f;
+    public const float MinEnemySpacing = 0.8f;
+    public const float EnemyGridClearance = 0.9f;
+    public const float MinRaisedLength = 6f;
+    public const float MinRaisedHeight = 0.5f;
+    public const float MaxRaisedHeight = 4f;
+    public const float MinBridgeWidth = 1.5f;
+    /// <summary>The shortest gap between a reveal trigger and what it reveals, so the piece is in place when the crowd arrives.</summary>
+    public const float MinRevealLead = 1f;
+
+    /// <summary>
+    /// Checks one level read from <paramref name="fileName"/> and adds a "file: fault" line to
+    /// <paramref name="errors"/> for each fault. Sizes left at 0 are first given their tag's default
+    /// (see <see cref="ResolveDefaults"/>). Returns true when the level has no fault.
+    /// </summary>
+    public static bool Validate(LevelFile level, string fileName, List<string> errors)
+    {
+        var faults = new List<string>();
+        CheckHeader(level, faults);
+        CheckFieldsPerTag(level, faults);
+        ResolveDefaults(level);
+        var route = CheckRoads(level, faults);
+        CheckObjects(level, route, faults);
+        CheckArena(level, route, faults);
+        foreach (var f in faults) errors.Add(fileName + ": " + f);
+        return faults.Count == 0;
+    }
+
+    /// <summary>
+    /// Gives every width, length, radius, height and bridge width left at 0 the default of its tag, so
+    /// that code reading a loaded level sees real sizes. Values already set are kept; running it twice
+    /// changes nothing.
+    /// </summary>
+    public static void ResolveDefaults(LevelFile level)
+    {
+        foreach (var o in level.objects)
+        {
+            if (o.width == 0f) o.width = LevelTags.DefaultWidth(o.tag, level.roadHalfWidth);
+            if (o.length == 0f) o.length = LevelTags.DefaultLength(o.tag);
+            if (o.tag == LevelTags.Tnt && o.radius == 0f) o.radius = LevelTags.DefaultTntRadius;
+            if (o.tag == LevelTags.RaisedRoad && o.height == 0f) o.height = LevelTags.DefaultRaisedHeight;
+            if (o.tag == LevelTags.RoadCut && o.bridgeWidth == 0f) o.bridgeWidth = LevelTags.DefaultBridgeWidth;
+        }
+    }
+
+    /// <summary>
+    /// Builds the catalogue from levels that passed <see cref="Validate"/>, given in file-name order.
+    /// A number already taken by an earlier file is reported and the later file left out; the keys must
+    /// run 1 to N without gaps, so every level past the first missing number is reported and left out.
+    /// </summary>
+    public static Dictionary<int, LevelFile> BuildCatalogue(IReadOnlyList<(string file, LevelFile level)> levels, List<string> errors)
+    {
+        var byKey = new Dictionary<int, (string file, LevelFile level)>();
+        foreach (var entry in levels)
+        {
+            if (byKey.TryGetValue(entry.level.level, out var first))
+            {
+                errors.Add(entry.file + ": " + Inv($"level {entry.level.level} is already defined by {first.file}"));
+                continue;
+            }
+            byKey.Add(entry.level.level, entry);
+        }
+
+        var catalogue = new Dictionary<int, LevelFile>();
+        int next = 1;
+        while (byKey.TryGetValue(next, out var e))
+        {
+            catalogue.Add(next, e.level);
+            next++;
+        }
+        if (catalogue.Count == byKey.Count) return catalogue;
+
+        var stranded = new List<int>();
+        foreach (var key in byKey.Keys)
+            if (key > next) stranded.Add(key);
+        stranded.Sort();
+        foreach (var key in stranded)
+            errors.Add(byKey[key].file + ": " + Inv($"level {key} left out: level {next} is missing, levels must run 1 to N without gaps"));
+        return catalogue;
+    }
+
+    private static void CheckHeader(LevelFile level, List<string> faults)
+    {
+        if (level.level < 1) faults.Add(Inv($"level number must be 1 or more (got {level.level})"));
+        if (string.IsNullOrWhiteSpace(level.name)) faults.Add("name is empty");
+        if (!LevelThemes.IsKnown(level.theme))
+            faults.Add($"unknown theme '{level.theme}' (known: {string.Join(", ", LevelThemes.Known)})");
+        if (level.crowdStart < 1 || level.crowdStart > MaxCrowdStart)
+            faults.Add(Inv($"crowdStart must be 1 to {MaxCrowdStart} (got {level.crowdStart})"));
+        if (level.roadHalfWidth < MinRoadHalfWidth || level.roadHalfWidth > MaxRoadHalfWidth)
+            faults.Add(Inv($"roadHalfWidth {level.roadHalfWidth:0.##} outside {MinRoadHalfWidth:0.##} to {MaxRoadHalfWidth:0.##} (the crowd steers 2.5 either side of the centre line)"));
+    }
+
+    // Fields a tag does not use must be left alone: a value on a trap or a hidden flag on a gate is a
+    // designer's slip that would otherwise be silently ignored.
+    private static void CheckFieldsPerTag(LevelFile level, List<string> faults)
+    {
+        for (int i = 0; i < level.objects.Count; i++)
+        {
+            var o = level.objects[i];
+            if (!LevelTags.IsKnown(o.tag)) continue;
+            string who = Who(i, o);
+            void Unused(bool set, string field)
+            {
+                if (set) faults.Add($"{who}: '{field}' is not used by {o.tag}");
+            }
+            bool gate = o.tag == LevelTags.Gate, tnt = o.tag == LevelTags.Tnt, cut = o.tag == LevelTags.RoadCut;
+            bool raised = o.tag == LevelTags.RaisedRoad, soldier = o.tag == LevelTags.Soldier;
+            Unused(!gate && o.value != 0, "value");
+            Unused(!gate && o.pair != null, "pair");
+            Unused(!tnt && o.hidden, "hidden");
+            Unused(!tnt && !cut && o.revealAt != null, "revealAt");
+            Unused(!tnt && o.radius != 0f, "radius");
+            Unused(!raised && o.height != 0f, "height");
+            Unused(!cut && o.bridgeWidth != 0f, "bridgeWidth");
+            Unused(!soldier && o.type.Length > 0, "type");
+            Unused(!soldier && o.level != 0, "level");
+            if (LevelTags.IsFullWidth(o.tag))
+            {
+                if (o.side != 0f) faults.Add($"{who}: spans the whole road, so side must be 0");
+                if (o.width != 0f && MathF.Abs(o.width - 2f * level.roadHalfWidth) > 0.01f)
+                    faults.Add($"{who}: spans the whole road; leave width out");
+            }
+        }
+    }
+
+    private static LevelRoute CheckRoads(LevelFile level, List<string> faults)
+    {
+        if (level.roads.Count == 0) faults.Add("no roads: a level needs at least one road");
+        var all = new List<Vector3>();
+        for (int r = 0; r < level.roads.Count; r++)
+        {
+            var pts = level.roads[r].waypoints;
+            if (pts.Count < 2)
+                faults.Add(Inv($"road {r + 1} has {pts.Count} waypoint{(pts.Count == 1 ? "" : "s")} (at least 2)"));
+            for (int i = 0; i < pts.Count; i++)
+            {
+                var p = pts[i].ToVector3();
+                if (all.Count > 0 && Vector3.Distance(all[^1], p) < 0.01f)
+                {
+                    faults.Add(Inv($"road {r + 1} waypoint {i + 1} repeats the point before it {pts[i]}"));
+                    continue;
+                }
+                all.Add(p);
+            }
+        }
+
+        for (int i = 1; i + 1 < all.Count; i++)
+        {
+            var a = Flat(all[i] - all[i - 1]);
+            var b = Flat(all[i + 1] - all[i]);
+            if (a.LengthSquared() < 1e-6f || b.LengthSquared() < 1e-6f) continue;
+            float cos = Math.Clamp(Vector3.Dot(Vector3.Normalize(a), Vector3.Normalize(b)), -1f, 1f);
+            float deg = MathF.Acos(cos) * 180f / MathF.PI;
+            if (deg > MaxTurnDegrees)
+                faults.Add(Inv($"road turns {deg:0}° at waypoint {i + 1} of the path {all[i].X:0.##}, {all[i].Z:0.##} (at most {MaxTurnDegrees:0}°)"));
+        }
+
+        var route = new LevelRoute(all.Count > 0 ? all : new List<Vector3> { Vector3.Zero });
+        if (all.Count >= 2 && route.Length < MinRoadLength)
+            faults.Add(Inv($"road is {route.Length:0.#} units long (at least {MinRoadLength:0})"));
+        return route;
+    }
+
+    private static void CheckObjects(LevelFile level, LevelRoute route, List<string> faults)
+    {
+        float half = level.roadHalfWidth;
+        int keys = 0;
+        var pairs = new Dictionary<string, List<int>>();
+        for (int i = 0; i < level.objects.Count; i++)
+        {
+            var o = level.objects[i];
+            string who = Who(i, o);
+            if (!LevelTags.IsKnown(o.tag))
+            {
+                faults.Add($"{who}: unknown tag '{o.tag}' (known: {string.Join(", ", LevelTags.Known)})");
+                continue;
+            }
+            if (o.width < 0f || o.length < 0f) faults.Add($"{who}: width and length must not be negative");
+            if (o.at < StartArea) faults.Add(Inv($"{who}: stands in the crowd's start area (first {StartArea:0} units)"));
+            if (o.EndAt() > route.Length + 0.01f)
+                faults.Add(Inv($"{who}: placed beyond the road's end (reaches {o.EndAt():0.#}, the road is {route.Length:0.#} long)"));
+            if (!LevelTags.IsFullWidth(o.tag) && MathF.Abs(o.side) + o.width / 2f > half + 0.01f)
+                faults.Add(Inv($"{who}: sticks out of the road (side {o.side:0.##} with width {o.width:0.##} on a road {half:0.##} either side)"));
+            if ((o.tag is LevelTags.Gate or LevelTags.Key or LevelTags.Soldier) && MathF.Abs(o.side) - o.width / 2f > MaxReach)
+                faults.Add(Inv($"{who}: out of the crowd's reach (the outermost runners stop {LevelTags.SteeringBand:0.#} from the centre line)"));
+
+            switch (o.tag)
+            {
+                case LevelTags.Gate:
+                    if (Math.Abs(o.value) > MaxGateValue) faults.Add(Inv($"{who}: gate value {o.value} outside -{MaxGateValue} to {MaxGateValue}"));
+                    if (o.pair != null)
+                    {
+                        if (!pairs.TryGetValue(o.pair, out var list)) pairs[o.pair] = list = new List<int>();
+                        list.Add(i);
+                    }
+                    break;
+                case LevelTags.Tnt:
+                    if (o.radius <= 0f) faults.Add($"{who}: blast radius must be more than 0");
+                    if (o.hidden) CheckReveal(o, who, "hidden TNT", faults);
+                    else if (o.revealAt != null) faults.Add($"{who}: revealAt is only for hidden TNT");
+                    break;
+                case LevelTags.RoadCut:
+                    CheckReveal(o, who, "a road cut", faults);
+                    if (o.bridgeWidth < MinBridgeWidth || o.bridgeWidth > 2f * half)
+                        faults.Add(Inv($"{who}: bridgeWidth {o.bridgeWidth:0.##} outside {MinBridgeWidth:0.##} to the road's width {2f * half:0.##}"));
+                    break;
+                case LevelTags.RaisedRoad:
+                    if (o.length < MinRaisedLength) faults.Add(Inv($"{who}: a raised road needs a length of at least {MinRaisedLength:0} (got {o.length:0.##})"));
+                    if (o.height < MinRaisedHeight || o.height > MaxRaisedHeight)
+                        faults.Add(Inv($"{who}: height {o.height:0.##} outside {MinRaisedHeight:0.##} to {MaxRaisedHeight:0.##}"));
+                    break;
+                case LevelTags.Key:
+                    keys++;
+                    break;
+                case LevelTags.Soldier:
+                    CheckSoldier(o.type, o.level, who, faults);
+                    break;
+            }
+        }
+        if (keys > LevelTags.MaxKeysPerLevel) faults.Add(Inv($"{keys} keys (at most {LevelTags.MaxKeysPerLevel})"));
+        CheckPairs(level, pairs, faults);
+        CheckOverlaps(level, faults);
+    }
+
+    private static void CheckReveal(LevelObject o, string who, string what, List<string> faults)
+    {
+        if (o.revealAt is not float r)
+            faults.Add($"{who}: {what} needs revealAt, the distance of its reveal trigger");
+        else if (r < StartArea || r > o.at - MinRevealLead)
+            faults.Add(Inv($"{who}: revealAt {r:0.##} must lie between {StartArea:0} and {MinRevealLead:0} before the object ({o.at - MinRevealLead:0.##})"));
+    }
+
+    private static void CheckPairs(LevelFile level, Dictionary<string, List<int>> pairs, List<string> faults)
+    {
+        foreach (var (id, members) in pairs)
+        {
+            if (members.Count != 2)
+            {
+                faults.Add(members.Count == 1
+                    ? Inv($"gate pair '{id}' is incomplete: only {Who(members[0], level.objects[members[0]])} has it (a pair needs 2 gates)")
+                    : Inv($"gate pair '{id}' has {members.Count} gates (a pair needs exactly 2)"));
+                continue;
+            }
+            var a = level.objects[members[0]];
+            var b = level.objects[members[1]];
+            if (MathF.Abs(a.at - b.at) > 0.01f)
+                faults.Add(Inv($"gate pair '{id}': its gates stand at different distances ({a.at:0.##} and {b.at:0.##})"));
+        }
+    }
+
+    // Objects must not stand in each other's way: a gate inside a trap, or a key over a hole, cannot
+    // be what the designer meant. A raised road is a platform others stand on, so it only clashes with
+    // holes and other raised roads along its span.
+    private static void CheckOverlaps(LevelFile level, List<string> faults)
+    {
+        var objs = level.objects;
+        for (int i = 0; i < objs.Count; i++)
+        {
+            var a = objs[i];
+            if (!LevelTags.IsKnown(a.tag)) continue;
+            for (int j = i + 1; j < objs.Count; j++)
+            {
+                var b = objs[j];
+                if (!LevelTags.IsKnown(b.tag)) continue;
+                bool aRaised = a.tag == LevelTags.RaisedRoad, bRaised = b.tag == LevelTags.RaisedRoad;
+                if (aRaised || bRaised)
+                {
+                    var other = aRaised ? b : a;
+                    bool clash = other.tag is LevelTags.RaisedRoad or LevelTags.RoadCut or LevelTags.Fall;
+                    if (clash && SpansOverlap(a.at, a.EndAt(), b.at, b.EndAt()))
+                        faults.Add($"{Who(i, a)} and {Who(j, b)} overlap: a raised road cannot share its stretch with a hole or another raised road");
+                    continue;
+                }
+                float aEnd = a.at + MathF.Max(a.length, 0.3f), bEnd = b.at + MathF.Max(b.length, 0.3f);
+                if (!SpansOverlap(a.at, aEnd, b.at, bEnd)) continue;
+                float aw = LevelTags.IsFullWidth(a.tag) ? 2f * level.roadHalfWidth : a.width;
+                float bw = LevelTags.IsFullWidth(b.tag) ? 2f * level.roadHalfWidth : b.width;
+                if (SpansOverlap(a.side - aw / 2f, a.side + aw / 2f, b.side - bw / 2f, b.side + bw / 2f))
+                    faults.Add($"{Who(i, a)} and {Who(j, b)} overlap");
+            }
+        }
+    }
+
+    private static void CheckArena(LevelFile level, LevelRoute route, List<string> faults)
+    {
+        var arena = level.arena;
+        if (arena.heightAdd < 0f) faults.Add("arena: heightAdd must not be negative");
+        if (level.AllWaypoints().Count >= 2)
+        {
+            float d = Vector3.Distance(arena.origin.ToVector3(), route.PositionAt(route.Length));
+            if (d > MaxArenaDistance)
+                faults.Add(Inv($"arena: origin is {d:0.#} units from the road's end (at most {MaxArenaDistance:0})"));
+        }
+
+        if (arena.anchors.Count != AnchorCount)
+            faults.Add(Inv($"arena: {arena.anchors.Count} anchors (needs {AnchorCount}, one per cell of the {GridColumns} x {GridRows} grid)"));
+        var seen = new Dictionary<(int, int), int>();
+        for (int i = 0; i < arena.anchors.Count; i++)
+        {
+            var a = arena.anchors[i];
+            if (a.x < 0 || a.x >= GridColumns || a.y < 0 || a.y >= GridRows)
+            {
+                faults.Add(Inv($"arena: anchor {i + 1} names cell ({a.x}, {a.y}), outside the {GridColumns} x {GridRows} grid"));
+                continue;
+            }
+            if (seen.TryGetValue((a.x, a.y), out int first))
+                faults.Add(Inv($"arena: cell ({a.x}, {a.y}) has two anchors (anchors {first + 1} and {i + 1})"));
+            else
+                seen.Add((a.x, a.y), i);
+        }
+        for (int i = 0; i < arena.anchors.Count; i++)
+            for (int j = i + 1; j < arena.anchors.Count; j++)
+            {
+                var a = arena.anchors[i];
+                var b = arena.anchors[j];
+                if (a.x == b.x && a.y == b.y) continue;
+                float d = FlatDistance(a.pos, b.pos);
+                if (d < MinAnchorSpacing)
+                    faults.Add(Inv($"arena: anchors of cells ({a.x}, {a.y}) and ({b.x}, {b.y}) are {d:0.##} apart (at least {MinAnchorSpacing:0.#})"));
+            }
+
+        var enemies = arena.enemies;
+        if (enemies.Count == 0) faults.Add("arena: no enemies (a level needs at least one)");
+        if (enemies.Count > MaxEnemies) faults.Add(Inv($"arena: {enemies.Count} enemies (at most {MaxEnemies})"));
+        for (int i = 0; i < enemies.Count; i++)
+        {
+            var e = enemies[i];
+            CheckSoldier(e.type, e.level, Inv($"arena: enemy {i + 1}"), faults);
+            foreach (var a in arena.anchors)
+            {
+                float d = FlatDistance(e.pos, a.pos);
+                if (d < EnemyGridClearance)
+                {
+                    faults.Add(Inv($"arena: enemy {i + 1} stands on the grid ({d:0.##} from the anchor of cell ({a.x}, {a.y}))"));
+                    break;
+                }
+            }
+            for (int j = i + 1; j < enemies.Count; j++)
+            {
+                float d = FlatDistance(e.pos, enemies[j].pos);
+                if (d < MinEnemySpacing)
+                    faults.Add(Inv($"arena: enemies {i + 1} and {j + 1} stand {d:0.##} apart (at least {MinEnemySpacing:0.#})"));
+            }
+        }
+    }
+
+    private static void CheckSoldier(string type, int level, string who, List<string> faults)
+    {
+        if (LevelTags.ParseSoldierType(type) == null) faults.Add($"{who}: unknown soldier type '{type}' (Melee or Range)");
+        if (level < MinLevelSoldier || level > MaxLevelSoldier)
+            faults.Add(Inv($"{who}: soldier level {level} outside {MinLevelSoldier} to {MaxLevelSoldier}"));
+    }
+
+    private static string Who(int index, LevelObject o) => Inv($"object {index + 1} ({(o.tag.Length > 0 ? o.tag : "no tag")} at {o.at:0.##})");
+
+    private static bool SpansOverlap(float a0, float a1, float b0, float b1) => a0 < b1 - 1e-3f && b0 < a1 - 1e-3f;
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    private static float FlatDistance(LevelPoint a, LevelPoint b)
+    {
+        float dx = a.x - b.x, dz = a.z - b.z;
+        return MathF.Sqrt(dx * dx + dz * dz);
+    }
+
+    private static string Inv(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
+}

@@ -260,7 +260,8 @@ public sealed unsafe class DesktopGame : IDisposable
     private sealed class SerialSink : ILogSink
     {
         private readonly ILogSink _inner;
+        private readonly object _gate = new();
         public SerialSink(ILogSink inner) { _inner = inner; }
-        public void Write(LogLevel level, string message) { lock (this) _inner.Write(level, message); }
+        public void Write(LogLevel level, string message) { lock (_gate) _inner.Write(level, message); }
     }
 }

@@ -30,7 +30,16 @@ public static class Program
             Console.Error.WriteLine($"crowdmerge: cannot create the data folder {options.dataDir}: {e.Message}");
             return 2;
         }
-        using var game = new DesktopGame(options);
-        return game.Run();
+        DesktopGame game;
+        try
+        {
+            game = new DesktopGame(options);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"crowdmerge: cannot write the log in {options.dataDir}: {e.Message}");
+            return 2;
+        }
+        using (game) return game.Run();
     }
 }

@@ -201,6 +201,14 @@ public class LevelValidatorTests
     [InlineData("{ \"level\": 1, \"roads\": null }", "not a valid level file")]
     [InlineData("{ \"level\": \"one\" }", "not a valid level file")]
     [InlineData("null", "the file holds null instead of a level")]
+    [InlineData("{ \"level\": 1, \"objects\": [null] }", "object 1 is null")]
+    [InlineData("{ \"level\": 1, \"roads\": [null] }", "road 1 is null")]
+    [InlineData("{ \"level\": 1, \"roads\": [{ \"waypoints\": [null] }] }", "road 1 has a null waypoint")]
+    [InlineData("{ \"level\": 1, \"arena\": { \"anchors\": [null], \"enemies\": [] } }", "arena: anchor 1 is null")]
+    [InlineData("{ \"level\": 1, \"arena\": { \"enemies\": [null] } }", "arena: enemy 1 is null")]
+    [InlineData("{ \"level\": 1, \"arena\": { \"origin\": null } }", "not a valid level file")]
+    [InlineData("{ \"level\": 1, \"roadHalfWidth\": 1e39 }", "roadHalfWidth is not a finite number")]
+    [InlineData("{ \"level\": 1, \"objects\": [{ \"tag\": \"Key\", \"at\": -1e39 }] }", "object 1 at is not a finite number")]
     public void A_file_that_is_not_a_level_is_reported_by_name(string text, string fault)
     {
         using var dir = new TempFolder();

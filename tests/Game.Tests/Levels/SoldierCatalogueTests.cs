@@ -142,10 +142,23 @@ public class SoldierCatalogueTests
         Assert.Equal(Breaks.Keys.Order(), tested.Order());
     }
 
+    [Fact]
+    public void A_number_too_large_for_a_float_is_a_fault()
+    {
+        // 1e39 in a file reads as infinity, which no JSON writer can write back, so the table is checked directly.
+        var file = JsonFields.FromJson<SoldierCatalogueFile>(JsonFields.ToJson(Shipped().file));
+        file.range[8].intervalAttack = float.PositiveInfinity;
+        var errors = new List<string>();
+
+        Assert.False(SoldierCatalogue.Validate(file, "soldiers.json", errors));
+        Assert.Contains("soldiers.json: Range level 9: intervalAttack is not a finite number", errors);
+    }
+
     [Theory]
     [InlineData("{ \"melee\": [", "soldiers.json: not a valid soldier catalogue at line 1")]
     [InlineData("{ \"meele\": [] }", "'meele'")]
     [InlineData("null", "soldiers.json: the file holds null")]
+    [InlineData("{ \"melee\": [null] }", "soldiers.json: a soldier entry is null")]
     public void A_file_that_is_not_a_catalogue_is_reported(string text, string fault)
     {
         var c = SoldierCatalogue.Parse("soldiers.json", text);

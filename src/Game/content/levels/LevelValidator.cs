@@ -47,6 +47,11 @@ public static class LevelValidator
     public static bool Validate(LevelFile level, string fileName, List<string> errors)
     {
         var faults = new List<string>();
+        if (!CheckShape(level, faults))
+        {
+            foreach (var f in faults) errors.Add(fileName + ": " + f);
+            return false;
+        }
         CheckHeader(level, faults);
         CheckFieldsPerTag(level, faults);
         ResolveDefaults(level);
@@ -108,6 +113,69 @@ public static class LevelValidator
         foreach (var key in stranded)
             errors.Add(byKey[key].file + ": " + Inv($"level {key} left out: level {next} is missing, levels must run 1 to N without gaps"));
         return catalogue;
+    }
+
+    // A file may hold null where a list entry belongs ("objects": [null]) or a number too large for a
+    // float (read as infinity); nothing else can be checked sensibly then.
+    private static bool CheckShape(LevelFile level, List<string> faults)
+    {
+        void Finite(float v, string where)
+        {
+            if (!float.IsFinite(v)) faults.Add($"{where} is not a finite number");
+        }
+        void Point(LevelPoint p, string where)
+        {
+            Finite(p.x, where + " x");
+            Finite(p.y, where + " y");
+            Finite(p.z, where + " z");
+        }
+
+        Finite(level.roadHalfWidth, "roadHalfWidth");
+        for (int r = 0; r < level.roads.Count; r++)
+        {
+            if (level.roads[r] is not { } road)
+            {
+                faults.Add(Inv($"road {r + 1} is null"));
+                continue;
+            }
+            for (int i = 0; i < road.waypoints.Count; i++)
+            {
+                if (road.waypoints[i] is { } p) Point(p, Inv($"road {r + 1} waypoint {i + 1}"));
+                else faults.Add(Inv($"road {r + 1} has a null waypoint"));
+            }
+        }
+        for (int i = 0; i < level.objects.Count; i++)
+        {
+            if (level.objects[i] is not { } o)
+            {
+                faults.Add(Inv($"object {i + 1} is null"));
+                continue;
+            }
+            string who = Inv($"object {i + 1}");
+            Finite(o.at, who + " at");
+            Finite(o.side, who + " side");
+            Finite(o.length, who + " length");
+            Finite(o.width, who + " width");
+            Finite(o.radius, who + " radius");
+            Finite(o.height, who + " height");
+            Finite(o.bridgeWidth, who + " bridgeWidth");
+            if (o.revealAt is float r) Finite(r, who + " revealAt");
+        }
+        var arena = level.arena;
+        Point(arena.origin, "arena: origin");
+        Finite(arena.yaw, "arena: yaw");
+        Finite(arena.heightAdd, "arena: heightAdd");
+        for (int i = 0; i < arena.anchors.Count; i++)
+        {
+            if (arena.anchors[i] is { } a) Point(a.pos, Inv($"arena: anchor {i + 1}"));
+            else faults.Add(Inv($"arena: anchor {i + 1} is null"));
+        }
+        for (int i = 0; i < arena.enemies.Count; i++)
+        {
+            if (arena.enemies[i] is { } e) Point(e.pos, Inv($"arena: enemy {i + 1}"));
+            else faults.Add(Inv($"arena: enemy {i + 1} is null"));
+        }
+        return faults.Count == 0;
     }
 
     private static void CheckHeader(LevelFile level, List<string> faults)

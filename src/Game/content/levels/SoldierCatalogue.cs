@@ -84,6 +84,11 @@ public sealed class SoldierCatalogue
     public static bool Validate(SoldierCatalogueFile table, string fileName, List<string> errors)
     {
         var faults = new List<string>();
+        if (table.melee.Contains(null!) || table.range.Contains(null!))
+        {
+            errors.Add(fileName + ": a soldier entry is null");
+            return false;
+        }
         if (!IsColor(table.playerTeamColor)) faults.Add($"playerTeamColor '{table.playerTeamColor}' is not #RRGGBB");
         if (!IsColor(table.enemyTeamColor)) faults.Add($"enemyTeamColor '{table.enemyTeamColor}' is not #RRGGBB");
         if (string.Equals(table.playerTeamColor, table.enemyTeamColor, StringComparison.OrdinalIgnoreCase))
@@ -120,6 +125,9 @@ public sealed class SoldierCatalogue
             string who = Inv($"{type} level {i + 1}");
             if (s.type != type) faults.Add($"{who}: type '{s.type}' in the {type} list");
             if (s.level != i + 1) faults.Add(Inv($"{who}: says level {s.level}; the list must run 1 to {Levels} in order"));
+            foreach (var (v, field) in new[] { (s.rangeAttack_Melee, "rangeAttack_Melee"), (s.v_ProjectTile, "v_ProjectTile"),
+                         (s.intervalAttack, "intervalAttack"), (s.agentRadius, "agentRadius"), (s.scale, "scale") })
+                if (!float.IsFinite(v)) faults.Add($"{who}: {field} is not a finite number");
             if (string.IsNullOrWhiteSpace(s.name)) faults.Add($"{who}: name is empty");
             if (s.health <= 0) faults.Add($"{who}: health must be more than 0");
             if (s.damage <= 0) faults.Add($"{who}: damage must be more than 0");

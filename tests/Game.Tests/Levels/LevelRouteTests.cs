@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Tweens;
 using Game.Content.Levels;
 
 namespace Game.Tests.Levels;
@@ -62,5 +63,21 @@ public class LevelRouteTests
 
         Assert.Equal(6, route.PointCount);
         Near(new Vector3(5, 0, 100), route.PositionAt(route.Length));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(16)]
+    [InlineData(32)]
+    public void Objects_are_placed_on_the_same_curve_the_crowd_tweens_along(int number)
+    {
+        var level = LevelCatalogue.Load(LevelTestAssets.AssetsDir()).Levels[number];
+        var points = level.AllWaypoints().Select(p => p.ToVector3()).ToArray();
+        var route = LevelRoute.Of(level);
+        var path = new MotionPath(points, PathType.CatmullRom);
+
+        Assert.Equal(path.Length, route.Length, 0.05f);
+        for (float d = 0; d <= route.Length; d += 7.3f)
+            Near(path.PositionAtDistance(d), route.PositionAt(d), 0.05f);
     }
 }

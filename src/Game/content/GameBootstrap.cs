@@ -1,4 +1,5 @@
 using Engine;
+using Game.Core;
 
 namespace Game.Content;
 
@@ -11,9 +12,11 @@ public static class GameBootstrap
     /// <summary>Registers every scene of the game with <paramref name="host"/>.</summary>
     public static void Register(EngineHost host, GameOptions options)
     {
-        host.Scenes.Register("Loading", h => BuildPlaceholder(h, "Loading"));
-        host.Scenes.Register("Home", h => BuildPlaceholder(h, "Home"));
-        host.Scenes.Register("Main", h => BuildPlaceholder(h, "Main"));
+        GameContext.host = host;
+        _ = host.Tweens; // register the tween step before any other system's step can create it
+        host.Scenes.Register(nameof(Scene.Loading), h => LoadingScene.Build(h, options));
+        host.Scenes.Register(nameof(Scene.Home), h => MainScene.Build(h, options));
+        host.Scenes.Register(nameof(Scene.Main), h => MainScene.Build(h, options));
     }
 
     /// <summary>Registers the scenes and loads <see cref="GameOptions.firstScene"/> at once.</summary>
@@ -21,22 +24,5 @@ public static class GameBootstrap
     {
         Register(host, options);
         host.Scenes.LoadSceneNow(options.firstScene);
-    }
-
-    private static void BuildPlaceholder(EngineHost host, string name)
-    {
-        var cam = host.CreateObject("Main Camera");
-        cam.tag = "MainCamera";
-        cam.AddComponent<Camera>();
-        cam.transform.position = new System.Numerics.Vector3(0, 8, -10);
-        cam.transform.eulerAngles = new System.Numerics.Vector3(30, 0, 0);
-        var ground = host.CreateObject("Ground");
-        var mr = ground.AddComponent<MeshRenderer>();
-        mr.shape = MeshShape.Plane;
-        mr.color = Color.Rgb(90, 170, 90);
-        ground.transform.localScale = new System.Numerics.Vector3(40, 1, 40);
-        var cube = host.CreateObject(name + " Cube");
-        cube.AddComponent<MeshRenderer>().color = Color.Rgb(230, 90, 60);
-        cube.transform.position = new System.Numerics.Vector3(0, 0.5f, 0);
     }
 }

@@ -47,6 +47,16 @@ public class FoundationTests
     }
 
     [Fact]
+    public void EnumsHashesEveryAnimationParameter()
+    {
+        using var fx = new GameFixture(prefsOnDisk: false);
+        var enums = fx.Add<Enums>("Enums");
+        Assert.Equal(16, enums.dic_AniParams.Count);
+        Assert.Equal(Animator.StringToHash("T_Attack"), enums.dic_AniParams[AniParam.T_Attack]);
+        Assert.Equal(Animator.StringToHash("None"), enums.dic_AniParams[AniParam.None]);
+    }
+
+    [Fact]
     public void AZeroDelayTaskRunsInsideTheCall()
     {
         using var fx = new GameFixture(prefsOnDisk: false);

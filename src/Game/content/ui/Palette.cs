@@ -1,0 +1,22 @@
+using Engine;
+
+namespace Game.Content.UI;
+
+/// <summary>The game's colours, so every screen shares one look.</summary>
+public static class Palette
+{
+    public static readonly Color SkyTop = Color.Hex("#3FA9F5");
+    public static readonly Color SkyBottom = Color.Hex("#9EDCFF");
+    public static readonly Color Night = Color.Hex("#14213D");
+    public static readonly Color NightLight = Color.Hex("#25386B");
+    public static readonly Color Gold = Color.Hex("#FFC83D");
+    public static readonly Color GoldDark = Color.Hex("#E08E0B");
+    public static readonly Color Cream = Color.Hex("#FFF6E0");
+    public static readonly Color Ink = Color.Hex("#1B1B2F");
+    public static readonly Color Blue = Color.Hex("#2F80ED");
+    public static readonly Color Red = Color.Hex("#EB5757");
+    public static readonly Color Green = Color.Hex("#27AE60");
+    public static readonly Color Shade = new(0, 0, 0, 0.35f);
+    public static readonly Color White = Color.white;
+    public static readonly Color Gray = Color.Hex("#8A8FA3");
+}

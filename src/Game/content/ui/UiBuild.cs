@@ -1,0 +1,99 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+
+namespace Game.Content.UI;
+
+/// <summary>
+/// Small builders for screen layouts, in reference units of the 1080 x 1920 portrait canvas.
+/// Positions are anchored offsets; every call returns the new object's rectangle.
+/// </summary>
+public static class UiBuild
+{
+    /// <summary>A screen-wide canvas with its own sorting order.</summary>
+    public static Canvas Canvas(EngineHost host, string name, int sortingOrder, Transform? parent = null)
+    {
+        var go = host.CreateObject(name, parent);
+        var canvas = go.AddComponent<Canvas>();
+        canvas.sortingOrder = sortingOrder;
+        if (parent != null) canvas.overrideSorting = true;
+        Stretch(go.AddComponent<RectTransform>());
+        return canvas;
+    }
+
+    /// <summary>An empty rectangle filling its parent.</summary>
+    public static RectTransform Layer(Transform parent, string name)
+    {
+        var go = parent.Host.CreateObject(name, parent);
+        var rt = go.AddComponent<RectTransform>();
+        Stretch(rt);
+        return rt;
+    }
+
+    /// <summary>A rectangle of <paramref name="size"/> anchored at <paramref name="anchor"/> (0..1 of the parent) and offset by <paramref name="pos"/>.</summary>
+    public static RectTransform Rect(Transform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size)
+    {
+        var go = parent.Host.CreateObject(name, parent);
+        var rt = go.AddComponent<RectTransform>();
+        rt.anchorMin = anchor;
+        rt.anchorMax = anchor;
+        rt.pivot = new Vector2(0.5f, 0.5f);
+        rt.anchoredPosition = pos;
+        rt.sizeDelta = size;
+        return rt;
+    }
+
+    public static void Stretch(RectTransform rt)
+    {
+        rt.anchorMin = Vector2.Zero;
+        rt.anchorMax = Vector2.One;
+        rt.pivot = new Vector2(0.5f, 0.5f);
+        rt.anchoredPosition = Vector2.Zero;
+        rt.sizeDelta = Vector2.Zero;
+    }
+
+    public static Image Image(RectTransform rt, Color color, ImageShape shape = ImageShape.Rect, float corner = 0, bool raycast = false)
+    {
+        var img = rt.gameObject.AddComponent<Image>();
+        img.color = color;
+        img.shape = shape;
+        img.cornerRadius = corner;
+        img.raycastTarget = raycast;
+        return img;
+    }
+
+    public static Text Text(RectTransform rt, string text, float size, Color color, TextAlignment align = TextAlignment.MiddleCenter)
+    {
+        var t = rt.gameObject.AddComponent<Text>();
+        t.text = text;
+        t.fontSize = size;
+        t.color = color;
+        t.alignment = align;
+        t.raycastTarget = false;
+        return t;
+    }
+
+    /// <summary>A label in its own rectangle.</summary>
+    public static Text Label(Transform parent, string name, string text, Vector2 anchor, Vector2 pos, Vector2 size, float fontSize, Color color, TextAlignment align = TextAlignment.MiddleCenter)
+        => Text(Rect(parent, name, anchor, pos, size), text, fontSize, color, align);
+
+    /// <summary>A horizontal bar: rounded track, a fill that grows from the left, values 0..1.</summary>
+    public static Slider Bar(Transform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Color track, Color fill)
+    {
+        var rt = Rect(parent, name, anchor, pos, size);
+        Image(rt, track, ImageShape.RoundedRect, size.Y * 0.5f);
+        var fillArea = Layer(rt.transform, "Fill Area");
+        fillArea.sizeDelta = new Vector2(-12, -12);
+        var fillRt = Layer(fillArea.transform, "Fill");
+        Image(fillRt, fill, ImageShape.RoundedRect, (size.Y - 12) * 0.5f);
+        var slider = rt.gameObject.AddComponent<Slider>();
+        slider.fillRect = fillRt;
+        slider.minValue = 0;
+        slider.maxValue = 1;
+        slider.interactable = false;
+        slider.value = 0;
+        return slider;
+    }
+
+    public static Vector2 V(float x, float y) => new(x, y);
+}

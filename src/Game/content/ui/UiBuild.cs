@@ -17,7 +17,7 @@ public static class UiBuild
         var canvas = go.AddComponent<Canvas>();
         canvas.sortingOrder = sortingOrder;
         if (parent != null) canvas.overrideSorting = true;
-        Stretch(go.AddComponent<RectTransform>());
+        Stretch(canvas.rectTransform);
         return canvas;
     }
 

@@ -150,14 +150,6 @@ public sealed partial class EventSystem
             state.corrected = true;
         }
 
-        if (mask != null && rt != null)
-        {
-            var r = ScreenBounds(world, size, pivot, mask.padding);
-            if (state.clip >= 0) r = Rect.Intersect(r, _clips[state.clip]);
-            _clips.Add(r);
-            state.clip = _clips.Count - 1;
-        }
-
         if (hasGraphic)
         {
             // From the rectangle's top-left corner, y downwards, to its pivot-centred local space (y upwards).
@@ -178,6 +170,15 @@ public sealed partial class EventSystem
                     raycastable = g.raycastTarget && state.blocks, c0 = c0, c1 = c1, c2 = c2, c3 = c3, sortingOrder = order,
                 });
             }
+        }
+
+        // A mask clips what lies beneath it; its own graphic is inside its rectangle anyway.
+        if (mask != null && rt != null)
+        {
+            var r = ScreenBounds(world, size, pivot, mask.padding);
+            if (state.clip >= 0) r = Rect.Intersect(r, _clips[state.clip]);
+            _clips.Add(r);
+            state.clip = _clips.Count - 1;
         }
 
         for (int i = 0; i < t.childCount; i++) Walk(t.GetChild(i), size, pivot, state, groupCanvas, order);

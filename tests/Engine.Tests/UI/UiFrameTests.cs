@@ -1,0 +1,87 @@
+using System.Numerics;
+using Engine.UI;
+
+namespace Engine.Tests.UI;
+
+public class UiFrameTests
+{
+    [Fact]
+    public void SteadyScreenIsLaidOutWithoutAllocating()
+    {
+        using var host = UiKit.Host();
+        var hud = host.Canvas("hud");
+        for (int i = 0; i < 20; i++)
+        {
+            var (b, _) = hud.Button("b" + i, new Vector2(-400 + i * 40, 0), new Vector2(120, 120));
+            var label = b.Child("label").AddComponent<Text>();
+            label.rectTransform.Stretch();
+            label.text = "Buy <color=#FFD000>" + (i * 100) + "</color>";
+        }
+        var popups = host.Canvas("popups", 10);
+        var panel = popups.Box("panel", Vector2.Zero, new Vector2(800, 900));
+        panel.gameObject.AddComponent<CanvasGroup>().alpha = 0.5f;
+        panel.gameObject.AddComponent<RectMask>();
+        var slider = panel.Child("slider").AddComponent<Slider>();
+        slider.fillRect = slider.Child("fill").AddComponent<Image>().rectTransform;
+        var texts = host.FindObjectsOfType<Text>();
+        host.RunFrames(3);
+        foreach (var t in texts) t.GetLayout(); // first layouts grow their buffers
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 0; f < 100; f++) host.UI.Refresh();
+        long a1 = GC.GetAllocatedBytesForCurrentThread() - before;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 0; f < 100; f++) foreach (var t in texts) t.GetLayout();
+        long a2 = GC.GetAllocatedBytesForCurrentThread() - before;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 0; f < 100; f++) host.UI.IsPointerOverUI();
+        long a3 = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal((0L, 0L, 0L), (a1, a2, a3));
+        Assert.Equal(20 * 2 + 2, host.UI.drawItems.Length);
+    }
+
+    [Fact]
+    public void DrawItemsCarryGroupOpacityClipAndOrder()
+    {
+        using var host = UiKit.Host();
+        var canvas = host.Canvas();
+        var outer = canvas.Box("outer", Vector2.Zero, new Vector2(400, 400));
+        outer.gameObject.AddComponent<CanvasGroup>().alpha = 0.5f;
+        outer.gameObject.AddComponent<RectMask>();
+        var inner = outer.Box("inner", Vector2.Zero, new Vector2(1000, 100));
+        var innerGroup = inner.gameObject.AddComponent<CanvasGroup>();
+        innerGroup.alpha = 0.5f;
+        host.UI.Refresh();
+        var items = host.UI.drawItems;
+        Assert.Equal("outer", items[0].graphic.name);
+        Assert.Equal(0.5f, items[0].alpha);
+        Assert.Equal(0.25f, items[1].alpha);
+        Assert.Equal(-1, items[0].clip);
+        var clip = host.UI.clipRects[items[1].clip];
+        LayoutTests.AssertRect(outer.rectTransform.GetScreenRect(), clip);
+
+        // Clipped parts are not hit either.
+        var wide = inner.rectTransform.GetScreenRect();
+        Assert.Null(host.UI.Raycast(new Vector2(wide.x + 2, wide.center.Y)));
+        innerGroup.ignoreParentGroups = true;
+        host.UI.Refresh();
+        Assert.Equal(0.5f, host.UI.drawItems[1].alpha);
+    }
+
+    [Fact]
+    public void MatrixMapsTheRectangleToItsScreenCorners()
+    {
+        using var host = UiKit.Host(1280, 720);
+        var img = host.Canvas().Box("b", new Vector2(100, 50), new Vector2(300, 200));
+        img.transform.localEulerAngles = new Vector3(0, 0, 30);
+        host.UI.Refresh();
+        var it = host.UI.drawItems[0];
+        var corners = new Vector2[4];
+        img.rectTransform.GetScreenCorners(corners); // bottom-left, top-left, top-right, bottom-right
+        LayoutTests.AssertVec(corners[1], Vector2.Transform(Vector2.Zero, it.matrix));
+        LayoutTests.AssertVec(corners[2], Vector2.Transform(new Vector2(300, 0), it.matrix));
+        LayoutTests.AssertVec(corners[0], Vector2.Transform(new Vector2(0, 200), it.matrix));
+        LayoutTests.AssertVec(corners[1], it.c0);
+        LayoutTests.AssertVec(corners[3], it.c2);
+    }
+}

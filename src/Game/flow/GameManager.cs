@@ -26,6 +26,8 @@ public sealed class GameManager : Singleton<GameManager>
     public bool isCheat;
     public bool isHideUI;
     public GameObject? obj_SplashScreen;
+    /// <summary>The soldier templates by level of each type; the boot fills them from the soldier catalogue.</summary>
+    public Game.Run.SoldierData? soldiersMeleeData, soldiersRangeData;
 
     /// <summary>
     /// When false the boot sequence does not run (a developer start straight into the main scene,

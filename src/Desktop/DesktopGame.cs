@@ -125,6 +125,7 @@ public sealed unsafe class DesktopGame : IDisposable
         var audio = new RaylibAudioBackend(_bootLog);
         var (host, game) = MakeHost(new SystemFrameClock(), new RaylibInput());
         host.Audio = audio;
+        host.UI.textMeasurer = new FontTextMeasurer(font);
         int code = 0;
         try
         {

@@ -86,6 +86,8 @@ Usage: crowdmerge [options]
                 case "--screenshot":
                     o.screenshot = Value();
                     if (o.screenshot.Trim().Length == 0) throw new OptionsException("--screenshot needs a file name");
+                    if (!o.screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                        throw new OptionsException($"--screenshot writes a PNG: give a file name ending in .png (got '{o.screenshot}')");
                     break;
                 case "--scene":
                     o.scene = Value();

@@ -73,6 +73,7 @@ public class DesktopOptionsTests
     [InlineData("--data-dir")]
     [InlineData("--scene")]
     [InlineData("--screenshot s.png")]
+    [InlineData("--frames 2 --screenshot s.jpg")]
     [InlineData("--headless --frames 2 --screenshot s.png")]
     [InlineData("--headless=yes")]
     [InlineData("--colour red")]

@@ -63,10 +63,15 @@ public static class SoldierModel
     {
         // Head-local units: the head is a sphere of diameter 1 here.
         var metal = look.enemy ? SoldierLook.Iron : SoldierLook.Steel;
+        // Enemies wear horns instead of the helmet's ornament, which keeps them within the same part budget.
+        if (look.enemy) helmet = helmet switch { "horned" or "visor" => "helm", "plumed" or "crest" => "dome", _ => helmet };
         switch (helmet)
         {
             case "cap":
                 Part(head, "Cap", MeshShape.Sphere, new Vector3(0, 0.28f, 0), new Vector3(1.08f, 0.6f, 1.08f), SoldierLook.Leather);
+                break;
+            case "dome":
+                Part(head, "Helm", MeshShape.Sphere, new Vector3(0, 0.25f, 0), new Vector3(1.12f, 0.8f, 1.12f), metal);
                 break;
             case "helm":
                 Part(head, "Helm", MeshShape.Cylinder, new Vector3(0, 0.3f, 0), new Vector3(1.12f, 0.55f, 1.12f), metal);
@@ -89,6 +94,7 @@ public static class SoldierModel
                 break;
             case "winged":
                 Part(head, "Helm", MeshShape.Sphere, new Vector3(0, 0.25f, 0), new Vector3(1.12f, 0.8f, 1.12f), SoldierLook.Gold);
+                if (look.enemy) break;
                 Part(head, "Wings", MeshShape.Cube, new Vector3(0, 0.45f, -0.1f), new Vector3(1.7f, 0.35f, 0.08f), SoldierLook.Steel);
                 break;
             case "crown":

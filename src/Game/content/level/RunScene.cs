@@ -1,0 +1,115 @@
+using System.Numerics;
+using Engine;
+using Engine.Agents;
+using Game.Content.Effects;
+using Game.Content.Levels;
+using Game.Core;
+using Game.Flow;
+using Game.Run;
+
+namespace Game.Content;
+
+/// <summary>
+/// The run half of the main scene: the object pools, the level manager with the level catalogue and the map
+/// the level is made under, the crowd with its head count, the steering controller, the stand-in start tap,
+/// and the following camera on the scene's camera.
+/// </summary>
+public static class RunScene
+{
+    public const string CrowdLayerName = "Crowd";
+
+    private static readonly Dictionary<string, LevelData> Catalogues = new();
+    private static readonly object Gate = new();
+
+    /// <summary>Everything the run half made, for the scene builder and tests.</summary>
+    public sealed class Parts
+    {
+        public LevelManager levelManager = null!;
+        public Player player = null!;
+        public Controller controller = null!;
+        public CameraFollow cameraFollow = null!;
+        public ObjectPooler pooler = null!;
+        public StartRunTap startTap = null!;
+    }
+
+    /// <summary>Builds the run half into the scene being built; <paramref name="camera"/> is the scene's main camera.</summary>
+    public static Parts Build(EngineHost host, GameOptions options, Camera camera, LevelData? catalogue = null)
+    {
+        var physics = host.Physics;
+        int crowd = physics.layers.Add(CrowdLayerName);
+        // Runners never test contacts among themselves; they still meet free soldiers and road triggers.
+        physics.IgnoreLayerCollision(crowd, crowd);
+
+        var parts = new Parts { pooler = PoolCatalogue.CreatePooler(host) };
+
+        var map = host.CreateObject("Map").transform;
+        var agents = host.CreateObject("AgentSystem");
+        agents.AddComponent<AgentSystem>();
+        agents.SetActive(false);
+
+        var playerGo = host.CreateObject("Player");
+        var player = playerGo.AddComponent<Player>();
+        player.containerArmy = host.CreateObject("ContainerArmy", playerGo.transform).transform;
+        player.crowdLayer = crowd;
+        var canvas = host.CreateObject("CanvasCount");
+        player.canvas = canvas.transform;
+        var count = canvas.AddComponent<TextMesh>();
+        count.characterSize = 0.62f;
+        count.color = Color.white;
+        count.outlineColor = Color.Rgb(20, 60, 140, 235);
+        player.txt_Count = count;
+
+        var lm = host.CreateObject("LevelManager").AddComponent<LevelManager>();
+        lm.map = map;
+        lm.player = player;
+        lm.agentSystem = agents;
+        lm.levelsData = catalogue ?? Catalogue(host, options.assetsDir);
+        player.levelManager = lm;
+
+        var controller = host.CreateObject("Controller").AddComponent<Controller>();
+        controller.player = player;
+        controller.camera = camera;
+
+        var follow = camera.gameObject.AddComponent<CameraFollow>();
+        follow.player = player;
+        follow.posOffset = new Vector3(0f, 6.6f, -7.6f);
+        camera.gameObject.AddComponent<CameraAim>().player = player;
+        camera.transform.eulerAngles = new Vector3(26f, 0f, 0f);
+        camera.fieldOfView = 58f;
+
+        var tap = host.CreateObject("StartRunTap").AddComponent<StartRunTap>();
+        tap.player = player;
+        var hint = host.CreateObject("TapHint", playerGo.transform);
+        hint.transform.localPosition = new Vector3(0f, 0.2f, 2.6f);
+        var hintText = hint.AddComponent<TextMesh>();
+        hintText.text = "TAP TO RUN";
+        hintText.characterSize = 0.55f;
+        hintText.color = Color.Rgb(255, 236, 120);
+        hintText.outlineColor = Color.Rgb(40, 30, 10, 230);
+        tap.obj_Hint = hint;
+
+        parts.levelManager = lm;
+        parts.player = player;
+        parts.controller = controller;
+        parts.cameraFollow = follow;
+        parts.startTap = tap;
+        return parts;
+    }
+
+    /// <summary>The level catalogue of an assets folder, read once per process; its faults are logged as warnings.</summary>
+    public static LevelData Catalogue(EngineHost host, string assetsDir)
+    {
+        if (string.IsNullOrEmpty(assetsDir)) assetsDir = Game.Content.Soldiers.SoldierCatalog.FindAssetsDir() ?? "assets";
+        LevelData data;
+        lock (Gate)
+        {
+            if (!Catalogues.TryGetValue(assetsDir, out data!))
+            {
+                data = LevelCatalogue.Load(assetsDir);
+                Catalogues[assetsDir] = data;
+            }
+        }
+        foreach (var e in data.errors) host.Log.Warning(e);
+        return data;
+    }
+}

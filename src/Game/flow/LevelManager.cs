@@ -1,0 +1,113 @@
+using System.Collections;
+using System.Globalization;
+using Engine;
+using Game.Content;
+using Game.Content.Levels;
+using Game.Core;
+using Game.Run;
+
+namespace Game.Flow;
+
+/// <summary>
+/// Plays one level per load of the main scene: picks it (the developer's choice or the saved level),
+/// makes it from the catalogue under <see cref="map"/>, reports its start, counts the seconds of play and
+/// holds the level state. Winning and losing the battle are the arena's part of this component.
+/// </summary>
+public sealed partial class LevelManager : Singleton<LevelManager>
+{
+    /// <summary>The text logged when the asked-for level is not in the catalogue; the backtick is part of it.</summary>
+    public const string MissingLevelText = "Khong co level nay` !, gen level cao nhat";
+
+    private static readonly WaitForSeconds OneSecond = new(1f);
+
+    private Routine? timer_count;
+    public int currentTimePlay;
+    public LevelState levelState = LevelState.RunMode;
+    public GameObject? agentSystem;
+    public Level? currentLevel;
+    public Player? player;
+    public Transform? map;
+    /// <summary>The level catalogue (the game's, read from the assets at start-up).</summary>
+    public LevelData? levelsData;
+
+    /// <summary>Reports the checkpoint start with the saved number of levels won.</summary>
+    public event Action<int>? CheckPointStarted;
+    /// <summary>Reports the level start with "level_id" and "level_retry", as decimal texts.</summary>
+    public event Action<string, string>? LevelStarted;
+
+    public bool isCounting => timer_count != null && !timer_count.IsDone;
+
+    protected override void Start()
+    {
+        int chosen = GameManager.Exists ? GameManager.ins.level : -1;
+        InitLevel(chosen == -1 ? Save().level : chosen);
+    }
+
+    /// <summary>
+    /// Makes and starts <paramref name="level"/>. A number missing from the catalogue is logged and the
+    /// highest level is played; the saved level is then moved to it only for a developer's choice, so a
+    /// saved level past the catalogue stays and keeps rising with every win.
+    /// </summary>
+    public void InitLevel(int level)
+    {
+        if (currentLevel != null)
+        {
+            if (Alive(currentLevel)) Destroy(currentLevel.gameObject);
+            currentLevel = null;
+        }
+        var data = levelsData;
+        LevelFile? file = null;
+        bool missing = true;
+        if (data != null) file = data.LevelOrHighest(level, out missing);
+        if (missing)
+        {
+            Host.Log.Error(MissingLevelText);
+            if (data != null && data.HighestLevel > 0 && GameManager.Exists && GameManager.ins.level != -1)
+                Save().level = data.HighestLevel;
+        }
+        if (file == null)
+        {
+            Host.Log.Error("InitLevel: the level catalogue is empty");
+        }
+        else
+        {
+            var go = Instantiate(LevelTemplates.Of(file), map);
+            currentLevel = go.GetComponent<Level>();
+            if (currentLevel != null && player != null) currentLevel.PlaceCrowd(player);
+        }
+
+        var save = Save();
+        CheckPointStarted?.Invoke(save.allLevelWin);
+        LevelStarted?.Invoke(Decimal(save.allLevelWin), Decimal(save.TrackRetryCurrentLevel));
+        save.TrackRetryCurrentLevel += 1;
+        timer_count = StartRoutine(CountPlayTime());
+    }
+
+    /// <summary>Sets the level state, then runs <paramref name="OnEnterState"/> at once.</summary>
+    public void SwitchStateLevel(LevelState state, Action? OnEnterState)
+    {
+        levelState = state;
+        OnEnterState?.Invoke();
+    }
+
+    // Nothing stops the counter: it ends with the scene, so it also counts after the level has ended.
+    private IEnumerator CountPlayTime()
+    {
+        while (true)
+        {
+            yield return OneSecond;
+            currentTimePlay += 1;
+        }
+    }
+
+    private GameSave Save()
+    {
+        if (DataManager.Exists) return DataManager.ins.gameSave;
+        return _detached ??= new GameSave();
+    }
+
+    // A scene built without a data manager (a bare test scene) still plays, on a record of its own.
+    private GameSave? _detached;
+
+    private static string Decimal(int v) => v.ToString(CultureInfo.InvariantCulture);
+}

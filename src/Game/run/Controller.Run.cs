@@ -1,0 +1,35 @@
+using System.Numerics;
+
+namespace Game.Run;
+
+public sealed partial class Controller
+{
+    /// <summary>Half-width of the band the outermost runners are kept in, either side of the path's centre line.</summary>
+    public const float Band = 2.5f;
+
+    /// <summary>
+    /// Steering. A step that would carry the leftmost runner past the left bound (or the rightmost past the
+    /// right one) is dropped whole, so the crowd stops short of the bound by less than one frame's step.
+    /// </summary>
+    private void Steer()
+    {
+        var p = player != null ? player : (Player.Exists ? Player.ins : null);
+        if (p == null || p.baseSoldiers.Count == 0) return;
+        var input = Host.Input;
+        if (input.GetMouseButtonDown(0)) startpos = PointerViewport();
+        if (!input.GetMouseButton(0)) return;
+        currentpos = PointerViewport();
+        diff = currentpos - startpos;
+        float dx = diff.X;
+        p.SortBaseSoldiersX();
+        float left = p.LocalX(p.baseSoldiers[0]);
+        float right = p.LocalX(p.baseSoldiers[^1]);
+        float dt = Host.Time.smoothDeltaTime;
+        float step = dx * swipeIntense * dt;
+        bool blocked = false;
+        if (dx < 0f && (MathF.Abs(dx) * swipeIntense * dt > MathF.Abs(left + Band) || left <= -Band)) blocked = true;
+        if (dx > 0f && (MathF.Abs(dx) * swipeIntense * dt > MathF.Abs(right - Band) || right >= Band)) blocked = true;
+        if (!blocked && dx != 0f) p.containerArmy.localPosition += new Vector3(step, 0f, 0f);
+        startpos = currentpos;
+    }
+}

@@ -1,0 +1,367 @@
+using System.Numerics;
+using Engine;
+using Engine.Tweens;
+using Game.Core;
+using Game.Flow;
+
+namespace Game.Run;
+
+/// <summary>
+/// The player's crowd in the run half of a level: the live runners, the one path tween that carries them
+/// along the road, the gates' spawns and removals, the head count, the loss when the last runner is gone
+/// and the hand-over to the arena when the road ends. Runners live under <see cref="containerArmy"/>,
+/// which steering slides sideways and which stays unrotated and unscaled, so a runner's local x there is
+/// its offset across the road.
+/// </summary>
+public sealed class Player : Singleton<Player>
+{
+    public Transform containerArmy = null!;
+    public List<Soldier> soldiers = new();
+    public List<SoldierBase> baseSoldiers = new();
+    public List<Vector3> pathPoints = new();
+    public float moveSpd = 3f;
+    public Tween? tweener;
+    public LevelManager? levelManager;
+    public float radius = 0.42f;
+    public Transform? canvas;
+    public TextMesh? txt_Count;
+
+    /// <summary>The level-1 melee template that gates spawn (the melee catalogue's level 1 when not set).</summary>
+    public Template? meleeLv1;
+    /// <summary>Physics layer of the crowd's runners; runners ignore each other, free soldiers stand on another layer.</summary>
+    public int crowdLayer;
+
+    // ---- seams for the parts of the game that land later ----
+
+    /// <summary>Opens the lose popup; the popup framework wires it (until then the loss is only logged).</summary>
+    public Action? showPopupLose;
+    /// <summary>Places the arrived runners on the arena grid (the arena's SetupBattle); runners are already locked.</summary>
+    public Action<List<SoldierBase>>? setupBattle;
+    /// <summary>Shows the HUD's battle panel and refreshes its buy prices at the end of the run.</summary>
+    public Action? showBattlePanel;
+    /// <summary>Counts a key picked up on the road on the HUD.</summary>
+    public Action? collectKey;
+    /// <summary>Raised once when the path tween has completed and the crowd stands at the arena.</summary>
+    public event Action? RunArrived;
+    /// <summary>Raised once when the run is lost (the last runner is gone).</summary>
+    public event Action? RunLost;
+
+    /// <summary>True from the moment the run is lost.</summary>
+    public bool isLost { get; private set; }
+    /// <summary>True once the path tween has completed.</summary>
+    public bool isArrived { get; private set; }
+    /// <summary>Length used for the run's duration: see <see cref="PathLength"/>.</summary>
+    public float runLength { get; private set; }
+
+    private readonly CrowdOrder<SoldierBase> _order = new();
+    private Func<SoldierBase, float>? _sortKey;
+    private Action? _onSpawnOk;
+    private Action? _onArrived;
+    private int _spawnRemaining;
+    private readonly List<Collider> _overlaps = new();
+    private readonly List<SoldierBase> _spawnedNow = new();
+    private int _shownCount = -1;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        _sortKey = CrowdX;
+        _onSpawnOk = () => _spawnRemaining--;
+        _onArrived = OnArrived;
+        if (containerArmy == null)
+        {
+            containerArmy = Host.CreateObject("ContainerArmy", transform).transform;
+        }
+    }
+
+    // ---- run ----
+
+    /// <summary>Sends the crowd along the road of the current level.</summary>
+    public void StartRun()
+    {
+        SceneController.ins.isStartGame = true;
+        pathPoints.Clear();
+        var level = (levelManager != null ? levelManager : LevelManager.ins).currentLevel;
+        if (level != null)
+        {
+            foreach (var road in level.roads)
+                foreach (var wp in road.pathPoints)
+                    pathPoints.Add(wp.position);
+        }
+        runLength = PathLength(transform.position, pathPoints);
+        for (int i = 0; i < soldiers.Count; i++)
+        {
+            var s = soldiers[i];
+            if (Alive(s)) s.SwitchState(s.runState);
+        }
+        if (pathPoints.Count == 0)
+        {
+            Host.Log.Error("StartRun: the level has no road");
+            return;
+        }
+        float duration = moveSpd > 0f ? runLength / moveSpd : 0f;
+        tweener = transform.TweenPath(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pathPoints), duration, PathType.CatmullRom, orientToPath: true)
+            .SetEase(Ease.Linear)
+            .OnComplete(_onArrived);
+    }
+
+    /// <summary>
+    /// The length that sets the run's duration: from <paramref name="start"/> to the first point, then every
+    /// segment but the last. The last stretch is not counted, so the crowd covers the whole path a little
+    /// faster than its speed.
+    /// </summary>
+    public static float PathLength(Vector3 start, IReadOnlyList<Vector3> points)
+    {
+        if (points.Count == 0) return 0f;
+        float length = Vector3.Distance(start, points[0]);
+        for (int i = 1; i <= points.Count - 2; i++) length += Vector3.Distance(points[i], points[i - 1]);
+        return length;
+    }
+
+    private void OnArrived()
+    {
+        if (isArrived) return;
+        isArrived = true;
+        GameSounds.Play(SoundEffect.Ready);
+        var lm = levelManager != null ? levelManager : LevelManager.ins;
+        lm.SwitchStateLevel(LevelState.ArenaMode, EnterArena);
+        showBattlePanel?.Invoke();
+        RunArrived?.Invoke();
+    }
+
+    private void EnterArena()
+    {
+        for (int i = 0; i < baseSoldiers.Count; i++)
+        {
+            var s = baseSoldiers[i];
+            s.SwitchState(s.lockState);
+        }
+        if (setupBattle != null) setupBattle(baseSoldiers);
+        else Host.Log.Info("Arena not wired: " + baseSoldiers.Count + " runners wait at the end of the road");
+        var cam = Host.MainCamera;
+        var lm = levelManager != null ? levelManager : LevelManager.ins;
+        var arena = lm.currentLevel != null ? lm.currentLevel.arena : null;
+        if (cam != null && arena != null)
+        {
+            var ct = cam.transform;
+            ct.SetParent(arena, true);
+            ct.TweenLocalMove(new Vector3(0f, 8.49f, -11.37f), 0.5f);
+            ct.TweenLocalRotate(new Vector3(47.222f, 0f, 0f), 0.5f);
+        }
+        canvas?.gameObject.SetActive(false);
+    }
+
+    /// <summary>
+    /// The run is lost: the path tween stops at once and the lose popup opens half a second later, hosted by
+    /// the scene controller. Called once, when the last runner leaves the crowd.
+    /// </summary>
+    public void LoseRun()
+    {
+        if (isLost) return;
+        isLost = true;
+        tweener?.Pause();
+        Behaviour host = SceneController.Exists ? SceneController.ins : this;
+        Timer.Schedule(host, 0.5f, ShowLosePopup);
+        RunLost?.Invoke();
+    }
+
+    private void ShowLosePopup()
+    {
+        if (showPopupLose != null) showPopupLose();
+        else Host.Log.Info("Run lost (the lose popup is not wired yet)");
+    }
+
+    // ---- crowd ----
+
+    /// <summary>Sets the head count to the number of live runners.</summary>
+    public void UpdateAmountSoldier()
+    {
+        int n = baseSoldiers.Count;
+        if (txt_Count == null || n == _shownCount) return;
+        _shownCount = n;
+        txt_Count.text = NumberText.Of(n);
+    }
+
+    /// <summary>Orders the crowd left to right by local x; runners with equal x keep their order.</summary>
+    public void SortBaseSoldiersX() => _order.Sort(baseSoldiers, _sortKey!);
+
+    /// <summary>A runner's offset across the road in the Player's local space (0 is the path's centre line).</summary>
+    public float LocalX(SoldierBase s)
+    {
+        var t = s.transform;
+        var c = containerArmy;
+        if (t.parent == c) return c.localPosition.X + t.localPosition.X * c.localScale.X;
+        return transform.InverseTransformPoint(t.position).X;
+    }
+
+    // Sorting only needs the order, and the container's own offset is the same for every runner.
+    private float CrowdX(SoldierBase s)
+    {
+        var t = s.transform;
+        return t.parent == containerArmy ? t.localPosition.X : LocalX(s) - containerArmy.localPosition.X;
+    }
+
+    /// <summary>
+    /// Adds up to <paramref name="amount"/> runners on the free spots of a square spiral around the crowd's
+    /// centre. The spiral is sized by the crowd that already exists; spots taken are skipped, and when the
+    /// spiral runs out the rest are not spawned.
+    /// </summary>
+    public void SpawnSoldier(int amount)
+    {
+        if (amount == 0) return;
+        int n = amount + (amount <= 2 ? 3 : 0) + baseSoldiers.Count;
+        int m = n - 1;
+        if (m < 1) return;
+        _spawnRemaining = amount;
+        _spawnedNow.Clear();
+        int a = 0, b = 0, d = 0;
+        for (int i = 1; i <= m; i++)
+        {
+            int legs = i == m ? 3 : 2;
+            for (int leg = 0; leg < legs; leg++)
+            {
+                for (int step = 0; step < i; step++)
+                {
+                    SpawnMeleeLv1_RunMode(new Vector3(a * radius, 0.62f, b * radius), _onSpawnOk);
+                    UpdateAmountSoldier();
+                    if (_spawnRemaining <= 0)
+                    {
+                        _spawnedNow.Clear();
+                        return;
+                    }
+                    switch (d)
+                    {
+                        case 0: b++; break;
+                        case 1: a++; break;
+                        case 2: b--; break;
+                        default: a--; break;
+                    }
+                }
+                d = (d + 1) % 4;
+            }
+        }
+        _spawnedNow.Clear();
+    }
+
+    /// <summary>
+    /// Adds one runner at the local point <paramref name="posSpawn"/> of the container when the spot is free,
+    /// and then calls <paramref name="OnSpawnOk"/>. The spot is tested around the crowd's centre in world
+    /// axes, with a sphere a little smaller than the spacing. Runners placed by the same gate do not count
+    /// against each other: the spiral's spots are one spacing apart, and a gate fills them against the crowd
+    /// as it stood when the gate was passed.
+    /// </summary>
+    public void SpawnMeleeLv1_RunMode(Vector3 posSpawn, Action? OnSpawnOk)
+    {
+        var centre = CameraFollow.Exists ? CameraFollow.ins.centerpoint : transform.position;
+        Host.Physics.OverlapSphere(centre + posSpawn, radius - 0.05f, _overlaps);
+        for (int i = 0; i < _overlaps.Count; i++)
+        {
+            var owner = _overlaps[i].gameObject.GetComponentInParent<SoldierBase>();
+            if (owner == null || !_spawnedNow.Contains(owner)) return;
+        }
+        var template = RunnerTemplate();
+        if (template == null)
+        {
+            Host.Log.Error("SpawnMeleeLv1_RunMode: no level-1 melee template");
+            return;
+        }
+        // On raised road the crowd runs higher than the ground's runner height; new runners join it there.
+        if (CameraFollow.Exists && CameraFollow.ins.posYCenter > 0f) posSpawn.Y = CameraFollow.ins.posYCenter;
+        var go = Instantiate(template, containerArmy);
+        go.transform.localPosition = posSpawn;
+        go.transform.localRotation = Quaternion.Identity;
+        var soldier = go.GetComponent<Soldier>();
+        if (soldier == null)
+        {
+            Host.Log.Error("SpawnMeleeLv1_RunMode: the template has no Soldier");
+            Destroy(go);
+            return;
+        }
+        JoinCrowdLayer(go);
+        baseSoldiers.Add(soldier);
+        SortBaseSoldiersX();
+        soldier.isCapture = true;
+        soldier.isSpawn = true;
+        _spawnedNow.Add(soldier);
+        OnSpawnOk?.Invoke();
+    }
+
+    /// <summary>The template of runners spawned on the road: the melee catalogue's level 1.</summary>
+    public Template? RunnerTemplate()
+    {
+        if (meleeLv1 != null) return meleeLv1;
+        if (GameManager.Exists && GameManager.ins.soldiersMeleeData != null
+            && GameManager.ins.soldiersMeleeData.lvPrefabs.TryGetValue(1, out var t)) return t;
+        return Game.Content.Soldiers.SoldierTemplates.Get(SoldierType.Melee, 1);
+    }
+
+    /// <summary>Puts a runner's objects on the crowd layer, so that runners never test contacts among themselves.</summary>
+    public void JoinCrowdLayer(GameObject go)
+    {
+        if (crowdLayer <= 0) return;
+        SetLayer(go.transform, crowdLayer);
+    }
+
+    private static void SetLayer(Transform t, int layer)
+    {
+        t.gameObject.layer = layer;
+        for (int i = 0; i < t.childCount; i++) SetLayer(t.GetChild(i), layer);
+    }
+
+    /// <summary>Takes up to <paramref name="amount"/> runners away, always the one farthest from the centre line.</summary>
+    public void RemoveSoldier(int amount)
+    {
+        for (int k = 0; k < amount && baseSoldiers.Count > 0; k++)
+        {
+            var s = FarthestFromCentre();
+            s.dieType = SoldierDieType.Disappear;
+            s.SwitchState(s.dieRunState);
+            // A state that does not take the runner out of the crowd would make this loop spin on it.
+            baseSoldiers.Remove(s);
+        }
+        UpdateAmountSoldier();
+    }
+
+    private SoldierBase FarthestFromCentre()
+    {
+        SoldierBase best = baseSoldiers[0];
+        float bestAbs = MathF.Abs(LocalX(best)), bestX = LocalX(best);
+        for (int i = 1; i < baseSoldiers.Count; i++)
+        {
+            var s = baseSoldiers[i];
+            float x = LocalX(s), ax = MathF.Abs(x);
+            if (ax > bestAbs || (ax == bestAbs && x < bestX))
+            {
+                best = s; bestAbs = ax; bestX = x;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>A free soldier touched by a runner joins the crowd where it stands.</summary>
+    public void Capture(Soldier free)
+    {
+        free.SwitchState(free.runState);
+        free.isCapture = true;
+        free.GetComponent<FreeSoldierLook>()?.Restore();
+        free.transform.SetParent(containerArmy, true);
+        JoinCrowdLayer(free.gameObject);
+        soldiers.Add(free);
+        baseSoldiers.Add(free);
+        SortBaseSoldiersX();
+        UpdateAmountSoldier();
+        GameSounds.Play(SoundEffect.NewSoldier);
+    }
+
+    /// <summary>
+    /// Takes a runner out of the crowd because it died on the road or was led away; loses the run when it
+    /// was the last one. A soldier that is not in the crowd (a free soldier in a blast, a second blast)
+    /// changes nothing here.
+    /// </summary>
+    public void LeaveCrowd(SoldierBase s)
+    {
+        if (!baseSoldiers.Remove(s)) return;
+        SortBaseSoldiersX();
+        if (baseSoldiers.Count == 0) LoseRun();
+    }
+}

@@ -1,0 +1,11 @@
+using Engine;
+
+namespace Game.Run;
+
+public partial class Soldier
+{
+    partial void FindPlayer(ref Transform? player)
+    {
+        if (Player.Exists) player = Player.ins.transform;
+    }
+}

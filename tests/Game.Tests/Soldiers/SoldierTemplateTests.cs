@@ -122,6 +122,28 @@ public class SoldierTemplateTests
         Assert.Equal(90f, Quat.Angle(s.anim.transform.localRotation, Quaternion.Identity), 0);
     }
 
+    [Fact]
+    public void ARunningCrowdOf300AllocatesNothingPerFrame()
+    {
+        using var kit = new SoldierKit();
+        var container = kit.host.CreateObject("ContainerArmy");
+        for (int i = 0; i < 300; i++)
+        {
+            var s = kit.Spawn(SoldierType.Melee, 1, Vector3.Zero);
+            s.transform.SetParent(container.transform, false);
+            s.transform.localPosition = new Vector3((i % 20) * 0.42f, 0.62f, (i / 20) * 0.42f);
+            s.isSpawn = true;
+        }
+        kit.host.RunFrames(60);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 0; f < 120; f++)
+        {
+            container.transform.position += new Vector3(0, 0, 0.05f);
+            kit.host.Tick();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     public static IEnumerable<object[]> PoolTags() => PoolCatalogue.Pools().Select(p => new object[] { p.tag, p.size });
 
     [Theory]

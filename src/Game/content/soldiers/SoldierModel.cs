@@ -7,7 +7,7 @@ namespace Game.Content.Soldiers;
 /// <summary>
 /// Builds a soldier's model from primitives, in level-1 units with the feet at the model's origin:
 /// two legs, a torso, a head, head gear, a weapon in the right hand and a shield (melee) or a cape in
-/// the team colour (ranged). Enemies wear dark armour, the enemy team colour and horns. Joints are empty
+/// the team colour (ranged), trousers in the team colour. Enemies wear dark armour, the enemy team colour and horns. Joints are empty
 /// pivots that <see cref="SoldierPose"/> turns.
 /// </summary>
 public static class SoldierModel
@@ -28,7 +28,8 @@ public static class SoldierModel
     /// <summary>Adds the model's parts under <paramref name="model"/>.</summary>
     public static Parts Build(GameObject model, bool ranged, string weapon, string helmet, in SoldierLook look)
     {
-        var legColour = look.armour * 0.55f;
+        // Trousers in the team colour: the one part seen from every side, the crowd's backs included.
+        var legColour = look.team * 0.8f;
         var parts = new Parts
         {
             legL = Pivot(model, "LegL", new Vector3(-0.08f, HipHeight, 0)),

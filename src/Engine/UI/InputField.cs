@@ -160,6 +160,4 @@ public sealed class InputField : Selectable, IPointerClickHandler
         }
         if (EngineObject.Alive(placeholder)) placeholder!.enabled = _text.Length == 0;
     }
-
-    internal void LateRefresh() => RefreshShown();
 }

@@ -14,29 +14,34 @@ public static class ShapeArt
 {
     /// <summary>A disc touching the cell's inner edges: circles, and the corners of rounded rectangles.</summary>
     public const int DiscMask = 0;
-    /// <summary>A disc fading from opaque at the centre to clear at the edge: soft shadows.</summary>
-    public const int SoftDiscMask = 1;
     /// <summary>The whole inner area.</summary>
-    public const int SolidMask = 2;
+    public const int SolidMask = 1;
     /// <summary>Ring masks follow, for thicknesses 0.05 to 0.5 of the radius in steps of 0.05.</summary>
-    public const int FirstRingMask = 3;
+    public const int FirstRingMask = 2;
     public const int RingMaskCount = 10;
+    /// <summary>Soft discs follow the rings (see <see cref="SoftMask"/>).</summary>
+    public const int FirstSoftMask = FirstRingMask + RingMaskCount;
+
+    /// <summary>The opaque cores of the soft discs, as fractions of their radius.</summary>
+    private static readonly float[] SoftCores = { 0f, 0.25f, 0.5f, 0.7f, 0.85f };
 
     private static readonly List<Func<Vector2, float>?> Masks = new();
+    private static readonly List<float> Cores = new();
     private static readonly ShapeLayer[][] Layers;
 
     static ShapeArt()
     {
         Masks.Add(p => Circle(p, Vector2.Zero, 1f));
-        Masks.Add(null); // soft disc: a falloff, not a distance
         Masks.Add(p => Box(p, Vector2.Zero, Vector2.One));
         for (int i = 0; i < RingMaskCount; i++)
         {
             float t = (i + 1) * 0.05f;
             Masks.Add(p => MathF.Abs(p.Length() - (1f - t * 0.5f)) - t * 0.5f);
         }
+        foreach (float core in SoftCores) { Cores.Add(core); Masks.Add(null); }
         Layers = new ShapeLayer[Enum.GetValues<ImageShape>().Length][];
         for (int i = 0; i < Layers.Length; i++) Layers[i] = Array.Empty<ShapeLayer>();
+        // Icons come after the fixed masks, whose numbers are constants.
         DefineIcons();
     }
 
@@ -48,6 +53,18 @@ public static class ShapeArt
     {
         int i = (int)MathF.Round(thickness / 0.05f) - 1;
         return FirstRingMask + Math.Clamp(i, 0, RingMaskCount - 1);
+    }
+
+    /// <summary>
+    /// A disc that is opaque out to <paramref name="core"/> of its radius and fades smoothly to clear at its
+    /// edge, for soft shadows: nine-sliced for rectangles, stretched for circles. The nearest of a few cores is given.
+    /// </summary>
+    public static int SoftMask(float core)
+    {
+        int best = 0;
+        for (int i = 1; i < SoftCores.Length; i++)
+            if (MathF.Abs(SoftCores[i] - core) < MathF.Abs(SoftCores[best] - core)) best = i;
+        return FirstSoftMask + best;
     }
 
     /// <summary>True for the icon shapes (drawn from layers in a square); false for rectangles, circles and rings.</summary>
@@ -68,6 +85,7 @@ public static class ShapeArt
         float inner = size - 2 * margin;
         float px = 2f / inner;
         var f = Masks[mask];
+        float core = f == null ? Cores[mask - FirstSoftMask] : 0f;
         for (int y = 0; y < size; y++)
         {
             float v = 1f - (y + 0.5f - margin) / inner * 2f;
@@ -75,12 +93,7 @@ public static class ShapeArt
             {
                 float u = (x + 0.5f - margin) / inner * 2f - 1f;
                 float a;
-                if (f == null)
-                {
-                    float r = MathF.Sqrt(u * u + v * v);
-                    float k = Math.Clamp(1f - r, 0f, 1f);
-                    a = k * k * (3f - 2f * k);
-                }
+                if (f == null) a = Soft(MathF.Sqrt(u * u + v * v), core);
                 else a = Math.Clamp(0.5f - f(new Vector2(u, v)) / px, 0f, 1f);
                 alpha[y * size + x] = (byte)(a * 255f + 0.5f);
             }
@@ -91,8 +104,14 @@ public static class ShapeArt
     public static float Sample(int mask, Vector2 p)
     {
         var f = Masks[mask];
-        if (f == null) { float k = Math.Clamp(1f - p.Length(), 0f, 1f); return k * k * (3f - 2f * k); }
+        if (f == null) return Soft(p.Length(), Cores[mask - FirstSoftMask]);
         return f(p) <= 0 ? 1f : 0f;
+    }
+
+    private static float Soft(float r, float core)
+    {
+        float k = Math.Clamp((1f - r) / (1f - core), 0f, 1f);
+        return k * k * (3f - 2f * k);
     }
 
     // ---- the icons ----

@@ -37,6 +37,7 @@ public sealed class Text : Graphic
     public Vector2 shadowOffset = new(0f, -4f);
 
     private readonly TextLayout _layout = new();
+    private TextLayout? _preferred;
     private string? _kText;
     private float _kSize, _kW, _kH, _kSpacing;
     private TextAlignment _kAlign;
@@ -67,11 +68,14 @@ public sealed class Text : Graphic
         return _layout;
     }
 
-    /// <summary>The width and height the text takes on one line per paragraph at <see cref="fontSize"/>, unwrapped.</summary>
+    /// <summary>
+    /// The width and height the text takes on one line per paragraph at <see cref="fontSize"/>, unwrapped
+    /// (for sizing a label's background). Lays the text out afresh on each call.
+    /// </summary>
     public Vector2 GetPreferredSize(ITextMeasurer? measurer = null)
     {
         measurer ??= Host.UI.textMeasurer;
-        var scratch = new TextLayout();
+        var scratch = _preferred ??= new TextLayout();
         bool w = wrap, f = bestFit;
         wrap = false; bestFit = false;
         try { scratch.Build(this, 0, 0, measurer); }

@@ -58,6 +58,22 @@ public class ShapeArtTests
         Assert.Equal(ShapeArt.RingMask(0.5f), ShapeArt.RingMask(5f)); // clamped to the thickest
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.5f)]
+    [InlineData(0.85f)]
+    public void SoftMasksAreOpaqueInTheirCoreAndFadeToTheEdge(float core)
+    {
+        int m = ShapeArt.SoftMask(core);
+        Assert.Equal(1f, ShapeArt.Sample(m, Vector2.Zero));
+        Assert.Equal(1f, ShapeArt.Sample(m, new Vector2(core * 0.99f, 0)));
+        Assert.Equal(0f, ShapeArt.Sample(m, new Vector2(1f, 0)));
+        float mid = ShapeArt.Sample(m, new Vector2((1 + core) * 0.5f, 0));
+        Assert.InRange(mid, 0.4f, 0.6f);
+        // Closer cores pick their own mask; far ones share the nearest.
+        Assert.Equal(ShapeArt.SoftMask(0.85f), ShapeArt.SoftMask(0.99f));
+    }
+
     [Fact]
     public void DiscMaskIsSmoothAtItsEdge()
     {

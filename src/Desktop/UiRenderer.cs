@@ -1,0 +1,521 @@
+using System.Numerics;
+using System.Text;
+using Engine;
+using Engine.UI;
+using Raylib_cs;
+using EColor = Engine.Color;
+using RColor = Raylib_cs.Color;
+using UiImage = Engine.UI.Image;
+using UiText = Engine.UI.Text;
+
+namespace Desktop;
+
+/// <summary>
+/// Draws the host's canvases with Raylib: every graphic in the order <see cref="EventSystem.drawItems"/>
+/// gives (canvases by sorting order, then hierarchy order), each in its own rectangle's frame so that
+/// rotation, scale and the pressed look of buttons apply to everything it draws.
+/// <para>
+/// Shapes and icons come from one texture of anti-aliased masks rasterised once from
+/// <see cref="ShapeArt"/>: rounded rectangles are nine-sliced from a disc, icons are stacks of tinted
+/// masks, shadows are a few stacked, growing copies of the shape. Texts are drawn with the given font
+/// from their cached <see cref="TextLayout"/>, with outline, shadow and rich-text colours.
+/// </para>
+/// Call between BeginDrawing and EndDrawing, after the 3D pass. The first call builds the mask texture
+/// and sets <see cref="EventSystem.textMeasurer"/> to one that measures with the font. Nothing is
+/// allocated per frame once the text buffers have grown.
+/// </summary>
+public static unsafe class UiRenderer
+{
+    private const int Cell = 128;
+    private const int Margin = 4;
+    private const int Columns = 16;
+    private const int ShadowSteps = 4;
+    private const int GlTextureMinFilter = 0x2801;
+    private const int GlLinearMipmapNearest = 0x2701;
+    private const int RlQuads = 0x0007;
+
+    private static Texture2D _atlas;
+    private static bool _atlasReady;
+    private static float _atlasW, _atlasH;
+    private static Font _font;
+    private static FontMeasurer? _measurer;
+    private static byte[] _utf8 = new byte[512];
+
+    /// <summary>Graphics drawn in the last call.</summary>
+    public static int LastItemCount { get; private set; }
+
+    /// <summary>Draws every active canvas of <paramref name="host"/> with <paramref name="font"/>.</summary>
+    public static void Draw(EngineHost host, Font font)
+    {
+        EnsureAtlas();
+        if (_measurer == null || _measurer.font.Texture.Id != font.Texture.Id) _measurer = new FontMeasurer(font);
+        _font = font;
+        var ui = host.UI;
+        if (!ReferenceEquals(ui.textMeasurer, _measurer)) ui.textMeasurer = _measurer;
+        ui.Refresh();
+
+        var items = ui.drawItems;
+        var clips = ui.clipRects;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling(); // mirrored rectangles (negative scale) wind the other way
+        int clip = -1;
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var it = ref items[i];
+            if (it.clip != clip)
+            {
+                if (clip >= 0) Raylib.EndScissorMode();
+                clip = it.clip;
+                if (clip >= 0)
+                {
+                    var r = clips[clip];
+                    int x0 = (int)MathF.Floor(r.x), y0 = (int)MathF.Floor(r.y);
+                    Raylib.BeginScissorMode(x0, y0, Math.Max(0, (int)MathF.Ceiling(r.xMax) - x0), Math.Max(0, (int)MathF.Ceiling(r.yMax) - y0));
+                }
+            }
+            var m = it.matrix;
+            Rlgl.PushMatrix();
+            Rlgl.MultMatrixf(&m.M11); // row-vector System.Numerics memory is the column-major layout rlgl expects
+            switch (it.graphic)
+            {
+                case UiImage img: DrawImage(img, in it); break;
+                case UiText txt: DrawLabel(txt, in it); break;
+            }
+            Rlgl.PopMatrix();
+        }
+        if (clip >= 0) Raylib.EndScissorMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        LastItemCount = items.Length;
+    }
+
+    // ---- images ----
+
+    private static void DrawImage(UiImage img, in UiDrawItem it)
+    {
+        float w = it.size.X, h = it.size.Y;
+        if (w <= 0 || h <= 0) return;
+        float alpha = it.alpha;
+        var col = img.drawColor;
+        if (col.a * alpha <= 0.002f && img.outlineColor.a <= 0 && img.shadowColor.a <= 0) return;
+        var tint = img.tintColor;
+        var bottom = img.gradientBottom is EColor gb ? Mul(gb, tint) : col;
+        var shape = img.shape;
+
+        if (ShapeArt.IsIcon(shape))
+        {
+            float side = MathF.Min(w, h);
+            float x = (w - side) * 0.5f, y = (h - side) * 0.5f;
+            var layers = ShapeArt.GetLayers(shape);
+            if (layers.IsEmpty) return;
+            if (img.shadowColor.a > 0)
+            {
+                var off = new Vector2(img.shadowOffset.X, -img.shadowOffset.Y);
+                Shadow(layers[0].mask, x + off.X, y + off.Y, side, side, 0, img.shadowSoftness, Mul(img.shadowColor, col.a * alpha), shape);
+            }
+            if (img.outlineColor.a > 0 && img.outlineWidth > 0)
+            {
+                float o = img.outlineWidth;
+                Mask(layers[0].mask, x - o, y - o, side + 2 * o, side + 2 * o, ToR(img.outlineColor, col.a * alpha), ToR(img.outlineColor, col.a * alpha), null);
+            }
+            for (int i = 0; i < layers.Length; i++)
+            {
+                var lc = layers[i].color;
+                var top = ToR(Mul(col, lc), alpha);
+                var bot = ToR(Mul(bottom, lc), alpha);
+                Mask(layers[i].mask, x, y, side, side, top, bot, img);
+            }
+            return;
+        }
+
+        bool boxy = shape == ImageShape.Rect || shape == ImageShape.RoundedRect;
+        float radius = shape == ImageShape.Rect ? 0 : shape == ImageShape.RoundedRect ? MathF.Min(img.cornerRadius, MathF.Min(w, h) * 0.5f) : 0;
+
+        if (img.shadowColor.a > 0)
+        {
+            var off = new Vector2(img.shadowOffset.X, -img.shadowOffset.Y);
+            int sm = shape == ImageShape.Ring ? ShapeArt.RingMask(img.ringThickness) : ShapeArt.DiscMask;
+            Shadow(sm, off.X, off.Y, w, h, radius, img.shadowSoftness, Mul(img.shadowColor, col.a * alpha), shape);
+        }
+        if (img.outlineColor.a > 0 && img.outlineWidth > 0)
+        {
+            float o = img.outlineWidth;
+            var oc = ToR(img.outlineColor, col.a * alpha);
+            if (boxy) Nine(-o, -o, w + 2 * o, h + 2 * o, radius > 0 ? radius + o : 0, oc, oc);
+            else if (shape == ImageShape.Circle) Mask(ShapeArt.DiscMask, -o, -o, w + 2 * o, h + 2 * o, oc, oc, null);
+            else
+            {
+                // A ring's outline: a slightly thicker ring behind it, grown on both edges.
+                float t = img.ringThickness * MathF.Min(w, h) * 0.5f;
+                float grown = (t + 2 * o) / (MathF.Min(w, h) * 0.5f + o);
+                Mask(ShapeArt.RingMask(grown), -o, -o, w + 2 * o, h + 2 * o, oc, oc, null);
+            }
+        }
+
+        var topC = ToR(col, alpha);
+        var botC = ToR(bottom, alpha);
+        if (shape == ImageShape.Circle) Mask(ShapeArt.DiscMask, 0, 0, w, h, topC, botC, img);
+        else if (shape == ImageShape.Ring) Mask(ShapeArt.RingMask(img.ringThickness), 0, 0, w, h, topC, botC, img);
+        else FilledBox(img, w, h, radius, col, bottom, alpha);
+
+        if (img.gloss > 0)
+        {
+            float inset = MathF.Min(w, h) * 0.07f;
+            float gh = h * 0.42f;
+            var gc = ToR(new EColor(1, 1, 1, Mathx.Clamp01(img.gloss) * 0.45f * col.a), alpha);
+            var gc2 = ToR(new EColor(1, 1, 1, Mathx.Clamp01(img.gloss) * 0.12f * col.a), alpha);
+            if (shape == ImageShape.Circle) Mask(ShapeArt.DiscMask, w * 0.18f, h * 0.06f, w * 0.64f, h * 0.4f, gc, gc2, null);
+            else if (boxy) Nine(inset, inset, w - 2 * inset, gh - inset, MathF.Max(0, radius - inset), gc, gc2);
+        }
+    }
+
+    /// <summary>A rectangle or rounded rectangle, cut to its fill amount.</summary>
+    private static void FilledBox(UiImage img, float w, float h, float radius, EColor top, EColor bottom, float alpha)
+    {
+        float f = img.effectiveFill;
+        if (f <= 0) return;
+        var tc = ToR(top, alpha);
+        var bc = ToR(bottom, alpha);
+        if (f >= 1f || img.type != ImageType.Filled) { Nine(0, 0, w, h, radius, tc, bc); return; }
+        switch (img.fillMethod)
+        {
+            case FillMethod.Horizontal:
+            {
+                float fw = w * f;
+                float x = img.fillOrigin == 1 ? w - fw : 0;
+                Nine(x, 0, fw, h, MathF.Min(radius, MathF.Min(fw, h) * 0.5f), tc, bc);
+                break;
+            }
+            case FillMethod.Vertical:
+            {
+                float fh = h * f;
+                float y = img.fillOrigin == 1 ? 0 : h - fh;
+                var t2 = ToR(EColor.Lerp(top, bottom, y / h), alpha);
+                var b2 = ToR(EColor.Lerp(top, bottom, (y + fh) / h), alpha);
+                Nine(0, y, w, fh, MathF.Min(radius, MathF.Min(w, fh) * 0.5f), t2, b2);
+                break;
+            }
+            default:
+                Radial(ShapeArt.SolidMask, 0, 0, w, h, tc, bc, f, img.fillClockwise);
+                break;
+        }
+    }
+
+    /// <summary>
+    /// Soft shadow. Rectangles and circles take one soft disc, nine-sliced or stretched, that fades across
+    /// twice the softness centred on the shape's edge; rings and icons stack a few growing copies of their silhouette.
+    /// </summary>
+    private static void Shadow(int mask, float x, float y, float w, float h, float radius, float softness, EColor color, ImageShape shape)
+    {
+        if (color.a <= 0.002f) return;
+        float s = MathF.Max(0.5f, softness);
+        if (shape == ImageShape.Rect || shape == ImageShape.RoundedRect)
+        {
+            float ew = w + 2 * s, eh = h + 2 * s;
+            float c = MathF.Min(radius + s, MathF.Min(ew, eh) * 0.5f);
+            float core = c > 0 ? MathF.Max(0f, (c - 2 * s) / c) : 0f;
+            var rc = ToR(color, 1f);
+            Nine(x - s, y - s, ew, eh, c, rc, rc, ShapeArt.SoftMask(core));
+            return;
+        }
+        if (shape == ImageShape.Circle)
+        {
+            float r = MathF.Min(w, h) * 0.5f;
+            var rc = ToR(color, 1f);
+            Mask(ShapeArt.SoftMask(MathF.Max(0f, (r - s) / (r + s))), x - s, y - s, w + 2 * s, h + 2 * s, rc, rc, null);
+            return;
+        }
+        var sc = ToR(color.WithAlpha(color.a / ShadowSteps * 1.6f), 1f);
+        for (int i = 0; i < ShadowSteps; i++)
+        {
+            float e = s * (-0.5f + i / (float)(ShadowSteps - 1));
+            float sw = w + 2 * e, sh = h + 2 * e;
+            if (sw > 0 && sh > 0) Mask(mask, x - e, y - e, sw, sh, sc, sc, null);
+        }
+    }
+
+    // ---- atlas drawing ----
+
+    private static void MaskRect(int mask, out float u0, out float v0, out float u1, out float v1)
+    {
+        int col = mask % Columns, row = mask / Columns;
+        u0 = (col * Cell + Margin) / _atlasW;
+        v0 = (row * Cell + Margin) / _atlasH;
+        u1 = (col * Cell + Cell - Margin) / _atlasW;
+        v1 = (row * Cell + Cell - Margin) / _atlasH;
+    }
+
+    /// <summary>One mask stretched over a rectangle, cut to the image's fill when one is given.</summary>
+    private static void Mask(int mask, float x, float y, float w, float h, RColor top, RColor bottom, UiImage? fill)
+    {
+        MaskRect(mask, out float u0, out float v0, out float u1, out float v1);
+        if (fill != null && fill.type == ImageType.Filled)
+        {
+            float f = fill.effectiveFill;
+            if (f <= 0) return;
+            if (f < 1f)
+            {
+                switch (fill.fillMethod)
+                {
+                    case FillMethod.Horizontal:
+                        if (fill.fillOrigin == 1) { x += w * (1 - f); u0 += (u1 - u0) * (1 - f); }
+                        else u1 = u0 + (u1 - u0) * f;
+                        w *= f;
+                        break;
+                    case FillMethod.Vertical:
+                        if (fill.fillOrigin == 1) v1 = v0 + (v1 - v0) * f;
+                        else { y += h * (1 - f); v0 += (v1 - v0) * (1 - f); }
+                        h *= f;
+                        break;
+                    default:
+                        Radial(mask, x, y, w, h, top, bottom, f, fill.fillClockwise);
+                        return;
+                }
+            }
+        }
+        Rlgl.SetTexture(_atlas.Id);
+        Rlgl.Begin(RlQuads);
+        Vert(x, y, u0, v0, top);
+        Vert(x, y + h, u0, v1, bottom);
+        Vert(x + w, y + h, u1, v1, bottom);
+        Vert(x + w, y, u1, v0, top);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>A rounded rectangle nine-sliced from the disc mask; a zero radius gives a plain rectangle.</summary>
+    private static void Nine(float x, float y, float w, float h, float r, RColor top, RColor bottom, int mask = ShapeArt.DiscMask)
+    {
+        if (w <= 0 || h <= 0) return;
+        MaskRect(r > 0 ? mask : ShapeArt.SolidMask, out float u0, out float v0, out float u1, out float v1);
+        if (r <= 0)
+        {
+            float um0 = (u0 + u1) * 0.5f, vm0 = (v0 + v1) * 0.5f;
+            Rlgl.SetTexture(_atlas.Id);
+            Rlgl.Begin(RlQuads);
+            Vert(x, y, um0, vm0, top);
+            Vert(x, y + h, um0, vm0, bottom);
+            Vert(x + w, y + h, um0, vm0, bottom);
+            Vert(x + w, y, um0, vm0, top);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            return;
+        }
+        r = MathF.Min(r, MathF.Min(w, h) * 0.5f);
+        float um = (u0 + u1) * 0.5f, vm = (v0 + v1) * 0.5f;
+        Span<float> xs = stackalloc float[] { x, x + r, x + w - r, x + w };
+        Span<float> ys = stackalloc float[] { y, y + r, y + h - r, y + h };
+        Span<float> us = stackalloc float[] { u0, um, um, u1 };
+        Span<float> vs = stackalloc float[] { v0, vm, vm, v1 };
+        Span<RColor> cs = stackalloc RColor[4];
+        for (int k = 0; k < 4; k++) cs[k] = Lerp(top, bottom, (ys[k] - y) / h);
+        Rlgl.SetTexture(_atlas.Id);
+        Rlgl.Begin(RlQuads);
+        for (int j = 0; j < 3; j++)
+        {
+            if (ys[j + 1] - ys[j] <= 0) continue;
+            for (int i = 0; i < 3; i++)
+            {
+                if (xs[i + 1] - xs[i] <= 0) continue;
+                Vert(xs[i], ys[j], us[i], vs[j], cs[j]);
+                Vert(xs[i], ys[j + 1], us[i], vs[j + 1], cs[j + 1]);
+                Vert(xs[i + 1], ys[j + 1], us[i + 1], vs[j + 1], cs[j + 1]);
+                Vert(xs[i + 1], ys[j], us[i + 1], vs[j], cs[j]);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>A sweep of a mask about the rectangle's centre, from the top, for radial fills.</summary>
+    private static void Radial(int mask, float x, float y, float w, float h, RColor top, RColor bottom, float f, bool clockwise)
+    {
+        MaskRect(mask, out float u0, out float v0, out float u1, out float v1);
+        float cx = x + w * 0.5f, cy = y + h * 0.5f;
+        int steps = Math.Max(2, (int)MathF.Ceiling(f * 120));
+        float start = -MathF.PI * 0.5f;
+        float sweep = f * MathF.PI * 2f * (clockwise ? 1f : -1f); // y is down: increasing angles turn clockwise
+        var cc = Lerp(top, bottom, 0.5f);
+        float um = (u0 + u1) * 0.5f, vm = (v0 + v1) * 0.5f;
+        // rlgl textures quads only, so each slice of the fan is a quad with its last corner doubled.
+        Rlgl.SetTexture(_atlas.Id);
+        Rlgl.Begin(RlQuads);
+        Vector2 prev = Edge(start, w, h);
+        for (int i = 1; i <= steps; i++)
+        {
+            var next = Edge(start + sweep * i / steps, w, h);
+            var pc = Lerp(top, bottom, 0.5f + prev.Y / h);
+            var nc = Lerp(top, bottom, 0.5f + next.Y / h);
+            float pu = u0 + (u1 - u0) * (0.5f + prev.X / w), pv = v0 + (v1 - v0) * (0.5f + prev.Y / h);
+            float nu = u0 + (u1 - u0) * (0.5f + next.X / w), nv = v0 + (v1 - v0) * (0.5f + next.Y / h);
+            Vert(cx, cy, um, vm, cc);
+            Vert(cx + prev.X, cy + prev.Y, pu, pv, pc);
+            Vert(cx + next.X, cy + next.Y, nu, nv, nc);
+            Vert(cx + next.X, cy + next.Y, nu, nv, nc);
+            prev = next;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>Where a ray from the centre at <paramref name="angle"/> leaves a <paramref name="w"/> × <paramref name="h"/> box.</summary>
+    private static Vector2 Edge(float angle, float w, float h)
+    {
+        float dx = MathF.Cos(angle), dy = MathF.Sin(angle);
+        float tx = MathF.Abs(dx) > 1e-6f ? w * 0.5f / MathF.Abs(dx) : float.MaxValue;
+        float ty = MathF.Abs(dy) > 1e-6f ? h * 0.5f / MathF.Abs(dy) : float.MaxValue;
+        float t = MathF.Min(tx, ty);
+        return new Vector2(dx * t, dy * t);
+    }
+
+    private static void Vert(float x, float y, float u, float v, RColor c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(x, y);
+    }
+
+    // ---- text ----
+
+    private static void DrawLabel(UiText txt, in UiDrawItem it)
+    {
+        var layout = txt.GetLayout(_measurer);
+        float alpha = it.alpha;
+        var baseCol = txt.drawColor;
+        if (baseCol.a * alpha <= 0.002f) return;
+        var runs = layout.runs;
+        var chars = layout.chars;
+        bool outline = txt.outlineColor.a > 0 && txt.outlineWidth > 0;
+        bool shadow = txt.shadowColor.a > 0;
+        float pixelsPerUnit = new Vector2(it.matrix.M11, it.matrix.M12).Length();
+        for (int i = 0; i < runs.Length; i++)
+        {
+            var run = runs[i];
+            int n = Encode(chars.Slice(run.start, run.length));
+            if (n == 0) continue;
+            var col = run.hasColor ? new EColor(run.color.r, run.color.g, run.color.b, run.color.a * baseCol.a) : baseCol;
+            var pos = new Vector2(run.x, run.y);
+            fixed (byte* p = _utf8)
+            {
+                var s = (sbyte*)p;
+                if (shadow)
+                    Raylib.DrawTextEx(_font, s, pos + new Vector2(txt.shadowOffset.X, -txt.shadowOffset.Y), run.size, 0, ToR(txt.shadowColor, baseCol.a * alpha));
+                if (outline)
+                {
+                    var oc = ToR(txt.outlineColor, baseCol.a * alpha);
+                    float o = txt.outlineWidth;
+                    // Eight taps round the glyphs; four diagonal ones suffice while the outline is under two pixels wide.
+                    int taps = o * pixelsPerUnit < 2f ? 4 : 8;
+                    for (int k = 0; k < taps; k++)
+                    {
+                        float ang = taps == 4 ? (k + 0.5f) * MathF.PI / 2f : k * MathF.PI / 4f;
+                        float d = taps == 4 ? o * 1.2f : o;
+                        Raylib.DrawTextEx(_font, s, pos + new Vector2(MathF.Cos(ang) * d, MathF.Sin(ang) * d), run.size, 0, oc);
+                    }
+                }
+                var c = ToR(col, alpha);
+                Raylib.DrawTextEx(_font, s, pos, run.size, 0, c);
+                if (txt.bold || run.bold) Raylib.DrawTextEx(_font, s, pos + new Vector2(run.size * 0.035f, 0), run.size, 0, c);
+            }
+        }
+        if (txt.caretVisible)
+        {
+            float cw = MathF.Max(2f, layout.caretHeight * 0.07f);
+            var cc = ToR(baseCol, alpha);
+            Nine(layout.caretX + cw * 0.5f, layout.caretY, cw, layout.caretHeight, 0, cc, cc);
+        }
+    }
+
+    private static int Encode(ReadOnlySpan<char> text)
+    {
+        int need = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (need > _utf8.Length) _utf8 = new byte[Math.Max(need, _utf8.Length * 2)];
+        int n = Encoding.UTF8.GetBytes(text, _utf8);
+        _utf8[n] = 0;
+        return n;
+    }
+
+    /// <summary>Measures with the real font, so that wrapping and best fit match what is drawn.</summary>
+    private sealed class FontMeasurer : ITextMeasurer
+    {
+        public readonly Font font;
+        private byte[] _buf = new byte[256];
+
+        public FontMeasurer(Font font) { this.font = font; }
+
+        public float MeasureWidth(ReadOnlySpan<char> text, float fontSize)
+        {
+            if (text.IsEmpty || fontSize <= 0) return 0;
+            int need = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+            if (need > _buf.Length) _buf = new byte[Math.Max(need, _buf.Length * 2)];
+            int n = Encoding.UTF8.GetBytes(text, _buf);
+            _buf[n] = 0;
+            fixed (byte* p = _buf) return Raylib.MeasureTextEx(font, (sbyte*)p, fontSize, 0).X;
+        }
+    }
+
+    // ---- the mask texture ----
+
+    private static void EnsureAtlas()
+    {
+        // The build lives in its own method: its closure would otherwise be allocated on every call.
+        if (!_atlasReady) BuildAtlas();
+    }
+
+    private static void BuildAtlas()
+    {
+        int count = ShapeArt.MaskCount;
+        int rows = (count + Columns - 1) / Columns;
+        int width = Columns * Cell, height = rows * Cell;
+        var pixels = new byte[width * height * 4];
+        // White everywhere so that filtering at the edges never darkens a tinted shape; only alpha varies.
+        for (int i = 0; i < pixels.Length; i += 4) { pixels[i] = 255; pixels[i + 1] = 255; pixels[i + 2] = 255; }
+        Parallel.For(0, count, mask =>
+        {
+            var cell = new byte[Cell * Cell];
+            ShapeArt.RasterizeMask(mask, Cell, Margin, cell);
+            int ox = mask % Columns * Cell, oy = mask / Columns * Cell;
+            for (int y = 0; y < Cell; y++)
+                for (int x = 0; x < Cell; x++)
+                    pixels[((oy + y) * width + ox + x) * 4 + 3] = cell[y * Cell + x];
+        });
+        var image = Raylib.GenImageColor(width, height, new RColor(255, 255, 255, 0));
+        fixed (byte* src = pixels) Buffer.MemoryCopy(src, image.Data, pixels.Length, pixels.Length);
+        _atlas = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        fixed (Texture2D* t = &_atlas) Raylib.GenTextureMipmaps(t);
+        Raylib.SetTextureFilter(_atlas, TextureFilter.Bilinear);
+        // Bilinear within the nearest mip level: smooth when icons are drawn small, and cheaper than trilinear on a software renderer.
+        Rlgl.TextureParameters(_atlas.Id, GlTextureMinFilter, GlLinearMipmapNearest);
+        Raylib.SetTextureWrap(_atlas, TextureWrap.Clamp);
+        _atlasW = width;
+        _atlasH = height;
+        _atlasReady = true;
+    }
+
+    /// <summary>Frees the mask texture; the next <see cref="Draw"/> builds it again. Call before closing the window.</summary>
+    public static void Unload()
+    {
+        if (!_atlasReady) return;
+        Raylib.UnloadTexture(_atlas);
+        _atlasReady = false;
+        _measurer = null;
+    }
+
+    // ---- colours ----
+
+    private static EColor Mul(EColor a, EColor b) => new(a.r * b.r, a.g * b.g, a.b * b.b, a.a * b.a);
+    private static EColor Mul(EColor a, float alpha) => new(a.r, a.g, a.b, a.a * alpha);
+
+    private static RColor ToR(EColor c, float alpha) => new(
+        (byte)(Mathx.Clamp01(c.r) * 255f + 0.5f), (byte)(Mathx.Clamp01(c.g) * 255f + 0.5f),
+        (byte)(Mathx.Clamp01(c.b) * 255f + 0.5f), (byte)(Mathx.Clamp01(c.a * alpha) * 255f + 0.5f));
+
+    private static RColor Lerp(RColor a, RColor b, float t)
+    {
+        t = Mathx.Clamp01(t);
+        return new RColor(
+            (byte)(a.R + (b.R - a.R) * t), (byte)(a.G + (b.G - a.G) * t),
+            (byte)(a.B + (b.B - a.B) * t), (byte)(a.A + (b.A - a.A) * t));
+    }
+}

@@ -1,0 +1,13 @@
+using Engine;
+using Game.Run;
+
+namespace Game.Arena;
+
+/// <summary>
+/// Sits on a soldier's picking collider (on the "SoldierRaycastArena" layer) and names the soldier it
+/// belongs to. The arena input finds the soldier from the collider it hits.
+/// </summary>
+public sealed class ColliderRaycastArena : Component
+{
+    public SoldierBase? soldierScript;
+}

@@ -1,0 +1,69 @@
+using Engine;
+using Game.Core;
+
+namespace Game.Run;
+
+public sealed partial class Controller
+{
+    private LayerMask _pickMask;
+    private bool _pickMaskReady;
+
+    /// <summary>
+    /// The arena branch, before the battle and while no popup is open: a press picks the soldier under the
+    /// finger (and hides its cell's can-merge marker), holding carries a soldier of the player over the
+    /// arena floor while its nearest cell is highlighted, and the release drops it there. A picked enemy or
+    /// locked soldier is never moved; a soldier that is merging cannot be picked.
+    /// </summary>
+    partial void ArenaInput()
+    {
+        if (isFightMode || isBlockMergeControl) return;
+        var arena = Game.Arena.Arena.ins;
+        if (!Alive(arena)) return;
+        var cam = camera != null ? camera : Host.MainCamera;
+        if (cam == null) return;
+        var input = Host.Input;
+        var physics = Host.Physics;
+
+        if (input.GetMouseButtonDown(0))
+        {
+            if (!_pickMaskReady)
+            {
+                _pickMask = Game.Arena.ArenaLayers.PickingMask(physics);
+                _pickMaskReady = true;
+            }
+            var ray = cam.ScreenPointToRay(input.mousePosition);
+            if (physics.Raycast(ray, out var hit, float.PositiveInfinity, _pickMask))
+            {
+                var go = hit.collider.gameObject;
+                Host.Log.Info(go.name);
+                chooseSoldier = go.GetComponentInParent<SoldierBase>();
+                if (chooseSoldier != null && arena!.IsMerging(chooseSoldier)) chooseSoldier = null;
+                if (chooseSoldier != null && !chooseSoldier.isEnemy && InGrid(chooseSoldier))
+                    arena!.SetActiveCanMerge(chooseSoldier.x, chooseSoldier.y, false);
+            }
+        }
+
+        if (input.GetMouseButton(0) && Movable(chooseSoldier))
+        {
+            var ray = cam.ScreenPointToRay(input.mousePosition);
+            if (physics.Raycast(ray, out var hit, float.PositiveInfinity, Game.Arena.ArenaLayers.GroundMask))
+            {
+                Host.Log.Info(hit.collider.gameObject.name);
+                chooseSoldier!.MoveToTarget(hit.point);
+                chooseSoldier.CheckPosNearestInMatrix();
+            }
+        }
+
+        if (input.GetMouseButtonUp(0) && Movable(chooseSoldier))
+        {
+            chooseSoldier!.FallToNearestCoordinateInMatrix();
+            chooseSoldier = null;
+        }
+    }
+
+    private static bool Movable(SoldierBase? s) =>
+        s != null && Alive(s) && !s.isEnemy && s.stateE != SoldierState.Lock;
+
+    private static bool InGrid(SoldierBase s) =>
+        (uint)s.x < Game.Arena.Arena.Width && (uint)s.y < Game.Arena.Arena.Height;
+}

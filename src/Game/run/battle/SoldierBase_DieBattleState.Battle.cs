@@ -1,0 +1,22 @@
+using Game.Flow;
+
+namespace Game.Run;
+
+public partial class SoldierBase_DieBattleState
+{
+    partial void DecideBattle(SoldierBase s)
+    {
+        var arena = Game.Arena.Arena.ins;
+        if (!Engine.EngineObject.Alive(arena) || !LevelManager.Exists) return;
+        var lm = LevelManager.ins;
+        switch (BattleDecision.Decide(arena!.soldiersInArena, arena.enemyInArena))
+        {
+            case BattleResult.Lost:
+                lm.LOSE();
+                break;
+            case BattleResult.Won:
+                lm.WinAtEndOfFrame();
+                break;
+        }
+    }
+}

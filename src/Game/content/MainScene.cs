@@ -24,12 +24,8 @@ public static class MainScene
         cam.transform.position = new Vector3(0, 9, -12);
         cam.transform.eulerAngles = new Vector3(35, 0, 0);
 
-        var ground = host.CreateObject("Ground");
-        var mr = ground.AddComponent<MeshRenderer>();
-        mr.shape = MeshShape.Plane;
-        mr.color = Color.Hex("#7CC46A");
-        ground.transform.localScale = new Vector3(400, 1, 400);
-        ground.transform.position = new Vector3(0, -0.05f, 0);
+        // The level brings its own ground, road and scenery; the run half adds the crowd and its camera.
+        RunScene.Build(host, options, camera);
 
         var sc = host.CreateObject("SceneController").AddComponent<SceneController>();
         var formCanvas = Canvas(host, "CanvasForm", 0);

@@ -24,6 +24,8 @@ public sealed class Level : Behaviour
     /// <summary>Where the crowd stands before the run, and its heading (degrees about the vertical).</summary>
     public Vector3 startPosition;
     public float startYaw;
+    /// <summary>The sky of the level's theme, given to the main camera when the crowd is placed.</summary>
+    public Color sky = Color.Rgb(120, 196, 250);
 
     /// <summary>Authoring step: the number after the first '_' of the object's name ("Level_12" gives 12).</summary>
     public void SetLevelID()
@@ -67,6 +69,8 @@ public sealed class Level : Behaviour
         }
         player.SortBaseSoldiersX();
         player.UpdateAmountSoldier();
+        var cam = Host.MainCamera;
+        if (cam != null) cam.backgroundColor = sky;
         if (CameraFollow.Exists)
         {
             CameraFollow.ins.posYCenter = 0f;

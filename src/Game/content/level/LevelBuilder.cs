@@ -30,6 +30,7 @@ public static class LevelBuilder
         level.crowdStart = file.crowdStart;
         level.startPosition = path.Position(0f);
         level.startYaw = path.Yaw(0f);
+        level.sky = look.sky;
 
         var roads = Node(root.transform, "Roads", Vector3.Zero).transform;
         for (int r = 0; r < file.roads.Count; r++)
@@ -45,6 +46,7 @@ public static class LevelBuilder
         Track(Node(root.transform, "Track", Vector3.Zero).transform, file, path, look);
         RoadObjects.BuildAll(Node(root.transform, "RoadObjects", Vector3.Zero).transform, file, path, look);
         level.arena = ArenaSite.Build(root.transform, file, path, look);
+        Game.Content.Arena.ArenaSetup.Attach(level.arena.gameObject.GetComponent<ArenaSite>()!);
         LevelScenery.Build(Node(root.transform, "Scenery", Vector3.Zero).transform, file, path, look);
     }
 
@@ -69,7 +71,7 @@ public static class LevelBuilder
         int piece = 0;
         // The road reaches a little behind the start, under the waiting crowd, and runs to the path's end.
         var spans = new List<(float from, float to)>();
-        float cursor = -3f;
+        float cursor = -14f;
         foreach (var (from, to) in gaps)
         {
             if (from > cursor) spans.Add((cursor, from));
@@ -115,16 +117,19 @@ public static class LevelBuilder
         var pa = PointAt(path, a);
         var pb = PointAt(path, b);
         var mid = (pa + pb) * 0.5f;
-        float len = Vector3.Distance(pa, pb) + 0.08f;
         float yaw = path.Yaw(Math.Clamp((a + b) * 0.5f, 0f, path.Length));
+        // On a bend the outer edges of two straight pieces part; lengthen each piece to close the wedge.
+        float turn = MathF.Abs(Mathx.DeltaAngle(path.Yaw(Math.Clamp(a, 0f, path.Length)), path.Yaw(Math.Clamp(b, 0f, path.Length)))) * MathF.PI / 180f;
+        float len = Vector3.Distance(pa, pb) + 0.08f + turn * hw * 1.2f;
         var seg = Node(parent, "Road", mid, new Vector3(0f, yaw, 0f)).transform;
         Slab(seg, "Body", Vector3.Zero, -0.03f, new Vector3(2f * hw, RoadThickness, len), look.roadSide);
         Slab(seg, "Surface", Vector3.Zero, 0f, new Vector3(2f * hw - 0.5f, 0.06f, len), look.road);
-        Slab(seg, "Lane", Vector3.Zero, 0.012f, new Vector3(2f * Controller.Band + 0.6f, 0.02f, len), look.lane);
+        float lane = MathF.Min(2f * Controller.Band, 2f * hw - 1.1f);
+        Slab(seg, "Lane", Vector3.Zero, 0.012f, new Vector3(lane, 0.02f, len), look.lane);
         if (index % 2 == 0)
         {
-            Slab(seg, "LineL", new Vector3(-Controller.Band - 0.3f, 0f, 0f), 0.02f, new Vector3(0.09f, 0.02f, len * 0.55f), look.laneLine);
-            Slab(seg, "LineR", new Vector3(Controller.Band + 0.3f, 0f, 0f), 0.02f, new Vector3(0.09f, 0.02f, len * 0.55f), look.laneLine);
+            Slab(seg, "LineL", new Vector3(-lane / 2f, 0f, 0f), 0.022f, new Vector3(0.1f, 0.02f, len * 0.55f), look.laneLine);
+            Slab(seg, "LineR", new Vector3(lane / 2f, 0f, 0f), 0.022f, new Vector3(0.1f, 0.02f, len * 0.55f), look.laneLine);
         }
         var kerbL = index % 2 == 0 ? look.kerbA : look.kerbB;
         var kerbR = index % 2 == 0 ? look.kerbB : look.kerbA;

@@ -62,8 +62,8 @@ public sealed class LevelLook
         },
         _ => new LevelLook
         {
-            sky = Color.Rgb(120, 196, 250), ground = Color.Rgb(112, 192, 92), road = Color.Rgb(150, 160, 182),
-            lane = Color.Rgb(178, 188, 210), laneLine = Color.Rgb(255, 255, 255), roadSide = Color.Rgb(104, 112, 136),
+            sky = Color.Rgb(120, 196, 250), ground = Color.Rgb(112, 192, 92), road = Color.Rgb(104, 114, 140),
+            lane = Color.Rgb(150, 162, 190), laneLine = Color.Rgb(255, 255, 255), roadSide = Color.Rgb(74, 80, 102),
             kerbA = Color.Rgb(255, 255, 255), kerbB = Color.Rgb(236, 72, 72), pillar = Color.Rgb(170, 176, 190),
             foliage = Color.Rgb(70, 170, 80), foliage2 = Color.Rgb(110, 200, 90), trunk = Color.Rgb(130, 90, 56),
             rock = Color.Rgb(150, 150, 150), scenery = "trees",

@@ -54,7 +54,7 @@ public static class RunScene
         var canvas = host.CreateObject("CanvasCount");
         player.canvas = canvas.transform;
         var count = canvas.AddComponent<TextMesh>();
-        count.characterSize = 0.62f;
+        count.characterSize = 0.75f;
         count.color = Color.white;
         count.outlineColor = Color.Rgb(20, 60, 140, 235);
         player.txt_Count = count;
@@ -72,15 +72,15 @@ public static class RunScene
 
         var follow = camera.gameObject.AddComponent<CameraFollow>();
         follow.player = player;
-        follow.posOffset = new Vector3(0f, 6.6f, -7.6f);
+        follow.posOffset = new Vector3(0f, 8.4f, -8f);
         camera.gameObject.AddComponent<CameraAim>().player = player;
-        camera.transform.eulerAngles = new Vector3(26f, 0f, 0f);
+        camera.transform.eulerAngles = new Vector3(24f, 0f, 0f);
         camera.fieldOfView = 58f;
 
         var tap = host.CreateObject("StartRunTap").AddComponent<StartRunTap>();
         tap.player = player;
         var hint = host.CreateObject("TapHint", playerGo.transform);
-        hint.transform.localPosition = new Vector3(0f, 0.2f, 2.6f);
+        hint.transform.localPosition = new Vector3(0f, 0.1f, -1.8f);
         var hintText = hint.AddComponent<TextMesh>();
         hintText.text = "TAP TO RUN";
         hintText.characterSize = 0.55f;

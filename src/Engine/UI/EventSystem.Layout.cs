@@ -110,7 +110,7 @@ public sealed partial class EventSystem
         {
             switch (comps[i])
             {
-                case RectTransform r: rt = r; break;
+                case RectTransform r: rt ??= r; break;
                 case CanvasGroup g: cg = g; break;
                 case RectMask m: if (m.isActiveAndEnabled) mask = m; break;
                 case Selectable s: if (s.isActiveAndEnabled && s.visualScale != 1f) sel = s; break;

@@ -29,9 +29,13 @@ public sealed class RectTransform : Component
     private Vector2 _refUsed;
     private Transform? _syncedParent;
     private Canvas? _drivingCanvas;
+    private RectTransform? _primary;
 
     protected internal override void OnAddedInternal()
     {
+        // Graphics and controls add a rectangle themselves; a second one added by hand stands for the first.
+        var first = gameObject.GetComponent<RectTransform>();
+        if (first != null && first != this) { _primary = first; return; }
         // A fresh rectangle sits at its anchors; a position given to the transform beforehand counts as anchored position.
         var t = transform;
         var ps = ParentSize(out var pp);
@@ -42,16 +46,16 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The lower-left anchor, as a fraction of the parent's rectangle.</summary>
-    public Vector2 anchorMin { get => _anchorMin; set { if (_anchorMin == value) return; _anchorMin = value; Resync(); } }
+    public Vector2 anchorMin { get => _primary?.anchorMin ?? _anchorMin; set { if (_primary != null) { _primary.anchorMin = value; return; } if (_anchorMin == value) return; _anchorMin = value; Resync(); } }
     /// <summary>The upper-right anchor, as a fraction of the parent's rectangle.</summary>
-    public Vector2 anchorMax { get => _anchorMax; set { if (_anchorMax == value) return; _anchorMax = value; Resync(); } }
+    public Vector2 anchorMax { get => _primary?.anchorMax ?? _anchorMax; set { if (_primary != null) { _primary.anchorMax = value; return; } if (_anchorMax == value) return; _anchorMax = value; Resync(); } }
     /// <summary>The point the rectangle is placed, rotated and scaled about, as a fraction of its own size.</summary>
-    public Vector2 pivot { get => _pivot; set { if (_pivot == value) return; _pivot = value; Resync(); } }
+    public Vector2 pivot { get => _primary?.pivot ?? _pivot; set { if (_primary != null) { _primary.pivot = value; return; } if (_pivot == value) return; _pivot = value; Resync(); } }
     /// <summary>The size, less the span between the anchors (the plain size when the anchors meet).</summary>
     public Vector2 sizeDelta
     {
-        get => _sizeDelta;
-        set { if (_drivingCanvas == null) _sizeDelta = value; }
+        get => _primary?.sizeDelta ?? _sizeDelta;
+        set { if (_primary != null) _primary.sizeDelta = value; else if (_drivingCanvas == null) _sizeDelta = value; }
     }
 
     /// <summary>The pivot's offset from the anchor reference point, in reference units.</summary>
@@ -59,12 +63,14 @@ public sealed class RectTransform : Component
     {
         get
         {
+            if (_primary != null) return _primary.anchoredPosition;
             Resync();
             var lp = transform.localPosition;
             return new Vector2(lp.X - _refUsed.X, lp.Y - _refUsed.Y);
         }
         set
         {
+            if (_primary != null) { _primary.anchoredPosition = value; return; }
             if (_drivingCanvas != null) return;
             Resync();
             var lp = transform.localPosition;
@@ -76,9 +82,10 @@ public sealed class RectTransform : Component
     /// <summary>The lower-left corner's offset from the lower-left anchor.</summary>
     public Vector2 offsetMin
     {
-        get => anchoredPosition - _sizeDelta * _pivot;
+        get => _primary?.offsetMin ?? anchoredPosition - _sizeDelta * _pivot;
         set
         {
+            if (_primary != null) { _primary.offsetMin = value; return; }
             var d = value - offsetMin;
             sizeDelta = _sizeDelta - d;
             anchoredPosition += d * (Vector2.One - _pivot);
@@ -88,9 +95,10 @@ public sealed class RectTransform : Component
     /// <summary>The upper-right corner's offset from the upper-right anchor.</summary>
     public Vector2 offsetMax
     {
-        get => anchoredPosition + _sizeDelta * (Vector2.One - _pivot);
+        get => _primary?.offsetMax ?? anchoredPosition + _sizeDelta * (Vector2.One - _pivot);
         set
         {
+            if (_primary != null) { _primary.offsetMax = value; return; }
             var d = value - offsetMax;
             sizeDelta = _sizeDelta + d;
             anchoredPosition += d * _pivot;
@@ -102,18 +110,23 @@ public sealed class RectTransform : Component
     {
         get
         {
+            if (_primary != null) return _primary.rect;
             var s = ComputeSize();
             return new Rect(-_pivot.X * s.X, -_pivot.Y * s.Y, s.X, s.Y);
         }
     }
 
     /// <summary>The canvas that drives this rectangle (a root canvas spans the screen), or null.</summary>
-    public Canvas? drivenBy => _drivingCanvas;
+    public Canvas? drivenBy => _primary?.drivenBy ?? _drivingCanvas;
 
     // ---- helpers for building layouts ----
 
     /// <summary>Sets both anchors, keeping the anchored position and size delta.</summary>
-    public RectTransform SetAnchors(Vector2 min, Vector2 max) { anchorMin = min; anchorMax = max; return this; }
+    public RectTransform SetAnchors(Vector2 min, Vector2 max)
+    {
+        if (_primary != null) return _primary.SetAnchors(min, max);
+        anchorMin = min; anchorMax = max; return this;
+    }
 
     /// <summary>Puts both anchors at one point of the parent (a fixed-size rectangle).</summary>
     public RectTransform SetAnchor(Vector2 anchor) => SetAnchors(anchor, anchor);
@@ -121,6 +134,7 @@ public sealed class RectTransform : Component
     /// <summary>Fills the parent, inset by the given margins in reference units.</summary>
     public RectTransform Stretch(float left = 0, float bottom = 0, float right = 0, float top = 0)
     {
+        if (_primary != null) return _primary.Stretch(left, bottom, right, top);
         SetAnchors(Vector2.Zero, Vector2.One);
         sizeDelta = new Vector2(-(left + right), -(bottom + top));
         anchoredPosition = new Vector2(left - (left + right) * _pivot.X, bottom - (bottom + top) * _pivot.Y);
@@ -130,6 +144,7 @@ public sealed class RectTransform : Component
     /// <summary>Sets the size in reference units whatever the anchors are.</summary>
     public RectTransform SetSize(float width, float height)
     {
+        if (_primary != null) return _primary.SetSize(width, height);
         var ps = ParentSize(out _);
         sizeDelta = new Vector2(width, height) - ps * (_anchorMax - _anchorMin);
         return this;
@@ -141,6 +156,7 @@ public sealed class RectTransform : Component
     /// </summary>
     public RectTransform Place(Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
     {
+        if (_primary != null) return _primary.Place(anchor, position, size, pivot);
         SetAnchor(anchor);
         this.pivot = pivot ?? anchor;
         sizeDelta = size;
@@ -151,6 +167,7 @@ public sealed class RectTransform : Component
     /// <summary>Moves this object under <paramref name="parent"/> as the last sibling, keeping its anchored position.</summary>
     public void SetParent(Transform? parent)
     {
+        if (_primary != null) { _primary.SetParent(parent); return; }
         var ap = anchoredPosition;
         transform.SetParent(parent, false);
         Resync();
@@ -165,6 +182,7 @@ public sealed class RectTransform : Component
     /// </summary>
     public void GetWorldCorners(Span<Vector3> corners)
     {
+        if (_primary != null) { _primary.GetWorldCorners(corners); return; }
         if (corners.Length < 4) throw new ArgumentException("Four corners are needed", nameof(corners));
         var m = WorldMatrix();
         var r = rect;
@@ -259,6 +277,7 @@ public sealed class RectTransform : Component
     /// <summary>The size in reference units, from the parent chain.</summary>
     internal Vector2 ComputeSize()
     {
+        if (_primary != null) return _primary.ComputeSize();
         var ps = ParentSize(out _);
         return ps * (_anchorMax - _anchorMin) + _sizeDelta;
     }
@@ -310,6 +329,7 @@ public sealed class RectTransform : Component
     /// <summary>Brings this rectangle and every rectangle above it up to date, root canvas included.</summary>
     internal void SyncChain()
     {
+        if (_primary != null) { _primary.SyncChain(); return; }
         var p = transform.parent;
         var prt = p?.gameObject.GetComponent<RectTransform>();
         prt?.SyncChain();

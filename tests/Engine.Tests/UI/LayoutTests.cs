@@ -171,6 +171,22 @@ public class LayoutTests
         AssertVec(Vector2.Zero, b.rectTransform.anchoredPosition);
     }
 
+    [Fact]
+    public void RectangleAddedByHandAfterAGraphicStandsForTheOneTheGraphicMade()
+    {
+        using var host = UiKit.Host(1080, 1920);
+        var go = host.Canvas().Child("icon");
+        var img = go.AddComponent<Image>();
+        var rt = go.AddComponent<RectTransform>();
+        rt.Place(new Vector2(0, 0), new Vector2(100, 100), new Vector2(50, 50));
+        Assert.Equal(new Vector2(0, 0), img.rectTransform.anchorMin);
+        // Place puts the pivot at the anchor: the bottom-left corner sits 100 units in from both edges.
+        AssertRect(new Rect(100, 1920 - 150, 50, 50), img.rectTransform.GetScreenRect());
+        host.UI.Refresh();
+        AssertRect(new Rect(100, 1920 - 150, 50, 50), rt.GetScreenRect());
+        Assert.Equal(100f, host.UI.drawItems[0].c0.X, 2);
+    }
+
     internal static void AssertVec(Vector2 expected, Vector2 actual)
     {
         Assert.Equal(expected.X, actual.X, 2);

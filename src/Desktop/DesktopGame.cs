@@ -125,7 +125,6 @@ public sealed unsafe class DesktopGame : IDisposable
         var audio = new RaylibAudioBackend(_bootLog);
         var (host, game) = MakeHost(new SystemFrameClock(), new RaylibInput());
         host.Audio = audio;
-        host.UI.textMeasurer = new FontTextMeasurer(font);
         int code = 0;
         try
         {
@@ -142,6 +141,7 @@ public sealed unsafe class DesktopGame : IDisposable
         {
             Quit(host);
             audio.Dispose();
+            UiRenderer.Unload();
             renderer.Dispose();
             if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(font);
             Raylib.CloseWindow();
@@ -173,7 +173,7 @@ public sealed unsafe class DesktopGame : IDisposable
             Raylib.BeginDrawing();
             renderer.DrawBackground(host, w, h);
             renderer.DrawScene(host);
-            // UiRenderer.Draw(host, font); // wired once the UI renderer lands
+            UiRenderer.Draw(host, font);
             Raylib.EndDrawing();
             frames++;
 

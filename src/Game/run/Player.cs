@@ -60,6 +60,8 @@ public sealed class Player : Singleton<Player>
     private int _spawnRemaining;
     private readonly List<Collider> _overlaps = new();
     private readonly List<SoldierBase> _spawnedNow = new();
+    private readonly List<(int a, int b)> _spiral = new();
+    private int _spiralSize;
     private int _shownCount = -1;
 
     protected override void Awake()
@@ -209,11 +211,35 @@ public sealed class Player : Singleton<Player>
     public void SpawnSoldier(int amount)
     {
         if (amount == 0) return;
-        int n = amount + (amount <= 2 ? 3 : 0) + baseSoldiers.Count;
-        int m = n - 1;
+        int m = SpiralSize(amount, baseSoldiers.Count);
         if (m < 1) return;
+        if (m != _spiralSize)
+        {
+            SpiralSpots(m, _spiral);
+            _spiralSize = m;
+        }
         _spawnRemaining = amount;
         _spawnedNow.Clear();
+        for (int i = 0; i < _spiral.Count; i++)
+        {
+            var (a, b) = _spiral[i];
+            SpawnMeleeLv1_RunMode(new Vector3(a * radius, 0.62f, b * radius), _onSpawnOk);
+            UpdateAmountSoldier();
+            if (_spawnRemaining <= 0) break;
+        }
+        _spawnedNow.Clear();
+    }
+
+    /// <summary>The number of rings of the spawn spiral: the amount, 3 more for small amounts, and the crowd, less one.</summary>
+    public static int SpiralSize(int amount, int crowd) => amount + (amount <= 2 ? 3 : 0) + crowd - 1;
+
+    /// <summary>
+    /// The grid spots (a across, b forward) a spiral of size <paramref name="m"/> visits, in order: from
+    /// (0, 0) forward first and then clockwise, two legs of i steps for each i up to m and a third leg at m.
+    /// </summary>
+    public static void SpiralSpots(int m, List<(int a, int b)> spots)
+    {
+        spots.Clear();
         int a = 0, b = 0, d = 0;
         for (int i = 1; i <= m; i++)
         {
@@ -222,13 +248,7 @@ public sealed class Player : Singleton<Player>
             {
                 for (int step = 0; step < i; step++)
                 {
-                    SpawnMeleeLv1_RunMode(new Vector3(a * radius, 0.62f, b * radius), _onSpawnOk);
-                    UpdateAmountSoldier();
-                    if (_spawnRemaining <= 0)
-                    {
-                        _spawnedNow.Clear();
-                        return;
-                    }
+                    spots.Add((a, b));
                     switch (d)
                     {
                         case 0: b++; break;
@@ -240,7 +260,6 @@ public sealed class Player : Singleton<Player>
                 d = (d + 1) % 4;
             }
         }
-        _spawnedNow.Clear();
     }
 
     /// <summary>

@@ -36,6 +36,7 @@ public static unsafe class UiRenderer
 
     private static Texture2D _atlas;
     private static bool _atlasReady;
+    private static nint _atlasWindow;
     private static float _atlasW, _atlasH;
     private static Font _font;
     private static FontMeasurer? _measurer;
@@ -458,32 +459,58 @@ public static unsafe class UiRenderer
 
     private static void EnsureAtlas()
     {
+        // A texture belongs to the window it was made in: a new window (tests open several) needs a new one.
+        var window = (nint)Raylib.GetWindowHandle();
+        if (_atlasReady && window != _atlasWindow) { _atlasReady = false; _measurer = null; }
         // The build lives in its own method: its closure would otherwise be allocated on every call.
-        if (!_atlasReady) BuildAtlas();
+        if (!_atlasReady) { BuildAtlas(); _atlasWindow = window; }
     }
 
     private static void BuildAtlas()
     {
         int count = ShapeArt.MaskCount;
         int rows = (count + Columns - 1) / Columns;
-        int width = Columns * Cell, height = rows * Cell;
-        var pixels = new byte[width * height * 4];
-        // White everywhere so that filtering at the edges never darkens a tinted shape; only alpha varies.
-        for (int i = 0; i < pixels.Length; i += 4) { pixels[i] = 255; pixels[i + 1] = 255; pixels[i + 2] = 255; }
+        int width = Columns * Cell, height = Cell;
+        while (height < rows * Cell) height *= 2;
+        var alpha = new byte[width * height];
         Parallel.For(0, count, mask =>
         {
             var cell = new byte[Cell * Cell];
             ShapeArt.RasterizeMask(mask, Cell, Margin, cell);
             int ox = mask % Columns * Cell, oy = mask / Columns * Cell;
-            for (int y = 0; y < Cell; y++)
-                for (int x = 0; x < Cell; x++)
-                    pixels[((oy + y) * width + ox + x) * 4 + 3] = cell[y * Cell + x];
+            for (int y = 0; y < Cell; y++) cell.AsSpan(y * Cell, Cell).CopyTo(alpha.AsSpan((oy + y) * width + ox, Cell));
         });
-        var image = Raylib.GenImageColor(width, height, new RColor(255, 255, 255, 0));
-        fixed (byte* src = pixels) Buffer.MemoryCopy(src, image.Data, pixels.Length, pixels.Length);
+
+        // The mip chain is made here rather than by the GL driver, which is slow on a software renderer.
+        // Grey is white everywhere, so that filtering at the edges never darkens a tinted shape; only alpha varies.
+        int levels = 1, total = width * height;
+        for (int w = width, h = height; w > 1 || h > 1; levels++)
+        {
+            w = Math.Max(1, w / 2); h = Math.Max(1, h / 2);
+            total += w * h;
+        }
+        byte* data = (byte*)Raylib.MemAlloc((uint)(total * 2));
+        var level = alpha;
+        int lw = width, lh = height, offset = 0;
+        for (int l = 0; l < levels; l++)
+        {
+            for (int i = 0; i < lw * lh; i++) { data[offset + 2 * i] = 255; data[offset + 2 * i + 1] = level[i]; }
+            offset += lw * lh * 2;
+            if (l == levels - 1) break;
+            int nw = Math.Max(1, lw / 2), nh = Math.Max(1, lh / 2);
+            var next = new byte[nw * nh];
+            for (int y = 0; y < nh; y++)
+                for (int x = 0; x < nw; x++)
+                {
+                    int x0 = Math.Min(2 * x, lw - 1), x1 = Math.Min(2 * x + 1, lw - 1);
+                    int y0 = Math.Min(2 * y, lh - 1), y1 = Math.Min(2 * y + 1, lh - 1);
+                    next[y * nw + x] = (byte)((level[y0 * lw + x0] + level[y0 * lw + x1] + level[y1 * lw + x0] + level[y1 * lw + x1] + 2) / 4);
+                }
+            level = next; lw = nw; lh = nh;
+        }
+        var image = new Raylib_cs.Image { Data = data, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedGrayAlpha };
         _atlas = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        fixed (Texture2D* t = &_atlas) Raylib.GenTextureMipmaps(t);
         Raylib.SetTextureFilter(_atlas, TextureFilter.Bilinear);
         // Bilinear within the nearest mip level: smooth when icons are drawn small, and cheaper than trilinear on a software renderer.
         Rlgl.TextureParameters(_atlas.Id, GlTextureMinFilter, GlLinearMipmapNearest);

@@ -1,12 +1,19 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine.UI;
 
-/// <summary>Signed distance functions for the procedural icons: negative inside, in cell units (the cell spans -1 to 1, y upwards).</summary>
+/// <summary>
+/// Signed distance functions for the procedural icons: negative inside, in cell units (the cell spans -1 to 1, y upwards).
+/// They run once per pixel when the icon masks are made at start-up, before tiered compilation would
+/// have optimised them, so they ask for optimised code at once.
+/// </summary>
 internal static class Sdf
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Circle(Vector2 p, Vector2 c, float r) => Vector2.Distance(p, c) - r;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Ellipse(Vector2 p, Vector2 c, Vector2 radii)
     {
         var q = (p - c) / radii;
@@ -14,6 +21,7 @@ internal static class Sdf
     }
 
     /// <summary>A box of half-size <paramref name="half"/> with corners rounded by <paramref name="r"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Box(Vector2 p, Vector2 c, Vector2 half, float r = 0f)
     {
         var q = Vector2.Abs(p - c) - half + new Vector2(r);
@@ -21,6 +29,7 @@ internal static class Sdf
     }
 
     /// <summary>A capsule around the segment from <paramref name="a"/> to <paramref name="b"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Segment(Vector2 p, Vector2 a, Vector2 b, float r)
     {
         var pa = p - a; var ba = b - a;
@@ -29,6 +38,7 @@ internal static class Sdf
     }
 
     /// <summary>Any simple polygon.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Polygon(Vector2 p, Vector2[] v)
     {
         float d = Vector2.DistanceSquared(p, v[0]);
@@ -46,6 +56,7 @@ internal static class Sdf
     }
 
     /// <summary>A heart with its point at (0, 0) and its lobes reaching about y = 1.05.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Heart(Vector2 p)
     {
         p.X = MathF.Abs(p.X);
@@ -57,6 +68,7 @@ internal static class Sdf
     }
 
     /// <summary>The wedge between two angles (degrees, counter-clockwise from +x), less than 180° wide.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Wedge(Vector2 p, float fromDeg, float toDeg)
     {
         float a0 = fromDeg * MathF.PI / 180f, a1 = toDeg * MathF.PI / 180f;
@@ -66,6 +78,7 @@ internal static class Sdf
         return MathF.Max(Vector2.Dot(p, n0), Vector2.Dot(p, n1));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Vector2[] Star(Vector2 c, float outer, float inner, int points = 5, float startDeg = 90f)
     {
         var v = new Vector2[points * 2];
@@ -78,14 +91,19 @@ internal static class Sdf
         return v;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Vector2 Rotate(Vector2 p, float deg)
     {
         float a = deg * MathF.PI / 180f, c = MathF.Cos(a), s = MathF.Sin(a);
         return new Vector2(p.X * c - p.Y * s, p.X * s + p.Y * c);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Union(float a, float b) => MathF.Min(a, b);
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Union(float a, float b, float c) => MathF.Min(a, MathF.Min(b, c));
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Subtract(float a, float cut) => MathF.Max(a, -cut);
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Intersect(float a, float b) => MathF.Max(a, b);
 }

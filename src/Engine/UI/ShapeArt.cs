@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using static Engine.UI.Sdf;
 
 namespace Engine.UI;
@@ -78,6 +79,7 @@ public static class ShapeArt
     /// Writes the coverage (0–255) of mask <paramref name="mask"/> into a <paramref name="size"/> × <paramref name="size"/>
     /// cell, row by row from the top, leaving <paramref name="margin"/> pixels clear around the inner area.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void RasterizeMask(int mask, int size, int margin, Span<byte> alpha)
     {
         if ((uint)mask >= (uint)Masks.Count) throw new ArgumentOutOfRangeException(nameof(mask));
@@ -85,17 +87,44 @@ public static class ShapeArt
         float inner = size - 2 * margin;
         float px = 2f / inner;
         var f = Masks[mask];
-        float core = f == null ? Cores[mask - FirstSoftMask] : 0f;
-        for (int y = 0; y < size; y++)
+        if (f == null)
         {
-            float v = 1f - (y + 0.5f - margin) / inner * 2f;
-            for (int x = 0; x < size; x++)
+            float core = Cores[mask - FirstSoftMask];
+            for (int y = 0; y < size; y++)
+                for (int x = 0; x < size; x++)
+                {
+                    float u = (x + 0.5f - margin) / inner * 2f - 1f, v = 1f - (y + 0.5f - margin) / inner * 2f;
+                    alpha[y * size + x] = (byte)(Soft(MathF.Sqrt(u * u + v * v), core) * 255f + 0.5f);
+                }
+            return;
+        }
+        // Distances change by at most the distance moved, so a block whose centre lies further from the
+        // edge than its half-diagonal is all inside or all outside: only blocks near the edge need every pixel.
+        const int B = 8;
+        float reach = B * 0.7072f * px + px;
+        for (int by = 0; by < size; by += B)
+        {
+            for (int bx = 0; bx < size; bx += B)
             {
-                float u = (x + 0.5f - margin) / inner * 2f - 1f;
-                float a;
-                if (f == null) a = Soft(MathF.Sqrt(u * u + v * v), core);
-                else a = Math.Clamp(0.5f - f(new Vector2(u, v)) / px, 0f, 1f);
-                alpha[y * size + x] = (byte)(a * 255f + 0.5f);
+                int bw = Math.Min(B, size - bx), bh = Math.Min(B, size - by);
+                float cu = (bx + bw * 0.5f - margin) / inner * 2f - 1f, cv = 1f - (by + bh * 0.5f - margin) / inner * 2f;
+                float d = f(new Vector2(cu, cv));
+                if (MathF.Abs(d) > reach)
+                {
+                    byte fillv = d < 0 ? (byte)255 : (byte)0;
+                    for (int y = by; y < by + bh; y++) alpha.Slice(y * size + bx, bw).Fill(fillv);
+                    continue;
+                }
+                for (int y = by; y < by + bh; y++)
+                {
+                    float v = 1f - (y + 0.5f - margin) / inner * 2f;
+                    for (int x = bx; x < bx + bw; x++)
+                    {
+                        float u = (x + 0.5f - margin) / inner * 2f - 1f;
+                        float a = Math.Clamp(0.5f - f(new Vector2(u, v)) / px, 0f, 1f);
+                        alpha[y * size + x] = (byte)(a * 255f + 0.5f);
+                    }
+                }
             }
         }
     }

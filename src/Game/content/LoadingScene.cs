@@ -6,6 +6,7 @@ using Game.Content.UI;
 using Game.Core;
 using Game.Flow;
 using Game.Services;
+using Game.Content.Soldiers;
 using static Game.Content.UI.UiBuild;
 
 namespace Game.Content;
@@ -32,6 +33,8 @@ public static class LoadingScene
         managers.AddComponent<Enums>();
         var gm = managers.AddComponent<GameManager>();
         gm.obj_SplashScreen = splash;
+        gm.soldiersMeleeData = SoldierCatalog.soldiersMeleeData;
+        gm.soldiersRangeData = SoldierCatalog.soldiersRangeData;
 
         host.CreateObject("PluginManager").AddComponent<PluginManager>();
 

@@ -5,6 +5,7 @@ using Game.Content.UI;
 using Game.Core;
 using Game.Flow;
 using Game.Services;
+using Game.Content.Soldiers;
 using static Game.Content.UI.UiBuild;
 
 namespace Game.Content;
@@ -52,6 +53,8 @@ public static class MainScene
         gm.runBoot = false;
         gm.currentScene = Scene.Main;
         gm.isLoadedFirstOpen = true;
+        gm.soldiersMeleeData = SoldierCatalog.soldiersMeleeData;
+        gm.soldiersRangeData = SoldierCatalog.soldiersRangeData;
         host.CreateObject("PluginManager").AddComponent<PluginManager>();
         managers.AddComponent<DataLoader>().dataManager = dm;
     }

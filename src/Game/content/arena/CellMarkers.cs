@@ -18,7 +18,7 @@ public static class CellMarkers
 
     public static readonly Color Border = Color.Rgb(80, 255, 90);
     public static readonly Color BorderFill = Color.Rgb(120, 255, 120, 110);
-    public static readonly Color Glow = Color.Rgb(255, 214, 64, 150);
+    public static readonly Color Glow = Color.Rgb(255, 190, 20, 215);
 
     /// <summary>Adds a <see cref="TransPos"/> with both markers to <paramref name="anchor"/>.</summary>
     public static TransPos Add(Transform anchor)

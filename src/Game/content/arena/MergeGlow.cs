@@ -7,7 +7,7 @@ namespace Game.Content.Arena;
 public sealed class MergeGlow : Behaviour
 {
     public MeshRenderer? disc;
-    public Color color = Color.Rgb(255, 214, 64, 150);
+    public Color color = Color.Rgb(255, 190, 20, 215);
     /// <summary>Pulses per second.</summary>
     public float rate = 1.2f;
 

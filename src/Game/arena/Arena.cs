@@ -3,6 +3,7 @@ using Engine;
 using Engine.Tweens;
 using Game.Content.Soldiers;
 using Game.Core;
+using Game.Flow;
 using Game.Run;
 
 namespace Game.Arena;
@@ -247,8 +248,13 @@ public sealed partial class Arena : Behaviour
         return DataOf(type).lvPrefabs.TryGetValue(level, out var t) ? t : null;
     }
 
-    private static SoldierData DataOf(SoldierType type) =>
-        type == SoldierType.Range ? SoldierCatalog.soldiersRangeData : SoldierCatalog.soldiersMeleeData;
+    // The game manager holds the soldier data; a scene without one (a bare test) reads the catalogue itself.
+    private static SoldierData DataOf(SoldierType type)
+    {
+        var gm = GameManager.Exists ? GameManager.ins : null;
+        var data = type == SoldierType.Range ? gm?.soldiersRangeData : gm?.soldiersMeleeData;
+        return data ?? (type == SoldierType.Range ? SoldierCatalog.soldiersRangeData : SoldierCatalog.soldiersMeleeData);
+    }
 
     private TransPos? Marks(int x, int y)
     {

@@ -17,6 +17,6 @@ public sealed class ApplicationInfo
     public int targetFrameRate = -1;
     /// <summary>Vertical sync interval; 0 is off.</summary>
     public int vSyncCount;
-    /// <summary>True once the host has been asked to quit.</summary>
+    /// <summary>Set to ask the host to stop after this frame; the host then tells every behaviour that the application quits.</summary>
     public bool quitRequested;
 }

@@ -32,6 +32,7 @@ public sealed partial class EngineHost : IDisposable
     private float _fixedAccumulator;
     private bool _listsDirty;
     private bool _disposed;
+    private bool _quitNotified;
 
     public GameTime Time { get; } = new();
     public IFrameClock Clock { get; }
@@ -424,7 +425,8 @@ public sealed partial class EngineHost : IDisposable
     /// <summary>Tells every live behaviour that the application quits. Call once, before <see cref="Dispose"/>.</summary>
     public void NotifyQuit()
     {
-        if (Application.quitRequested) return;
+        if (_quitNotified) return;
+        _quitNotified = true;
         Application.quitRequested = true;
         foreach (var b in AllAwokenBehaviours()) b.CallQuit();
     }

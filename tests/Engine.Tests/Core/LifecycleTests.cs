@@ -176,4 +176,22 @@ public class LifecycleTests
         Assert.True(keeper.IsDestroyed);
         Assert.Equal("OnDestroy", r.log[^1]);
     }
+
+    private sealed class QuitProbe : Behaviour
+    {
+        public int quits;
+        protected override void OnApplicationQuit() => quits++;
+    }
+
+    [Fact]
+    public void AQuitAskedForByGameCodeStillReachesEveryBehaviourOnce()
+    {
+        using var host = new EngineHost();
+        var probe = host.CreateObject("p").AddComponent<QuitProbe>();
+        host.Tick();
+        host.Application.quitRequested = true;
+        host.NotifyQuit();
+        host.NotifyQuit();
+        Assert.Equal(1, probe.quits);
+    }
 }

@@ -29,6 +29,12 @@ public static unsafe class UiRenderer
     private const int Cell = 128;
     private const int Margin = 4;
     private const int Columns = 16;
+    private const int BigCell = 512;
+    private const int BigMargin = 8;
+    private const int BigColumns = 4;
+    private const int BigSlots = BigColumns * BigColumns;
+    /// <summary>On-screen size in pixels above which a mask is drawn from its large copy rather than magnified.</summary>
+    private const float BigAbove = (Cell - 2 * Margin) * 1.25f;
     private const int ShadowSteps = 4;
     private const int GlTextureMinFilter = 0x2801;
     private const int GlLinearMipmapNearest = 0x2701;
@@ -37,6 +43,11 @@ public static unsafe class UiRenderer
     private static Texture2D _atlas;
     private static bool _atlasReady;
     private static nint _atlasWindow;
+    private static Texture2D _big;
+    private static int[] _bigSlot = Array.Empty<int>();
+    private static int _bigUsed;
+    private static byte[]? _bigPixels;
+    private static float _ppu = 1f;
     private static float _atlasW, _atlasH;
     private static Font _font;
     private static FontMeasurer? _measurer;
@@ -75,6 +86,7 @@ public static unsafe class UiRenderer
                 }
             }
             var m = it.matrix;
+            _ppu = MathF.Max(new Vector2(m.M11, m.M12).Length(), new Vector2(m.M21, m.M22).Length());
             Rlgl.PushMatrix();
             Rlgl.MultMatrixf(&m.M11); // row-vector System.Numerics memory is the column-major layout rlgl expects
             switch (it.graphic)
@@ -237,19 +249,53 @@ public static unsafe class UiRenderer
 
     // ---- atlas drawing ----
 
-    private static void MaskRect(int mask, out float u0, out float v0, out float u1, out float v1)
+    /// <summary>
+    /// Where mask <paramref name="mask"/> lies in a texture, for drawing it <paramref name="screenSize"/> pixels
+    /// across. Large shapes take a copy rasterised at four times the size, made the first time one is needed,
+    /// so that big circles and icons keep crisp edges; soft masks are blurred anyway and always come from the atlas.
+    /// </summary>
+    private static uint Uv(int mask, float screenSize, out float u0, out float v0, out float u1, out float v1)
     {
+        if (screenSize > BigAbove && (mask < ShapeArt.FirstSoftMask || mask >= ShapeArt.FirstSoftMask + ShapeArt.SoftMaskCount) && BigSlotOf(mask) is int slot and >= 0)
+        {
+            int bc = slot % BigColumns, br = slot / BigColumns;
+            float size = BigColumns * BigCell;
+            u0 = (bc * BigCell + BigMargin) / size;
+            v0 = (br * BigCell + BigMargin) / size;
+            u1 = (bc * BigCell + BigCell - BigMargin) / size;
+            v1 = (br * BigCell + BigCell - BigMargin) / size;
+            return _big.Id;
+        }
         int col = mask % Columns, row = mask / Columns;
         u0 = (col * Cell + Margin) / _atlasW;
         v0 = (row * Cell + Margin) / _atlasH;
         u1 = (col * Cell + Cell - Margin) / _atlasW;
         v1 = (row * Cell + Cell - Margin) / _atlasH;
+        return _atlas.Id;
+    }
+
+    /// <summary>The large copy's slot for a mask, rasterising it on first use; -1 once the slots are full.</summary>
+    private static int BigSlotOf(int mask)
+    {
+        int slot = _bigSlot[mask];
+        if (slot >= 0 || slot == -2) return slot;
+        if (_bigUsed >= BigSlots) { _bigSlot[mask] = -2; return -2; }
+        slot = _bigUsed++;
+        var cell = new byte[BigCell * BigCell];
+        ShapeArt.RasterizeMask(mask, BigCell, BigMargin, cell);
+        var px = _bigPixels ??= new byte[BigCell * BigCell * 2];
+        for (int i = 0; i < cell.Length; i++) { px[2 * i] = 255; px[2 * i + 1] = cell[i]; }
+        Rlgl.DrawRenderBatchActive(); // quads already queued must not see the texture change under them
+        fixed (byte* p = px)
+            Raylib.UpdateTextureRec(_big, new Rectangle(slot % BigColumns * BigCell, slot / BigColumns * BigCell, BigCell, BigCell), p);
+        _bigSlot[mask] = slot;
+        return slot;
     }
 
     /// <summary>One mask stretched over a rectangle, cut to the image's fill when one is given.</summary>
     private static void Mask(int mask, float x, float y, float w, float h, RColor top, RColor bottom, UiImage? fill)
     {
-        MaskRect(mask, out float u0, out float v0, out float u1, out float v1);
+        uint tex = Uv(mask, MathF.Max(w, h) * _ppu, out float u0, out float v0, out float u1, out float v1);
         if (fill != null && fill.type == ImageType.Filled)
         {
             float f = fill.effectiveFill;
@@ -274,7 +320,7 @@ public static unsafe class UiRenderer
                 }
             }
         }
-        Rlgl.SetTexture(_atlas.Id);
+        Rlgl.SetTexture(tex);
         Rlgl.Begin(RlQuads);
         Vert(x, y, u0, v0, top);
         Vert(x, y + h, u0, v1, bottom);
@@ -288,11 +334,12 @@ public static unsafe class UiRenderer
     private static void Nine(float x, float y, float w, float h, float r, RColor top, RColor bottom, int mask = ShapeArt.DiscMask)
     {
         if (w <= 0 || h <= 0) return;
-        MaskRect(r > 0 ? mask : ShapeArt.SolidMask, out float u0, out float v0, out float u1, out float v1);
+        r = MathF.Min(r, MathF.Min(w, h) * 0.5f);
+        uint tex = Uv(r > 0 ? mask : ShapeArt.SolidMask, 2 * r * _ppu, out float u0, out float v0, out float u1, out float v1);
         if (r <= 0)
         {
             float um0 = (u0 + u1) * 0.5f, vm0 = (v0 + v1) * 0.5f;
-            Rlgl.SetTexture(_atlas.Id);
+            Rlgl.SetTexture(tex);
             Rlgl.Begin(RlQuads);
             Vert(x, y, um0, vm0, top);
             Vert(x, y + h, um0, vm0, bottom);
@@ -302,7 +349,6 @@ public static unsafe class UiRenderer
             Rlgl.SetTexture(0);
             return;
         }
-        r = MathF.Min(r, MathF.Min(w, h) * 0.5f);
         float um = (u0 + u1) * 0.5f, vm = (v0 + v1) * 0.5f;
         Span<float> xs = stackalloc float[] { x, x + r, x + w - r, x + w };
         Span<float> ys = stackalloc float[] { y, y + r, y + h - r, y + h };
@@ -310,7 +356,7 @@ public static unsafe class UiRenderer
         Span<float> vs = stackalloc float[] { v0, vm, vm, v1 };
         Span<RColor> cs = stackalloc RColor[4];
         for (int k = 0; k < 4; k++) cs[k] = Lerp(top, bottom, (ys[k] - y) / h);
-        Rlgl.SetTexture(_atlas.Id);
+        Rlgl.SetTexture(tex);
         Rlgl.Begin(RlQuads);
         for (int j = 0; j < 3; j++)
         {
@@ -331,7 +377,7 @@ public static unsafe class UiRenderer
     /// <summary>A sweep of a mask about the rectangle's centre, from the top, for radial fills.</summary>
     private static void Radial(int mask, float x, float y, float w, float h, RColor top, RColor bottom, float f, bool clockwise)
     {
-        MaskRect(mask, out float u0, out float v0, out float u1, out float v1);
+        uint tex = Uv(mask, MathF.Max(w, h) * _ppu, out float u0, out float v0, out float u1, out float v1);
         float cx = x + w * 0.5f, cy = y + h * 0.5f;
         int steps = Math.Max(2, (int)MathF.Ceiling(f * 120));
         float start = -MathF.PI * 0.5f;
@@ -339,7 +385,7 @@ public static unsafe class UiRenderer
         var cc = Lerp(top, bottom, 0.5f);
         float um = (u0 + u1) * 0.5f, vm = (v0 + v1) * 0.5f;
         // rlgl textures quads only, so each slice of the fan is a quad with its last corner doubled.
-        Rlgl.SetTexture(_atlas.Id);
+        Rlgl.SetTexture(tex);
         Rlgl.Begin(RlQuads);
         Vector2 prev = Edge(start, w, h);
         for (int i = 1; i <= steps; i++)
@@ -517,6 +563,18 @@ public static unsafe class UiRenderer
         Raylib.SetTextureWrap(_atlas, TextureWrap.Clamp);
         _atlasW = width;
         _atlasH = height;
+
+        int bigSize = BigColumns * BigCell;
+        byte* blank = (byte*)Raylib.MemAlloc((uint)(bigSize * bigSize * 2));
+        for (int i = 0; i < bigSize * bigSize; i++) { blank[2 * i] = 255; blank[2 * i + 1] = 0; }
+        var bigImage = new Raylib_cs.Image { Data = blank, Width = bigSize, Height = bigSize, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        _big = Raylib.LoadTextureFromImage(bigImage);
+        Raylib.UnloadImage(bigImage);
+        Raylib.SetTextureFilter(_big, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(_big, TextureWrap.Clamp);
+        _bigSlot = new int[count];
+        Array.Fill(_bigSlot, -1);
+        _bigUsed = 0;
         _atlasReady = true;
     }
 
@@ -525,6 +583,7 @@ public static unsafe class UiRenderer
     {
         if (!_atlasReady) return;
         Raylib.UnloadTexture(_atlas);
+        Raylib.UnloadTexture(_big);
         _atlasReady = false;
         _measurer = null;
     }

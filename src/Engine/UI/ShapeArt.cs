@@ -23,6 +23,8 @@ public static class ShapeArt
     /// <summary>Soft discs follow the rings (see <see cref="SoftMask"/>).</summary>
     public const int FirstSoftMask = FirstRingMask + RingMaskCount;
 
+    public const int SoftMaskCount = 5;
+
     /// <summary>The opaque cores of the soft discs, as fractions of their radius.</summary>
     private static readonly float[] SoftCores = { 0f, 0.25f, 0.5f, 0.7f, 0.85f };
 

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Tweens;
 using Game.Core;
 
 namespace Game.Run;
@@ -40,6 +41,8 @@ public sealed partial class Controller
                 if (chooseSoldier != null && arena!.IsMerging(chooseSoldier)) chooseSoldier = null;
                 if (chooseSoldier != null && !chooseSoldier.isEnemy && InGrid(chooseSoldier))
                     arena!.SetActiveCanMerge(chooseSoldier.x, chooseSoldier.y, false);
+                // A soldier still settling into a cell is taken out of that move by the finger.
+                if (Movable(chooseSoldier)) chooseSoldier!.transform.KillTweens();
             }
         }
 

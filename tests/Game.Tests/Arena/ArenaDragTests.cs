@@ -168,6 +168,45 @@ public class ArenaDragTests
         Assert.Same(enemy, Controller.ins.chooseSoldier);
     }
 
+    public enum Meddle { PickTheTarget, DropAThirdOnIt, StartTheBattle }
+
+    [Theory]
+    [InlineData(Meddle.PickTheTarget)]
+    [InlineData(Meddle.DropAThirdOnIt)]
+    [InlineData(Meddle.StartTheBattle)]
+    public void AMergeStillSettlingCannotBeDisturbed(Meddle meddle)
+    {
+        using var s = ArenaScene.InArena(ArenaScene.Record(1, Rec(0, 1, Melee, 2), Rec(1, 1, Melee, 2), Rec(2, 0, Melee, 2)));
+        var third = s.At(2, 0);
+        s.Drag(s.At(0, 1), 1, 1);
+        Assert.Equal((Melee, 2), (s.At(1, 1).type, s.At(1, 1).level));
+
+        switch (meddle)
+        {
+            case Meddle.PickTheTarget:
+                s.Press(s.Screen(s.At(1, 1).transform.position));
+                Assert.Null(Controller.ins.chooseSoldier);
+                s.input.MoveTo(s.Screen(s.arena.AnchorPosition(4, 0)));
+                s.host.Tick();
+                s.Release();
+                break;
+            case Meddle.DropAThirdOnIt:
+                s.arena.CheckToMergeOrPlaceSoldier(third, 1, 1);
+                break;
+            case Meddle.StartTheBattle:
+                s.arena.StartBattle();
+                Assert.Contains(s.save.soldiersSaveMatrix, r => (r.x, r.y, r.type, r.level) == (1, 1, Melee, 3));
+                break;
+        }
+        s.host.RunSeconds(0.4f);
+
+        Assert.Equal((Melee, 3), (s.At(1, 1).type, s.At(1, 1).level));
+        Assert.Equal((0, 2, Melee, 1), s.Cells()[0]);
+        Assert.Contains((2, 0, Melee, 2), s.Cells());
+        Assert.Same(third, s.At(2, 0));
+        Assert.Equal(7, s.arena.soldiersInArena.Count);
+    }
+
     private static bool Marker(ArenaScene s, int x, int y) =>
         s.arena.matrixPos[x, y]!.GetComponent<Game.Arena.TransPos>()!.fx_CanMerge!.activeSelf;
 }

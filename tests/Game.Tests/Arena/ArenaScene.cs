@@ -70,7 +70,7 @@ public sealed class ArenaScene : IDisposable
         return new Vector2(p.X, p.Y);
     }
 
-    /// <summary>Presses on <paramref name="s"/>, carries it over the floor to cell (x, y) in a few frames and releases it there.</summary>
+    /// <summary>Presses on <paramref name="s"/>, carries it over the floor to cell (x, y) in a few frames, rests there a frame and releases it.</summary>
     public void Drag(SoldierBase s, int x, int y, int steps = 6)
     {
         var from = Screen(s.transform.position);
@@ -81,6 +81,8 @@ public sealed class ArenaScene : IDisposable
             input.MoveTo(Vector2.Lerp(from, to, i / (float)steps));
             host.Tick();
         }
+        // The finger rests a frame over the cell: the nearest cell is found from where the soldier stood.
+        host.Tick();
         Release();
     }
 

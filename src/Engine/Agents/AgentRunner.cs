@@ -22,8 +22,7 @@ public sealed class AgentRunner
     private const float Epsilon = 1e-5f;
 
     private readonly EngineHost _host;
-    private readonly List<CrowdAgent?> _agents = new();
-    private bool _holes;
+    private readonly SlotList<CrowdAgent> _agents = new();
     private int _systems;
     private int _lastFrame = -1;
 
@@ -43,7 +42,7 @@ public sealed class AgentRunner
     internal AgentRunner(EngineHost host) { _host = host; }
 
     /// <summary>Number of enabled agents.</summary>
-    public int Count { get; private set; }
+    public int Count => _agents.Count;
 
     /// <summary>True while at least one agent system is on, so agents move.</summary>
     public bool isRunning => _systems > 0;
@@ -51,29 +50,15 @@ public sealed class AgentRunner
     internal void SystemOn() => _systems++;
     internal void SystemOff() { if (_systems > 0) _systems--; }
 
-    internal void Add(CrowdAgent a)
-    {
-        if (a.runnerIndex >= 0) return;
-        a.runnerIndex = _agents.Count;
-        _agents.Add(a);
-        Count++;
-    }
+    internal void Add(CrowdAgent a) => _agents.Add(a);
 
-    internal void Remove(CrowdAgent a)
-    {
-        int i = a.runnerIndex;
-        if (i < 0) return;
-        _agents[i] = null;
-        a.runnerIndex = -1;
-        _holes = true;
-        Count--;
-    }
+    internal void Remove(CrowdAgent a) => _agents.Remove(a);
 
     internal void Step()
     {
         if (_host.Time.frameCount == _lastFrame) return;
         _lastFrame = _host.Time.frameCount;
-        if (_holes) Compact();
+        _agents.Compact();
         if (_systems <= 0) return;
         float dt = _host.Time.deltaTime;
         if (!(dt > 0)) return;
@@ -88,7 +73,7 @@ public sealed class AgentRunner
     /// <summary>Walks every agent towards its goal into the working buffers; returns how many take part.</summary>
     private int Gather(float dt)
     {
-        int total = _agents.Count;
+        int total = _agents.SlotCount;
         Grow(total);
         int n = 0;
         for (int k = 0; k < total; k++)
@@ -225,17 +210,4 @@ public sealed class AgentRunner
         if (buckets != _heads.Length) _heads = new int[buckets];
     }
 
-    private void Compact()
-    {
-        int w = 0;
-        for (int r = 0; r < _agents.Count; r++)
-        {
-            var a = _agents[r];
-            if (a == null) continue;
-            a.runnerIndex = w;
-            _agents[w++] = a;
-        }
-        _agents.RemoveRange(w, _agents.Count - w);
-        _holes = false;
-    }
 }

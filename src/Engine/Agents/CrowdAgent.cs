@@ -11,9 +11,9 @@ namespace Engine.Agents;
 /// their radii. An agent with speed 0 stands still (moving agents walk around it), one with radius 0
 /// neither pushes nor is pushed. Agents move only across X and Z; their height is left to other code.
 /// </summary>
-public sealed class CrowdAgent : Behaviour
+public sealed class CrowdAgent : Behaviour, ISlotted
 {
-    internal int runnerIndex = -1;
+    int ISlotted.slotIndex { get; set; } = -1;
     internal AgentFollow? follow;
     private bool _hasDestination;
     private Vector3 _destination;

@@ -18,7 +18,7 @@ namespace Engine;
 /// Enabling the animator again starts over in the default state with default parameters, unless
 /// <see cref="keepStateOnDisable"/> is set.
 /// </summary>
-public sealed class Animator : Behaviour
+public sealed class Animator : Behaviour, ISlotted
 {
     private const int MaxTransitionsPerAdvance = 8;
     private const int MaxPassesPerAdvance = 1000;
@@ -33,7 +33,7 @@ public sealed class Animator : Behaviour
     private bool _fresh;
     private int _serial;
     private bool _everBound;
-    internal int runnerIndex = -1;
+    int ISlotted.slotIndex { get; set; } = -1;
 
     /// <summary>Overall playback speed; 0 holds the pose. Negative values count as 0.</summary>
     public float speed = 1f;

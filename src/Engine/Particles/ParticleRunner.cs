@@ -8,15 +8,14 @@ namespace Engine;
 public sealed class ParticleRunner
 {
     private readonly EngineHost _host;
-    private readonly List<ParticleSystem?> _systems = new();
+    private readonly SlotList<ParticleSystem> _systems = new();
     private int _lastFrame = -1;
-    private bool _holes;
     private uint _seed = 0x2545F491u;
 
     internal ParticleRunner(EngineHost host) { _host = host; }
 
     /// <summary>Number of enabled particle systems.</summary>
-    public int Count { get; private set; }
+    public int Count => _systems.Count;
 
     /// <summary>A seed for a system that did not set its own; the sequence is the same in every run of the host.</summary>
     internal uint NextSeed()
@@ -25,30 +24,16 @@ public sealed class ParticleRunner
         return _seed == 0 ? 1u : _seed;
     }
 
-    internal void Add(ParticleSystem ps)
-    {
-        if (ps.runnerIndex >= 0) return;
-        ps.runnerIndex = _systems.Count;
-        _systems.Add(ps);
-        Count++;
-    }
+    internal void Add(ParticleSystem ps) => _systems.Add(ps);
 
-    internal void Remove(ParticleSystem ps)
-    {
-        int i = ps.runnerIndex;
-        if (i < 0) return;
-        _systems[i] = null;
-        ps.runnerIndex = -1;
-        _holes = true;
-        Count--;
-    }
+    internal void Remove(ParticleSystem ps) => _systems.Remove(ps);
 
     internal void Step()
     {
         if (_host.Time.frameCount == _lastFrame) return;
         _lastFrame = _host.Time.frameCount;
         float dt = _host.Time.deltaTime, unscaled = _host.Time.unscaledDeltaTime;
-        int n = _systems.Count;
+        int n = _systems.SlotCount;
         for (int i = 0; i < n; i++)
         {
             var ps = _systems[i];
@@ -56,20 +41,7 @@ public sealed class ParticleRunner
             if (!ps.isPlaying && ps.particleCount == 0) continue;
             ps.Simulate(ps.useUnscaledTime ? unscaled : dt);
         }
-        if (_holes) Compact();
+        _systems.Compact();
     }
 
-    private void Compact()
-    {
-        int w = 0;
-        for (int r = 0; r < _systems.Count; r++)
-        {
-            var ps = _systems[r];
-            if (ps == null) continue;
-            ps.runnerIndex = w;
-            _systems[w++] = ps;
-        }
-        _systems.RemoveRange(w, _systems.Count - w);
-        _holes = false;
-    }
 }

@@ -14,7 +14,7 @@ namespace Engine;
 /// that many are not emitted. With <see cref="playOnAwake"/> the system plays each time it is enabled;
 /// disabling it stops it and clears its particles.
 /// </summary>
-public sealed class ParticleSystem : Behaviour
+public sealed class ParticleSystem : Behaviour, ISlotted
 {
     private const float MaxSubstep = 0.05f;
     private static readonly Vector3 DefaultGravity = new(0, -9.81f, 0);
@@ -29,7 +29,7 @@ public sealed class ParticleSystem : Behaviour
     private ParticleRandom _random;
     private bool _seeded;
     private bool _resizePending = true;
-    internal int runnerIndex = -1;
+    int ISlotted.slotIndex { get; set; } = -1;
 
     /// <summary>Seconds in one cycle of emission.</summary>
     public float duration = 1f;

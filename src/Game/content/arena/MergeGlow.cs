@@ -22,7 +22,7 @@ public sealed class MergeGlow : Behaviour
     {
         if (disc == null) return;
         float k = 0.5f + 0.5f * MathF.Sin(Host.Time.time * rate * MathF.Tau);
-        disc.color = color.WithAlpha(color.a * (0.55f + 0.45f * k));
+        disc.color = color.WithAlpha(color.a * (0.75f + 0.25f * k));
         float s = 0.92f + 0.1f * k;
         disc.transform.localScale = new Vector3(_scale.X * s, _scale.Y, _scale.Z * s);
     }

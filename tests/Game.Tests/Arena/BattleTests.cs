@@ -201,6 +201,38 @@ public class BattleTests
         Assert.Same(duel.target, duel.fighter.targetAttack);
     }
 
+    [Fact]
+    public void FightersChoosingTurningAndClosingInAllocateNothingPerFrame()
+    {
+        using var duel = new Duel(Melee, 12f);
+        var arena = ArenaGrid.ins!;
+        // More of both sides, all fighting; nobody's attack comes due, so every frame is choice, turn and walk.
+        for (int i = 0; i < 6; i++)
+        {
+            var p = Spawn(duel.host, i % 2 == 0 ? Range : Melee, 2, new Vector3(i - 3, SoldierTemplates.OriginHeight, -1), false);
+            var e = Spawn(duel.host, Melee, 1, new Vector3(i - 3, SoldierTemplates.OriginHeight, 14), true);
+            arena.soldiersInArena.Add(p);
+            arena.enemyInArena.Add(e);
+        }
+        duel.host.Tick();
+        foreach (var f in arena.soldiersInArena.Concat(arena.enemyInArena))
+        {
+            f.intervalAttack = 1e9f;
+            f.currentTimeAttack = 0f;
+            f.SwitchState(f.fightState);
+        }
+        duel.host.RunFrames(30);
+        foreach (var f in arena.soldiersInArena.Concat(arena.enemyInArena)) f.currentTimeAttack = 0f;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        duel.host.RunFrames(120);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Contains(arena.soldiersInArena, f => f.type == Melee && f.agent!.speed > 0f);
+        Assert.All(arena.soldiersInArena, f => Assert.NotNull(f.targetAttack));
+    }
+
     /// <summary>One fighter of the player against a standing enemy that does not fight back, in a bare arena with the crowd agents on.</summary>
     private sealed class Duel : IDisposable
     {

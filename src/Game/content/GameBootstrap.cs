@@ -23,6 +23,7 @@ public static class GameBootstrap
     public static void Start(EngineHost host, GameOptions options)
     {
         Register(host, options);
+        if (options.autoplay) host.CreateObject("AutoplayBot").AddComponent<Game.Flow.AutoplayBot>();
         host.Scenes.LoadSceneNow(options.firstScene);
     }
 }

@@ -1,0 +1,223 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+using Engine.Tweens;
+using Game.Arena;
+using Game.Content.Levels;
+using Game.Core;
+using Game.Run;
+
+namespace Game.Flow;
+
+/// <summary>
+/// Plays the game by itself through the same pointer and keys a player uses: taps to start the run,
+/// steers towards good gates and away from hazards, merges equal soldiers on the arena by dragging them,
+/// starts the fight, and after the result plays the main scene again. It drives a scripted input
+/// source, so the real pointer is ignored while it plays. Lives across scene loads.
+/// </summary>
+public sealed class AutoplayBot : Behaviour
+{
+    /// <summary>Steering speed the bot aims for, world units per second across the road.</summary>
+    public float steerSpeed = 4f;
+    /// <summary>How far ahead along the road the bot looks for the next object, world units.</summary>
+    public float lookAhead = 22f;
+    /// <summary>Levels played so far (wins and losses), for the log.</summary>
+    public int levelsPlayed;
+    public int levelsWon;
+
+    private ManualInput _input = null!;
+    private Routine? _play;
+    private int _playedScene = -1;
+
+    protected override void Awake()
+    {
+        Host.DontDestroyOnLoad(gameObject);
+        if (Host.Input.Source is ManualInput manual) _input = manual;
+        else Host.Input.Source = _input = new ManualInput();
+    }
+
+    protected override void Update()
+    {
+        // One play per load of the main scene.
+        if (Host.Scenes.activeScene != nameof(Scene.Main) || _playedScene == Host.Scenes.loadCount) return;
+        if (!LevelManager.Exists || !Player.Exists || !SceneController.Exists) return;
+        _playedScene = Host.Scenes.loadCount;
+        if (_play != null) StopRoutine(_play);
+        _play = StartRoutine(PlayLevel());
+    }
+
+    private IEnumerator PlayLevel()
+    {
+        var lm = LevelManager.ins;
+        var player = Player.ins;
+        yield return new WaitForSeconds(1.2f);
+        Host.Log.Info($"autoplay: level {DataManager.ins.gameSave.level} starts with {player.baseSoldiers.Count} runners");
+
+        // The start panel takes a tap on the lower half of the screen.
+        var start = new Vector2(Host.Screen.width * 0.5f, Host.Screen.height * 0.8f);
+        yield return Tap(start);
+        yield return new WaitUntil(() => SceneController.ins.isStartGame);
+
+        yield return Steer(player, lm);
+        if (player.isLost || lm.levelState != LevelState.ArenaMode)
+        {
+            Host.Log.Info("autoplay: the crowd was lost on the road");
+            yield return Finish(false);
+            yield break;
+        }
+
+        // Let the runners walk into their cells.
+        yield return new WaitForSeconds(Arena.Arena.EnterTime + 1.5f);
+        for (int merges = 0; merges < 12; merges++)
+        {
+            if (!FindPair(out var from, out var to)) break;
+            Host.Log.Info($"autoplay: merge two {from!.type} level {from.level}");
+            yield return Drag(from, to!);
+            yield return new WaitForSeconds(0.9f);
+        }
+
+        Host.Log.Info($"autoplay: fight with {Arena.Arena.ins?.soldiersInArena.Count ?? 0} soldiers");
+        _input.KeyDown(Key.F);
+        yield return null;
+        yield return null;
+        _input.KeyUp(Key.F);
+        yield return new WaitUntil(() => lm.isLevelEnded);
+        yield return Finish(lm.isWin);
+    }
+
+    private IEnumerator Finish(bool won)
+    {
+        levelsPlayed++;
+        if (won) levelsWon++;
+        Host.Log.Info($"autoplay: level {(won ? "won" : "lost")} ({levelsWon} of {levelsPlayed} won)");
+        _input.Release();
+        yield return new WaitForSeconds(3f);
+        if (GameManager.Exists) GameManager.ins.ChangeScene(Scene.Main);
+    }
+
+    private IEnumerator Tap(Vector2 at)
+    {
+        _input.Press(at);
+        yield return null;
+        yield return null;
+        _input.Release(at);
+        yield return null;
+    }
+
+    /// <summary>Holds the pointer down for the whole run and slides it to carry the crowd to the side it wants.</summary>
+    private IEnumerator Steer(Player player, LevelManager lm)
+    {
+        var file = lm.currentLevel?.file;
+        var route = file != null ? LevelRoute.Of(file) : null;
+        float width = Math.Max(1, Host.Screen.width);
+        var centre = new Vector2(width * 0.5f, Host.Screen.height * 0.75f);
+        _input.Press(centre);
+        yield return null;
+        while (lm.levelState == LevelState.RunMode && !player.isLost)
+        {
+            var tween = player.tweener;
+            float travelled = tween != null && tween.Duration > 0 && route != null ? tween.Elapsed / tween.Duration * route.Length : 0f;
+            float target = file != null ? TargetSide(file, travelled) : 0f;
+            float current = player.containerArmy.localPosition.X;
+            float dt = Math.Max(Host.Time.smoothDeltaTime, 1e-4f);
+            float swipe = Controller.Exists ? Math.Max(Controller.ins.swipeIntense, 0.01f) : 5f;
+            float wantStep = Math.Clamp(target - current, -steerSpeed * dt, steerSpeed * dt);
+            float dxPixels = wantStep / (swipe * dt) * width;
+            var next = _input.state.position + new Vector2(dxPixels, 0);
+            if (next.X < width * 0.05f || next.X > width * 0.95f)
+            {
+                // Out of room on the screen: lift the finger and put it down in the middle again.
+                _input.Release();
+                yield return null;
+                _input.Press(centre);
+            }
+            else _input.MoveTo(next);
+            yield return null;
+        }
+        _input.Release();
+    }
+
+    /// <summary>Where across the road the crowd should be, given the next object within reach.</summary>
+    private float TargetSide(LevelFile file, float travelled)
+    {
+        LevelObject? best = null;
+        float bestScore = 0;
+        foreach (var o in file.objects)
+        {
+            float ahead = o.at - travelled;
+            if (ahead < -1f || ahead > lookAhead) continue;
+            float weight = 1f / (1f + Math.Max(ahead, 0f) * 0.15f);
+            float score = Desire(o) * weight;
+            if (best == null || MathF.Abs(score) > MathF.Abs(bestScore)) { best = o; bestScore = score; }
+        }
+        if (best == null) return 0f;
+        float half = Math.Max(file.roadHalfWidth - 1f, 0.5f);
+        if (best.tag is LevelTags.RoadCut or LevelTags.Tnt) return 0f;
+        if (bestScore > 0) return Math.Clamp(best.side, -half, half);
+        // Keep away from the danger: the far side of the road from it.
+        float away = best.side >= 0 ? -half : half;
+        if (MathF.Abs(best.side) < 0.3f && best.width > 0) away = half;
+        return away;
+    }
+
+    private static float Desire(LevelObject o) => o.tag switch
+    {
+        LevelTags.Gate => o.value,
+        LevelTags.Soldier => 3f,
+        LevelTags.Key => 2f,
+        // The cut's bridge and the gap between the two charges are both in the middle of the road.
+        LevelTags.RoadCut or LevelTags.Tnt => 4f,
+        LevelTags.Trap or LevelTags.Fall or LevelTags.Prisoner => -6f,
+        _ => 0f,
+    };
+
+    /// <summary>Two living soldiers of the same kind and level below the highest, to merge.</summary>
+    private static bool FindPair(out SoldierBase? from, out SoldierBase? to)
+    {
+        from = to = null;
+        if (!Arena.Arena.Exists) return false;
+        var list = Arena.Arena.ins!.soldiersInArena;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var a = list[i];
+            if (!Alive(a) || !a.isAlive || a.level >= Arena.Arena.MaxLevel(a.type)) continue;
+            for (int j = i + 1; j < list.Count; j++)
+            {
+                var b = list[j];
+                if (!Alive(b) || !b.isAlive || b.type != a.type || b.level != a.level) continue;
+                from = a;
+                to = b;
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Picks <paramref name="from"/> up with the pointer, carries it over <paramref name="to"/> and lets go.</summary>
+    private IEnumerator Drag(SoldierBase from, SoldierBase to)
+    {
+        var cam = Host.MainCamera;
+        if (cam == null) yield break;
+        var a = ScreenOf(cam, from.transform.position);
+        var b = ScreenOf(cam, to.transform.position);
+        _input.Press(a);
+        yield return null;
+        yield return null;
+        const int steps = 14;
+        for (int i = 1; i <= steps; i++)
+        {
+            _input.MoveTo(Vector2.Lerp(a, b, i / (float)steps));
+            yield return null;
+        }
+        yield return null;
+        yield return null;
+        _input.Release(b);
+        yield return null;
+    }
+
+    private static Vector2 ScreenOf(Camera cam, Vector3 world)
+    {
+        var s = cam.WorldToScreenPoint(world + new Vector3(0, 0.3f, 0));
+        return new Vector2(s.X, s.Y);
+    }
+}

@@ -138,9 +138,12 @@ public sealed class Transform : Component
     internal void DetachChild(Transform child) => _children.Remove(child);
     internal void ClearParent() { _parent = null; }
 
+    // A dirty transform's descendants are dirty too: refreshing a transform refreshes its ancestors first,
+    // and every change marks the whole subtree. So a walk can stop at a transform that is already dirty,
+    // which keeps a crowd of many-part soldiers cheap to move every frame.
     private void MarkDirty()
     {
-        if (_dirty) { MarkChildrenDirty(); return; }
+        if (_dirty) return;
         _dirty = true;
         MarkChildrenDirty();
     }

@@ -40,6 +40,9 @@ public sealed partial class PhysicsWorld
     private readonly SpatialGrid _grid = new();
 
     private Proxy[] _proxies = new Proxy[64];
+    // The layer bit of each proxy, packed apart from the proxies, so that a crowd whose layer ignores
+    // itself rejects its neighbours in the grid without loading their proxies.
+    private uint[] _proxyLayerBit = new uint[64];
     private int _proxyCount;
     private readonly List<int> _oversize = new();
     private BodyState[] _bodyStates = new BodyState[16];
@@ -62,6 +65,11 @@ public sealed partial class PhysicsWorld
     public Vector3 gravity = new(0, -9.81f, 0);
     /// <summary>Edge length of a grid cell. About twice the size of the common moving collider works well.</summary>
     public float cellSize = 2f;
+    /// <summary>
+    /// Where the grid's cells start. A cell border through the ground puts everything that stands on it
+    /// into two layers of cells; moving the borders off the ground (half a metre down, say) halves that work.
+    /// </summary>
+    public Vector3 cellOrigin;
     /// <summary>Solid shapes closer than this count as touching, which keeps resting contacts steady.</summary>
     public float contactOffset = 0.01f;
     /// <summary>Whether queries report trigger colliders when they are given <see cref="QueryTriggerInteraction.UseGlobal"/>.</summary>
@@ -237,7 +245,11 @@ public sealed partial class PhysicsWorld
     {
         _proxyCount = 0;
         _oversize.Clear();
-        if (_proxies.Length < _colliders.Count) _proxies = new Proxy[Math.Max(_colliders.Count, _proxies.Length * 2)];
+        if (_proxies.Length < _colliders.Count)
+        {
+            _proxies = new Proxy[Math.Max(_colliders.Count, _proxies.Length * 2)];
+            _proxyLayerBit = new uint[_proxies.Length];
+        }
         float inv = 1f / MathF.Max(0.01f, cellSize);
         float pad = MathF.Max(0f, contactOffset);
         int entries = 0;
@@ -254,10 +266,13 @@ public sealed partial class PhysicsWorld
             p.body = rb != null ? rb.worldIndex : -1;
             p.rigidbody = p.body >= 0 ? rb : null;
             p.layer = c.gameObject.layer & 31;
+            _proxyLayerBit[_proxyCount] = 1u << p.layer;
             p.collidesWith = _matrix[p.layer];
             p.trigger = c.isTrigger;
-            p.x0 = Cell(shape.min.X - pad, inv); p.y0 = Cell(shape.min.Y - pad, inv); p.z0 = Cell(shape.min.Z - pad, inv);
-            p.x1 = Cell(shape.max.X + pad, inv); p.y1 = Cell(shape.max.Y + pad, inv); p.z1 = Cell(shape.max.Z + pad, inv);
+            var lo = shape.min - cellOrigin;
+            var hi = shape.max - cellOrigin;
+            p.x0 = Cell(lo.X - pad, inv); p.y0 = Cell(lo.Y - pad, inv); p.z0 = Cell(lo.Z - pad, inv);
+            p.x1 = Cell(hi.X + pad, inv); p.y1 = Cell(hi.Y + pad, inv); p.z1 = Cell(hi.Z + pad, inv);
             long cells = (long)(p.x1 - p.x0 + 1) * (p.y1 - p.y0 + 1) * (p.z1 - p.z0 + 1);
             p.oversize = cells > MaxCellsPerCollider;
             if (p.oversize) _oversize.Add(_proxyCount);
@@ -293,7 +308,7 @@ public sealed partial class PhysicsWorld
                         for (int e = _grid.First(x, y, z); e >= 0; e = _grid.Next(e))
                         {
                             int j = _grid.Item(e);
-                            if (j == i) continue;
+                            if (j == i || (a.collidesWith & _proxyLayerBit[j]) == 0) continue;
                             ref var b = ref _proxies[j];
                             // Two bodies meet from both sides; the lower index takes the pair.
                             if (b.body >= 0 && j < i) continue;

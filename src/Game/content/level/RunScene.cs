@@ -39,6 +39,9 @@ public static class RunScene
         int crowd = physics.layers.Add(CrowdLayerName);
         // Runners never test contacts among themselves; they still meet free soldiers and road triggers.
         physics.IgnoreLayerCollision(crowd, crowd);
+        // Runners stand 1.24 tall on the road at height 0: cell borders half a metre below it and 1.5 above
+        // keep each runner in one layer of cells.
+        physics.cellOrigin = new Vector3(0f, -0.5f, 0f);
 
         var parts = new Parts { pooler = PoolCatalogue.CreatePooler(host) };
 

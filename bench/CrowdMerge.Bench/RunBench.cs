@@ -1,0 +1,135 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Game.Content;
+using Game.Content.Levels;
+using Game.Core;
+using Game.Flow;
+using Game.Run;
+
+namespace CrowdMerge.Bench;
+
+/// <summary>
+/// The run half with crowds of 50, 200 and 1000 runners: the real main scene, a long winding road with a
+/// pair of gates every 30 units (+3 on one side, -3 on the other, so the crowd keeps its size), and a bot
+/// that swipes from side to side all the time, so every frame steers and sorts the crowd. Frame cost is
+/// measured over every frame of the run after a warm-up; allocation over the steady frames, those more
+/// than half a second away from any change of the crowd.
+/// </summary>
+public static class RunBench
+{
+    private const int WarmupFrames = 120;
+    private const int SteadyMargin = 30;
+    private const float RoadLength = 330f;
+
+    public static void Run(string[] args)
+    {
+        // Sizes may be given; "--no-physics" and "--no-animation" switch a system off to see what it costs.
+        var numbers = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
+        int[] sizes = numbers.Length > 0 ? numbers.Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray() : new[] { 50, 200, 1000 };
+        bool physics = !args.Contains("--no-physics"), animation = !args.Contains("--no-animation");
+        foreach (int n in sizes)
+        {
+            var r = Measure(n, physics, animation);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"run crowd={n} frames={r.frames} median_ms={r.median:0.000} p99_ms={r.p99:0.000} bytes_per_frame={r.bytesPerFrame:0.0} steady_frames={r.steady} crowd_end={r.crowdEnd}"));
+        }
+    }
+
+    private readonly record struct Result(int frames, double median, double p99, double bytesPerFrame, int steady, int crowdEnd);
+
+    private static Result Measure(int crowd, bool physics, bool animation)
+    {
+        var host = new EngineHost();
+        GameContext.host = host;
+        try
+        {
+            GameBootstrap.Register(host, new GameOptions { firstScene = "Main", assetsDir = Game.Content.Soldiers.SoldierCatalog.FindAssetsDir() ?? "" });
+            host.Scenes.LoadSceneNow("Main");
+            LevelManager.ins.levelsData = Catalogue(crowd);
+            host.Tick();
+            var player = Player.ins;
+            host.Physics.autoSimulation = physics;
+            if (!animation)
+                foreach (var a in host.FindObjectsOfType<Animator>()) a.enabled = false;
+            var input = (ManualInput)host.Input.Source;
+            input.Press(new Vector2(host.Screen.width / 2f, host.Screen.height * 0.8f));
+            host.Tick();
+            input.Release();
+            host.Tick();
+
+            var times = new List<double>();
+            var bytes = new List<long>();
+            var counts = new List<int>();
+            var sw = new Stopwatch();
+            int frame = 0;
+            float sway = 0f;
+            while (!player.isArrived && !player.isLost && frame < 20000)
+            {
+                // The bot: held down all run long, drifting left and right across the screen.
+                sway += 0.02f;
+                float x = host.Screen.width * (0.5f + 0.3f * MathF.Sin(sway));
+                input.Press(new Vector2(x, host.Screen.height * 0.7f));
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                sw.Restart();
+                host.Tick();
+                sw.Stop();
+                long after = GC.GetAllocatedBytesForCurrentThread();
+                if (frame >= WarmupFrames)
+                {
+                    times.Add(sw.Elapsed.TotalMilliseconds);
+                    bytes.Add(after - before);
+                    counts.Add(player.baseSoldiers.Count);
+                }
+                frame++;
+            }
+            input.Release();
+
+            long steadyBytes = 0;
+            int steady = 0;
+            for (int i = SteadyMargin; i < counts.Count - SteadyMargin; i++)
+            {
+                bool same = true;
+                for (int k = i - SteadyMargin; k <= i + SteadyMargin && same; k++) same = counts[k] == counts[i];
+                if (!same) continue;
+                steady++;
+                steadyBytes += bytes[i];
+            }
+            var sorted = times.OrderBy(t => t).ToList();
+            double median = sorted.Count > 0 ? sorted[sorted.Count / 2] : 0;
+            double p99 = sorted.Count > 0 ? sorted[Math.Min(sorted.Count - 1, (int)(sorted.Count * 0.99))] : 0;
+            return new Result(times.Count, median, p99, steady > 0 ? (double)steadyBytes / steady : 0, steady, player.baseSoldiers.Count);
+        }
+        finally
+        {
+            host.Dispose();
+            GameContext.host = null;
+        }
+    }
+
+    /// <summary>A long road that bends gently left and right, with a gate pair every 30 units.</summary>
+    private static LevelData Catalogue(int crowd)
+    {
+        var level = new LevelFile { level = 1, name = "Bench", theme = "meadow", crowdStart = crowd, roadHalfWidth = 3.5f };
+        var road = new LevelRoad();
+        for (int i = 0; i * 10f <= RoadLength; i++)
+            road.waypoints.Add(new LevelPoint(6f * MathF.Sin(i * 0.35f), 0f, i * 10f));
+        level.roads.Add(road);
+        for (float at = 30f; at < RoadLength - 10f; at += 30f)
+        {
+            level.objects.Add(new LevelObject { tag = LevelTags.Gate, at = at, side = -1.6f, value = 3, pair = "g" + at });
+            level.objects.Add(new LevelObject { tag = LevelTags.Gate, at = at, side = 1.6f, value = -3, pair = "g" + at });
+        }
+        var end = road.waypoints[^1];
+        level.arena.origin = new LevelPoint(end.x, 0f, end.z + 8f);
+        for (int y = 2; y >= 0; y--)
+            for (int x = 0; x < 5; x++)
+                level.arena.anchors.Add(new ArenaAnchor { x = x, y = y, pos = new LevelPoint(-2.8f + 1.4f * x, 0, -4.6f + 1.4f * y) });
+        level.arena.enemies.Add(new LevelEnemy { type = "Melee", level = 1, pos = new LevelPoint(0, 0, 3) });
+        LevelValidator.ResolveDefaults(level);
+        var data = new LevelData();
+        data.Levels[1] = level;
+        return data;
+    }
+}

@@ -61,6 +61,9 @@ public sealed class Player : Singleton<Player>
     private readonly List<Collider> _overlaps = new();
     private readonly List<SoldierBase> _spawnedNow = new();
     private readonly List<(int a, int b)> _spiral = new();
+    private readonly FreeSpotTest _spots = new();
+    private Func<Collider, bool>? _isSpawnedNow;
+    private bool _gathered;
     private int _spiralSize;
     private int _shownCount = -1;
 
@@ -70,6 +73,11 @@ public sealed class Player : Singleton<Player>
         _sortKey = CrowdX;
         _onSpawnOk = () => _spawnRemaining--;
         _onArrived = OnArrived;
+        _isSpawnedNow = c =>
+        {
+            var owner = c.gameObject.GetComponentInParent<SoldierBase>();
+            return owner != null && _spawnedNow.Contains(owner);
+        };
         if (containerArmy == null)
         {
             containerArmy = Host.CreateObject("ContainerArmy", transform).transform;
@@ -220,15 +228,27 @@ public sealed class Player : Singleton<Player>
         }
         _spawnRemaining = amount;
         _spawnedNow.Clear();
-        for (int i = 0; i < _spiral.Count; i++)
+        // One gathering of the world serves every spot the spiral tries (it reaches m spacings out).
+        _spots.Gather(Host.Physics, SpotCentre() + new Vector3(0f, 0.62f, 0f), (m + 1) * radius * 1.5f, radius - 0.05f);
+        _gathered = true;
+        try
         {
-            var (a, b) = _spiral[i];
-            SpawnMeleeLv1_RunMode(new Vector3(a * radius, 0.62f, b * radius), _onSpawnOk);
-            UpdateAmountSoldier();
-            if (_spawnRemaining <= 0) break;
+            for (int i = 0; i < _spiral.Count; i++)
+            {
+                var (a, b) = _spiral[i];
+                SpawnMeleeLv1_RunMode(new Vector3(a * radius, 0.62f, b * radius), _onSpawnOk);
+                UpdateAmountSoldier();
+                if (_spawnRemaining <= 0) break;
+            }
         }
-        _spawnedNow.Clear();
+        finally
+        {
+            _gathered = false;
+            _spawnedNow.Clear();
+        }
     }
+
+    private Vector3 SpotCentre() => CameraFollow.Exists ? CameraFollow.ins.centerpoint : transform.position;
 
     /// <summary>The number of rings of the spawn spiral: the amount, 3 more for small amounts, and the crowd, less one.</summary>
     public static int SpiralSize(int amount, int crowd) => amount + (amount <= 2 ? 3 : 0) + crowd - 1;
@@ -271,12 +291,15 @@ public sealed class Player : Singleton<Player>
     /// </summary>
     public void SpawnMeleeLv1_RunMode(Vector3 posSpawn, Action? OnSpawnOk)
     {
-        var centre = CameraFollow.Exists ? CameraFollow.ins.centerpoint : transform.position;
-        Host.Physics.OverlapSphere(centre + posSpawn, radius - 0.05f, _overlaps);
-        for (int i = 0; i < _overlaps.Count; i++)
+        var spot = SpotCentre() + posSpawn;
+        if (_gathered)
         {
-            var owner = _overlaps[i].gameObject.GetComponentInParent<SoldierBase>();
-            if (owner == null || !_spawnedNow.Contains(owner)) return;
+            if (_spots.FirstOverlap(spot, radius - 0.05f, _isSpawnedNow!) != null) return;
+        }
+        else
+        {
+            Host.Physics.OverlapSphere(spot, radius - 0.05f, _overlaps);
+            if (_overlaps.Count > 0) return;
         }
         var template = RunnerTemplate();
         if (template == null)

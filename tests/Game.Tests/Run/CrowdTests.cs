@@ -71,6 +71,20 @@ public class CrowdTests
     }
 
     [Theory]
+    [InlineData(0f, false)]
+    [InlineData(0.42f, false)]
+    [InlineData(0.84f, true)]
+    public void OneRunnerIsAddedOnlyWhereNothingStandsAndOnlyThenReportsIt(float forward, bool placed)
+    {
+        using var w = new RunWorld(RunLevels.Catalogue(RunLevels.Straight(1)));
+        w.cameraFollow.CalculateCenterOfCrowd();
+        int ok = 0;
+        w.player.SpawnMeleeLv1_RunMode(new Vector3(0f, 0.62f, forward), () => ok++);
+        Assert.Equal(placed ? 1 : 0, ok);
+        Assert.Equal(placed ? 2 : 1, w.crowd.Count);
+    }
+
+    [Theory]
     [InlineData(new[] { -1.2f, 0.3f, -0.1f, 0.9f, 1.2f }, 3, new[] { -0.1f, 0.3f })]
     [InlineData(new[] { -0.5f, 0.5f, 0f }, 1, new[] { 0f, 0.5f })]
     [InlineData(new[] { -2f, 1f }, 5, new float[0])]

@@ -71,9 +71,11 @@ public sealed class AutoplayBot : Behaviour
         for (int merges = 0; merges < 12; merges++)
         {
             if (!FindPair(out var from, out var to)) break;
+            int before = Arena.Arena.ins!.soldiersInArena.Count;
             Host.Log.Info($"autoplay: merge two {from!.type} level {from.level}");
             yield return Drag(from, to!);
             yield return new WaitForSeconds(0.9f);
+            if (Arena.Arena.ins.soldiersInArena.Count >= before) Host.Log.Info("autoplay: the merge did not take");
         }
 
         Host.Log.Info($"autoplay: fight with {Arena.Arena.ins?.soldiersInArena.Count ?? 0} soldiers");
@@ -198,8 +200,10 @@ public sealed class AutoplayBot : Behaviour
     {
         var cam = Host.MainCamera;
         if (cam == null) yield break;
-        var a = ScreenOf(cam, from.transform.position);
-        var b = ScreenOf(cam, to.transform.position);
+        // Press high on the body (the row in front hides the lower half from this camera) and let go over
+        // the target's cell on the floor, which is what the drop rule measures.
+        var a = ScreenOf(cam, from.transform.position + new Vector3(0, 0.45f, 0));
+        var b = ScreenOf(cam, Arena.Arena.Exists ? Arena.Arena.ins!.AnchorPosition(to.x, to.y) : to.transform.position);
         _input.Press(a);
         yield return null;
         yield return null;
@@ -217,7 +221,7 @@ public sealed class AutoplayBot : Behaviour
 
     private static Vector2 ScreenOf(Camera cam, Vector3 world)
     {
-        var s = cam.WorldToScreenPoint(world + new Vector3(0, 0.3f, 0));
+        var s = cam.WorldToScreenPoint(world);
         return new Vector2(s.X, s.Y);
     }
 }

@@ -17,7 +17,8 @@ public class AutoplayTests
 
         var log = fx.log.Messages(LogLevel.Info).ToList();
         Assert.Contains(log, m => m.StartsWith("autoplay: level 1 starts"));
-        Assert.Contains(log, m => m.StartsWith("autoplay: merge two"));
+        Assert.Contains(log, m => m.StartsWith("autoplay: merge two Melee level 2"));
+        Assert.DoesNotContain("autoplay: the merge did not take", log);
         Assert.Contains(log, m => m.StartsWith("autoplay: fight with"));
         Assert.Equal(1, bot.levelsWon);
         Assert.Empty(fx.log.Messages(LogLevel.Error));

@@ -33,6 +33,17 @@ public static class LevelScenery
             float s = 0.7f + (float)rng.NextDouble() * 0.8f;
             Prop(parent, look, at3, s, rng);
         }
+        // Patches of a second green (or sand, or snow) break up the flat ground.
+        var patch = Color.Lerp(look.ground, look.foliage, 0.3f);
+        for (int i = 0; i < 40; i++)
+        {
+            float at = (float)rng.NextDouble() * (path.Length + 40f) - 20f;
+            float side = (5f + (float)rng.NextDouble() * 30f) * (rng.Next(2) == 0 ? -1f : 1f);
+            var p = path.Place(Math.Clamp(at, 0f, path.Length), side);
+            float r = 3f + (float)rng.NextDouble() * 6f;
+            Part(parent, "Patch", MeshShape.Cylinder, new Vector3(p.X, ground + 0.01f, p.Z), new Vector3(r, 0.02f, r * (0.6f + (float)rng.NextDouble() * 0.6f)), patch);
+        }
+        Clouds(parent, path, rng, look);
         if (look.scenery == "lava")
         {
             for (int i = 0; i < 14; i++)
@@ -42,6 +53,27 @@ public static class LevelScenery
                 var p = path.Place(at, side);
                 float r = 2f + (float)rng.NextDouble() * 4f;
                 Part(parent, "Lava", MeshShape.Cylinder, new Vector3(p.X, ground + 0.02f, p.Z), new Vector3(r, 0.04f, r * 0.8f), look.foliage, unlit: true);
+            }
+        }
+    }
+
+    /// <summary>Soft clouds low over the horizon all round the level, where the portrait view sees the sky.</summary>
+    private static void Clouds(Transform parent, RoadPath path, Random rng, LevelLook look)
+    {
+        var white = Color.Lerp(Color.white, look.sky, 0.15f);
+        var centre = path.Position(path.Length * 0.5f);
+        for (int i = 0; i < 28; i++)
+        {
+            float angle = (float)(rng.NextDouble() * Math.PI * 2.0);
+            float dist = 170f + (float)rng.NextDouble() * 90f;
+            var p = centre + new Vector3(MathF.Sin(angle) * dist, 6f + (float)rng.NextDouble() * 16f, MathF.Cos(angle) * dist);
+            var cloud = Node(parent, "Cloud", p, new Vector3(0f, angle * 180f / MathF.PI, 0f)).transform;
+            int puffs = 3 + rng.Next(3);
+            for (int k = 0; k < puffs; k++)
+            {
+                float s = 7f + (float)rng.NextDouble() * 6f;
+                Part(cloud, "Puff", MeshShape.Sphere, new Vector3((k - puffs / 2f) * 6f, (float)rng.NextDouble() * 3f, (float)rng.NextDouble() * 4f),
+                    new Vector3(s * 1.4f, s * 0.75f, s), white, unlit: true);
             }
         }
     }

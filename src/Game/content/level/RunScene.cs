@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Agents;
 using Game.Content.Effects;
+using Game.Content.UI;
 using Game.Content.Levels;
 using Game.Core;
 using Game.Flow;
@@ -90,6 +91,14 @@ public static class RunScene
         hintText.color = Color.Rgb(255, 236, 120);
         hintText.outlineColor = Color.Rgb(40, 30, 10, 230);
         tap.obj_Hint = hint;
+
+        // The developer's frame-time read-out, shown and hidden with F3.
+        var devCanvas = UiBuild.Canvas(host, "CanvasDeveloper", 80);
+        var fpsLabel = UiBuild.Label(devCanvas.transform, "FPS", "", new Vector2(0f, 1f), new Vector2(190f, -60f), new Vector2(360f, 60f), 34f, Color.white, Engine.UI.TextAlignment.MiddleLeft);
+        fpsLabel.outlineColor = Color.Rgb(0, 0, 0, 200);
+        fpsLabel.gameObject.SetActive(false);
+        var fps = host.CreateObject("FPSScript").AddComponent<FPSScript>();
+        fps.text = fpsLabel;
 
         parts.levelManager = lm;
         parts.player = player;

@@ -334,7 +334,8 @@ public static class RoadObjects
             float a = rampEnd + (end - rampEnd) * i / n, b = rampEnd + (end - rampEnd) * (i + 1) / n;
             var pa = path.Position(a); var pb = path.Position(b);
             var mid = (pa + pb) * 0.5f;
-            float len = Vector3.Distance(pa, pb) + 0.06f;
+            float turn = MathF.Abs(Mathx.DeltaAngle(path.Yaw(a), path.Yaw(b))) * MathF.PI / 180f;
+            float len = Vector3.Distance(pa, pb) + 0.08f + turn * hw * 1.2f;
             var seg = Node(t, "Deck", new Vector3(mid.X, mid.Y + top, mid.Z), new Vector3(0f, path.Yaw((a + b) * 0.5f), 0f)).transform;
             Slab(seg, "Body", Vector3.Zero, -0.02f, new Vector3(2f * hw, 0.5f, len), look.roadSide);
             Slab(seg, "Surface", Vector3.Zero, 0f, new Vector3(2f * hw - 0.3f, 0.05f, len), look.lane);

@@ -89,7 +89,7 @@ public sealed class Player : Singleton<Player>
     /// <summary>Sends the crowd along the road of the current level.</summary>
     public void StartRun()
     {
-        SceneController.ins.isStartGame = true;
+        if (SceneController.Exists) SceneController.ins.isStartGame = true;
         pathPoints.Clear();
         var level = (levelManager != null ? levelManager : LevelManager.ins).currentLevel;
         if (level != null)

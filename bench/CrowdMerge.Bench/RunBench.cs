@@ -25,16 +25,34 @@ public static class RunBench
 
     public static void Run(string[] args)
     {
-        // Sizes may be given; "--no-physics" and "--no-animation" switch a system off to see what it costs.
-        var numbers = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
+        // Sizes may be given; "--rounds N" sets the rounds per size (3); "--no-physics" and "--no-animation"
+        // switch a system off to see what it costs.
+        var numbers = args.Where((a, i) => !a.StartsWith("--", StringComparison.Ordinal) && (i == 0 || args[i - 1] != "--rounds")).ToArray();
         int[] sizes = numbers.Length > 0 ? numbers.Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray() : new[] { 50, 200, 1000 };
         bool physics = !args.Contains("--no-physics"), animation = !args.Contains("--no-animation");
+        int rounds = Rounds(args);
         foreach (int n in sizes)
         {
-            var r = Measure(n, physics, animation);
+            // Other work on the machine only ever slows a round down, so the quickest round of several is the
+            // truest; allocation is the most any round saw.
+            Result r = default;
+            double worstBytes = 0;
+            for (int k = 0; k < rounds; k++)
+            {
+                var m = Measure(n, physics, animation);
+                worstBytes = Math.Max(worstBytes, m.bytesPerFrame);
+                if (k == 0 || m.median < r.median) r = m;
+            }
+            r = r with { bytesPerFrame = worstBytes };
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"run crowd={n} frames={r.frames} median_ms={r.median:0.000} p99_ms={r.p99:0.000} bytes_per_frame={r.bytesPerFrame:0.0} max_ms={r.max:0.000} steady_frames={r.steady} crowd_end={r.crowdEnd}"));
         }
+    }
+
+    private static int Rounds(string[] args)
+    {
+        int i = Array.IndexOf(args, "--rounds");
+        return i >= 0 && i + 1 < args.Length ? Math.Max(1, int.Parse(args[i + 1], CultureInfo.InvariantCulture)) : 3;
     }
 
     private readonly record struct Result(int frames, double median, double p99, double max, double bytesPerFrame, int steady, int crowdEnd);

@@ -6,6 +6,8 @@ namespace Game.Core;
 /// The pooled-effect side of <see cref="IObjectPooler"/>: plays its particle effects each time it is
 /// handed out and, after the given time, goes back to its queue and hides itself. With a time of 0 it
 /// stays where it is for good, unless <see cref="untimedLifeTime"/> gives it a time of its own.
+/// The wait belongs to this component: hidden, disabled or destroyed before it is over, the effect is
+/// not taken back.
 /// </summary>
 public sealed class FxOnSpawn : Behaviour, IObjectPooler
 {
@@ -16,6 +18,9 @@ public sealed class FxOnSpawn : Behaviour, IObjectPooler
     /// instead of making a new one for every hit.
     /// </summary>
     public float untimedLifeTime;
+
+    /// <summary>How often the effect has been disabled; a countdown started before the latest time is void.</summary>
+    internal int hides;
 
     private Action? _onComplete;
     private Timer.Task? _handBack;
@@ -33,11 +38,21 @@ public sealed class FxOnSpawn : Behaviour, IObjectPooler
         if (timePlayFx == 0) timePlayFx = untimedLifeTime;
         if (timePlayFx == 0) return;
         _onComplete = OnComplete;
+        // The scene's pooler counts the wait down without a routine object per use; without one the
+        // wait is an ordinary delayed task of this component.
+        if (ObjectPooler.Exists && ObjectPooler.ins.CountDown(this, timePlayFx))
+        {
+            Timer.behaviour = this;
+            return;
+        }
         _handBack ??= HandBack;
         Timer.Schedule(this, timePlayFx, _handBack);
     }
 
-    private void HandBack()
+    protected override void OnDisable() => hides++;
+
+    /// <summary>Runs the hand-back given at the spawn, so the copy is queued again, then hides the copy.</summary>
+    internal void HandBack()
     {
         var done = _onComplete;
         _onComplete = null;

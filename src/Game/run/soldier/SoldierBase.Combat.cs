@@ -11,6 +11,7 @@ public partial class SoldierBase
 
     private string? _rangeTag;
     private int _rangeTagLevel = -1;
+    private Stack<Shot>? _freeShots;
 
     /// <summary>
     /// Delivers one hit on <see cref="targetAttack"/>; called by the attack clip's hit event through
@@ -31,15 +32,9 @@ public partial class SoldierBase
             if (projectile == null) return;
             var end = target.transform.position;
             projectile.transform.LookAt(end);
-            int dmg = damage;
-            projectile.transform.TweenMove(end, t).SetEase(Ease.Linear).OnComplete(() =>
-            {
-                // The target may have been destroyed in flight; then the shot simply vanishes.
-                if (!Alive(target)) return;
-                target.BeAttack(dmg);
-                SpawnHit(target);
-                GameSounds.Play(SoundEffect.AttackRange);
-            });
+            // A recycled tween and a reused shot record: a shot in flight makes nothing.
+            projectile.transform.TweenMove(end, t).SetEase(Ease.Linear).SetRecyclable()
+                .OnComplete(Shot.Take(ref _freeShots, target, damage));
             return;
         }
         if (d <= rangeAttack_Melee) target.BeAttack(damage);
@@ -69,6 +64,49 @@ public partial class SoldierBase
     }
 
     private static ObjectPooler? Pooler() => ObjectPooler.Exists ? ObjectPooler.ins : null;
+
+    /// <summary>
+    /// One projectile in flight: whom it hits and how hard, read when it lands. Each shooter keeps its
+    /// landed shots for its next ones, so firing allocates nothing once a soldier has as many records as
+    /// it ever has in the air at once. A shot whose tween dies before landing (its projectile destroyed
+    /// with the scene) is simply never reused.
+    /// </summary>
+    private sealed class Shot
+    {
+        private readonly Stack<Shot> _free;
+        private readonly Action _land;
+        private SoldierBase? _target;
+        private int _damage;
+
+        private Shot(Stack<Shot> free)
+        {
+            _free = free;
+            _land = Land;
+        }
+
+        /// <summary>A free record of <paramref name="free"/> (made on first use) aimed at <paramref name="target"/>; returns its landing callback.</summary>
+        public static Action Take(ref Stack<Shot>? free, SoldierBase target, int damage)
+        {
+            free ??= new Stack<Shot>();
+            var shot = free.Count > 0 ? free.Pop() : new Shot(free);
+            shot._target = target;
+            shot._damage = damage;
+            return shot._land;
+        }
+
+        private void Land()
+        {
+            var target = _target;
+            int dmg = _damage;
+            _target = null;
+            _free.Push(this);
+            // The target may have been destroyed in flight; then the shot simply vanishes.
+            if (!Alive(target)) return;
+            target!.BeAttack(dmg);
+            SpawnHit(target);
+            GameSounds.Play(SoundEffect.AttackRange);
+        }
+    }
 
     private string RangeTag()
     {

@@ -45,7 +45,7 @@ public static class RunBench
             }
             r = r with { bytesPerFrame = worstBytes };
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"run crowd={n} frames={r.frames} median_ms={r.median:0.000} p99_ms={r.p99:0.000} bytes_per_frame={r.bytesPerFrame:0.0} max_ms={r.max:0.000} steady_frames={r.steady} crowd_end={r.crowdEnd}"));
+                $"run crowd={n} frames={r.frames} median_ms={r.median:0.000} mean_ms={r.mean:0.000} p99_ms={r.p99:0.000} bytes_per_frame={r.bytesPerFrame:0.0} max_ms={r.max:0.000} steady_frames={r.steady} crowd_end={r.crowdEnd}"));
         }
     }
 
@@ -55,7 +55,7 @@ public static class RunBench
         return i >= 0 && i + 1 < args.Length ? Math.Max(1, int.Parse(args[i + 1], CultureInfo.InvariantCulture)) : 3;
     }
 
-    private readonly record struct Result(int frames, double median, double p99, double max, double bytesPerFrame, int steady, int crowdEnd);
+    private readonly record struct Result(int frames, double median, double mean, double p99, double max, double bytesPerFrame, int steady, int crowdEnd);
 
     private static Result Measure(int crowd, bool physics, bool animation)
     {
@@ -117,7 +117,7 @@ public static class RunBench
             var sorted = times.OrderBy(t => t).ToList();
             double median = sorted.Count > 0 ? sorted[sorted.Count / 2] : 0;
             double p99 = sorted.Count > 0 ? sorted[Math.Min(sorted.Count - 1, (int)(sorted.Count * 0.99))] : 0;
-            return new Result(times.Count, median, p99, sorted.Count > 0 ? sorted[^1] : 0, steady > 0 ? (double)steadyBytes / steady : 0, steady, player.baseSoldiers.Count);
+            return new Result(times.Count, median, times.Count > 0 ? times.Average() : 0, p99, sorted.Count > 0 ? sorted[^1] : 0, steady > 0 ? (double)steadyBytes / steady : 0, steady, player.baseSoldiers.Count);
         }
         finally
         {

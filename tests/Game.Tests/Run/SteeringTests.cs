@@ -13,6 +13,8 @@ public class SteeringTests
     private static RunWorld Running(params float[] xs)
     {
         var w = new RunWorld(RunLevels.Catalogue(RunLevels.Straight(xs.Length, 200f)), frameSeconds: 0.05f);
+        // The cases below are worked out for the component's default gain, not the scene's tuned one.
+        Controller.ins.swipeIntense = 5f;
         w.TapToStart();
         w.SpreadCrowd(xs);
         return w;
@@ -91,6 +93,7 @@ public class SteeringTests
     public void SteeringWaitsForTheRunAndStopsWhenControlIsBlocked()
     {
         using var w = new RunWorld(RunLevels.Catalogue(RunLevels.Straight(3, 200f)), frameSeconds: 0.05f);
+        Controller.ins.swipeIntense = 5f;
         // A swipe on the upper half does not start the run, and before the run nothing steers.
         Swipe(w, 0.5f, 0.2f, height: 0.3f);
         Assert.False(SceneController.ins.isStartGame);

@@ -73,6 +73,8 @@ public static class RunScene
         var controller = host.CreateObject("Controller").AddComponent<Controller>();
         controller.player = player;
         controller.camera = camera;
+        // Tuned so that a drag across the whole screen carries the crowd across the whole road.
+        controller.swipeIntense = 300f;
 
         var follow = camera.gameObject.AddComponent<CameraFollow>();
         follow.player = player;

@@ -25,6 +25,17 @@ public sealed class FxOnSpawn : Behaviour, IObjectPooler
     private Action? _onComplete;
     private Timer.Task? _handBack;
 
+    // The particle buffers are taken when the copy is made, with the scene's pools, rather than at its
+    // first showing in the middle of a fight.
+    protected override void Awake()
+    {
+        for (int i = 0; i < fxs.Length; i++)
+        {
+            var fx = fxs[i];
+            if (fx != null && !fx.IsDestroyed) fx.Emit(0);
+        }
+    }
+
     public void OnSpawnObject(Action? OnComplete, float timePlayFx)
     {
         for (int i = 0; i < fxs.Length; i++)

@@ -44,9 +44,8 @@ public class CombatAllocationTests
                 f.SwitchState(f.fightState);
             }
 
-            // Warm-up: long enough for every pooled copy to have been handed out once (its particles
-            // take their buffers then) and for the tween and shot records to be reused.
-            host.RunSeconds(30f);
+            // Warm-up: the first volleys make the tween and shot records that later ones reuse.
+            host.RunSeconds(10f);
             int copiesBefore = host.ObjectCount;
 
             long fewest = long.MaxValue;

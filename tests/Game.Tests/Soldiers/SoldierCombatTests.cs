@@ -121,6 +121,70 @@ public class SoldierCombatTests
     }
 
     [Fact]
+    public void ShotsInFlightTogetherEachLandOnTheirOwnTargetWithTheirOwnDamage()
+    {
+        var (kit, a, far) = Duel(SoldierType.Range, 8f);
+        using var _ = kit;
+        var near = kit.Spawn(SoldierType.Melee, 1, new Vector3(2f, 0.62f, 0f), enemy: true);
+        kit.host.Tick();
+        a.v_ProjectTile = 10f;
+        int farHealth = far.health, nearHealth = near.health;
+
+        a.damage = 7;
+        a.OnAttack();
+        a.targetAttack = near;
+        a.damage = 3;
+        a.OnAttack();
+
+        kit.host.RunSeconds(0.25f);
+        Assert.Equal(nearHealth - 3, near.health);
+        Assert.Equal(farHealth, far.health);
+        kit.host.RunSeconds(0.6f);
+        Assert.Equal(farHealth - 7, far.health);
+        Assert.Equal(nearHealth - 3, near.health);
+
+        // Landed shots are reused for the next ones, which still go where they are sent.
+        a.targetAttack = far;
+        a.damage = 5;
+        a.OnAttack();
+        a.targetAttack = near;
+        a.damage = 2;
+        a.OnAttack();
+        kit.host.RunSeconds(0.85f);
+        Assert.Equal(farHealth - 12, far.health);
+        Assert.Equal(nearHealth - 5, near.health);
+        Assert.Equal(Enumerable.Repeat(SoundEffect.AttackRange, 4), kit.sounds);
+    }
+
+    [Fact]
+    public void AProjectileFliesStraightToWhereTheTargetStoodWhenItWasFired()
+    {
+        var (kit, a, t) = Duel(SoldierType.Range, 6f);
+        using var _ = kit;
+        a.v_ProjectTile = 5f;
+        var start = a.spawnPos!.position;
+        var aim = t.transform.position;
+        float flight = Vector3.Distance(a.transform.position, aim) / a.v_ProjectTile;
+        int before = t.health;
+
+        a.OnAttack();
+        var shot = Assert.Single(kit.host.FindObjectsOfType<FxOnSpawn>(), f => f.gameObject.name == "Range_Lv1").transform;
+        t.transform.position = aim + new Vector3(3f, 0f, 2f);
+
+        const int frames = 30;
+        kit.host.RunFrames(frames);
+        float share = frames * kit.host.Time.deltaTime / flight;
+        Assert.InRange(share, 0.3f, 0.7f);
+        var expected = Vector3.Lerp(start, aim, share);
+        Assert.True(Vector3.Distance(expected, shot.position) < 1e-3f, $"at {shot.position}, expected {expected}");
+        Assert.Equal(before, t.health);
+
+        kit.host.RunSeconds(flight);
+        Assert.True(Vector3.Distance(aim, shot.position) < 1e-4f, $"landed at {shot.position}");
+        Assert.Equal(before - a.damage, t.health);
+    }
+
+    [Fact]
     public void ALevelWithoutAProjectilePoolShootsNothing()
     {
         var (kit, a, t) = Duel(SoldierType.Range, 5f);

@@ -14,8 +14,9 @@ namespace CrowdMerge.Bench;
 /// The battle: the real main scene on a record whose saved grid holds 15 soldiers of both types and
 /// levels 1 to 5, against 50 enemies of levels 1 to 3 drawn up in ten files of five, fought to the end.
 /// A first battle warms the code up; the second is measured, every frame from the battle start to the
-/// result. Prints frame cost (median, 99th percentile), bytes allocated per frame and how many frames
-/// allocated anything at all.
+/// result. Prints frame cost (median, 99th percentile), bytes allocated per frame over the whole battle,
+/// how many frames allocated anything at all, and bytes per frame once the battle's first frames have
+/// filled the fresh scene's pools.
 /// </summary>
 public static class BattleScenario
 {
@@ -34,10 +35,16 @@ public static class BattleScenario
         Measure();
         var r = Measure();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"battle soldiers={r.soldiers} enemies={r.enemies} frames={r.frames} median_ms={r.median:0.000} p99_ms={r.p99:0.000} bytes_per_frame={r.bytesPerFrame:0.0} alloc_frames={r.allocFrames} result={r.result} survivors={r.survivors}"));
+            $"battle soldiers={r.soldiers} enemies={r.enemies} frames={r.frames} median_ms={r.median:0.000} p99_ms={r.p99:0.000} bytes_per_frame={r.bytesPerFrame:0.0} alloc_frames={r.allocFrames} steady_bytes_per_frame={r.steadyBytesPerFrame:0.0} result={r.result} survivors={r.survivors}"));
     }
 
-    private readonly record struct Result(int soldiers, int enemies, int frames, double median, double p99, double bytesPerFrame, int allocFrames, string result, int survivors);
+    private readonly record struct Result(int soldiers, int enemies, int frames, double median, double p99, double bytesPerFrame, int allocFrames, double steadyBytesPerFrame, string result, int survivors);
+
+    /// <summary>
+    /// Frames at the start of the battle that fill the fresh scene's pools (every fighter's first look-at
+    /// tween, the first volley, the first contacts); steady allocation is counted after them.
+    /// </summary>
+    private const int WarmFrames = 120;
 
     private static Result Measure()
     {
@@ -59,7 +66,7 @@ public static class BattleScenario
             var lm = LevelManager.ins;
             arena.StartBattle();
             var times = new List<double>(MaxFrames);
-            long bytes = 0;
+            long bytes = 0, steadyBytes = 0;
             int allocFrames = 0;
             var sw = new Stopwatch();
             while (!lm.isLevelEnded && times.Count < MaxFrames)
@@ -70,6 +77,7 @@ public static class BattleScenario
                 sw.Stop();
                 long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
                 bytes += allocated;
+                if (times.Count >= WarmFrames) steadyBytes += allocated;
                 if (allocated > 0) allocFrames++;
                 times.Add(sw.Elapsed.TotalMilliseconds);
             }
@@ -79,7 +87,8 @@ public static class BattleScenario
             string result = !lm.isLevelEnded ? "unfinished" : lm.isWin ? "win" : "lose";
             int survivors = lm.isWin ? arena.soldiersInArena.Count(s => s.isAlive) : arena.enemyInArena.Count(s => s.isAlive);
             return new Result(arena.soldiersInArena.Count, arena.enemyInArena.Count, times.Count, median, p99,
-                times.Count > 0 ? (double)bytes / times.Count : 0, allocFrames, result, survivors);
+                times.Count > 0 ? (double)bytes / times.Count : 0, allocFrames,
+                times.Count > WarmFrames ? (double)steadyBytes / (times.Count - WarmFrames) : 0, result, survivors);
         }
         finally
         {

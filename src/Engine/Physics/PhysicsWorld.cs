@@ -84,6 +84,7 @@ public sealed partial class PhysicsWorld
     {
         _host = host;
         for (int i = 0; i < _matrix.Length; i++) _matrix[i] = uint.MaxValue;
+        FillCollisions(0);
     }
 
     /// <summary>Number of colliders taking part (enabled, on active objects).</summary>
@@ -434,10 +435,24 @@ public sealed partial class PhysicsWorld
 
     private void GrowPairs()
     {
-        int n = _pairs.Length * 2;
+        int old = _pairs.Length, n = old * 2;
         Array.Resize(ref _pairs, n);
         Array.Resize(ref _collisionA, n);
         Array.Resize(ref _collisionB, n);
+        FillCollisions(old);
+    }
+
+    /// <summary>
+    /// Makes the callback records of every pair slot from <paramref name="from"/> up front, so that a new
+    /// contact never allocates mid-play; slots only grow, by doubling, when the pair table fills.
+    /// </summary>
+    private void FillCollisions(int from)
+    {
+        for (int i = from; i < _collisionA.Length; i++)
+        {
+            _collisionA[i] ??= new Collision();
+            _collisionB[i] ??= new Collision();
+        }
     }
 
     private void CollectEvents()

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Engine;
@@ -155,6 +156,9 @@ public sealed unsafe class DesktopGame : IDisposable
         int frames = 0;
         int fps = -1;
         bool? focused = null;
+        // Frame rate over the run, after the first second of loading work.
+        var clock = Stopwatch.StartNew();
+        double settledAt = 0;
         while (!_stopRequested && !host.Application.quitRequested && !Raylib.WindowShouldClose())
         {
             int wantFps = host.Application.targetFrameRate > 0 ? host.Application.targetFrameRate : 60;
@@ -177,6 +181,7 @@ public sealed unsafe class DesktopGame : IDisposable
             Raylib.EndDrawing();
             frames++;
 
+            if (frames == 60) settledAt = clock.Elapsed.TotalSeconds;
             if (frames == 1)
             {
                 var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
@@ -188,7 +193,10 @@ public sealed unsafe class DesktopGame : IDisposable
                 break;
             }
         }
-        host.Log.Info($"Window loop stopped after {frames} frames");
+        double settled = clock.Elapsed.TotalSeconds - settledAt;
+        if (frames > 120 && settled > 0)
+            host.Log.Info(string.Create(CultureInfo.InvariantCulture, $"Window loop stopped after {frames} frames ({(frames - 60) / settled:0.0} fps after the first 60)"));
+        else host.Log.Info($"Window loop stopped after {frames} frames");
         return 0;
     }
 

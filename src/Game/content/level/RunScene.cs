@@ -110,7 +110,7 @@ public static class RunScene
         return parts;
     }
 
-    /// <summary>The level catalogue of an assets folder, read once per process; its faults are logged as warnings.</summary>
+    /// <summary>The level catalogue of an assets folder, read once per process; its faults are logged as errors, each naming the file.</summary>
     public static LevelData Catalogue(EngineHost host, string assetsDir)
     {
         if (string.IsNullOrEmpty(assetsDir)) assetsDir = Game.Content.Soldiers.SoldierCatalog.FindAssetsDir() ?? "assets";
@@ -123,7 +123,7 @@ public static class RunScene
                 Catalogues[assetsDir] = data;
             }
         }
-        foreach (var e in data.errors) host.Log.Warning(e);
+        foreach (var e in data.errors) host.Log.Error(e);
         return data;
     }
 }

@@ -10,16 +10,9 @@ namespace Game.Content.UI;
 /// </summary>
 public static class UiBuild
 {
-    /// <summary>A screen-wide canvas with its own sorting order.</summary>
-    public static Canvas Canvas(EngineHost host, string name, int sortingOrder, Transform? parent = null)
-    {
-        var go = host.CreateObject(name, parent);
-        var canvas = go.AddComponent<Canvas>();
-        canvas.sortingOrder = sortingOrder;
-        if (parent != null) canvas.overrideSorting = true;
-        Stretch(canvas.rectTransform);
-        return canvas;
-    }
+    /// <summary>A screen-wide canvas with its own sorting order (a nested one sorts on its own too).</summary>
+    public static Canvas Canvas(EngineHost host, string name, int sortingOrder, Transform? parent = null) =>
+        UIFactory.CreateCanvas(host, name, sortingOrder, parent, overrideSorting: parent != null);
 
     /// <summary>An empty rectangle filling its parent.</summary>
     public static RectTransform Layer(Transform parent, string name)
@@ -77,20 +70,11 @@ public static class UiBuild
     public static Text Label(Transform parent, string name, string text, Vector2 anchor, Vector2 pos, Vector2 size, float fontSize, Color color, TextAlignment align = TextAlignment.MiddleCenter)
         => Text(Rect(parent, name, anchor, pos, size), text, fontSize, color, align);
 
-    /// <summary>A horizontal bar: rounded track, a fill that grows from the left, values 0..1.</summary>
+    /// <summary>A progress bar (values 0..1, not draggable) placed like <see cref="Rect"/>.</summary>
     public static Slider Bar(Transform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Color track, Color fill)
     {
-        var rt = Rect(parent, name, anchor, pos, size);
-        Image(rt, track, ImageShape.RoundedRect, size.Y * 0.5f);
-        var fillArea = Layer(rt.transform, "Fill Area");
-        fillArea.sizeDelta = new Vector2(-12, -12);
-        var fillRt = Layer(fillArea.transform, "Fill");
-        Image(fillRt, fill, ImageShape.RoundedRect, (size.Y - 12) * 0.5f);
-        var slider = rt.gameObject.AddComponent<Slider>();
-        slider.fillRect = fillRt;
-        slider.minValue = 0;
-        slider.maxValue = 1;
-        slider.interactable = false;
+        var slider = UIFactory.CreateSlider(parent, name, track, fill);
+        slider.GetComponent<RectTransform>()!.Place(anchor, pos, size, new Vector2(0.5f, 0.5f));
         slider.value = 0;
         return slider;
     }

@@ -64,14 +64,18 @@ public static class LoadingScene
     private static FormLoading BuildLoadingForm(Transform canvas)
     {
         var root = Layer(canvas, "FormLoading");
-        Image(root, Palette.Night);
-        // A band of lighter sky behind the title, for depth.
-        var glow = Rect(root.transform, "Glow", V(0.5f, 0.62f), V(0, 0), V(1400, 1400));
-        Image(glow, Palette.NightLight, ImageShape.Circle);
+        // Night sky brightening towards the horizon.
+        Image(root, Palette.Night).gradientBottom = Palette.NightLight;
 
         var title = Rect(root.transform, "Title", V(0.5f, 0.72f), V(0, 0), V(1000, 420));
-        Label(title.transform, "Crowd", "CROWD", V(0.5f, 0.5f), V(0, 90), V(1000, 200), 190, Palette.Gold);
-        Label(title.transform, "Merge", "MERGE", V(0.5f, 0.5f), V(0, -100), V(1000, 200), 190, Palette.White);
+        var crowd = Label(title.transform, "Crowd", "CROWD", V(0.5f, 0.5f), V(0, 90), V(1000, 200), 190, Palette.Gold);
+        var merge = Label(title.transform, "Merge", "MERGE", V(0.5f, 0.5f), V(0, -100), V(1000, 200), 190, Palette.White);
+        foreach (var t in new[] { crowd, merge })
+        {
+            t.outlineColor = Palette.Ink;
+            t.outlineWidth = 8;
+            t.shadowColor = Palette.Shade;
+        }
 
         var icons = Rect(root.transform, "Icons", V(0.5f, 0.5f), V(0, 40), V(720, 200));
         Icon(icons.transform, ImageShape.Sword, -240, Palette.Red);
@@ -97,7 +101,10 @@ public static class LoadingScene
     private static void Icon(Transform parent, ImageShape shape, float x, Color disc)
     {
         var rt = Rect(parent, shape + "Icon", V(0.5f, 0.5f), V(x, 0), V(180, 180));
-        Image(rt, disc, ImageShape.Circle);
+        var back = Image(rt, disc, ImageShape.Circle);
+        back.shadowColor = Palette.Shade;
+        back.outlineColor = Palette.White;
+        back.outlineWidth = 6;
         var inner = Rect(rt.transform, "Glyph", V(0.5f, 0.5f), V(0, 0), V(110, 110));
         Image(inner, Palette.White, shape);
     }

@@ -55,6 +55,12 @@ public sealed partial class Arena : Behaviour
         ArenaLayers.Register(Host.Physics, Host.Log);
     }
 
+    // A reloaded level makes a new arena; the old one must not stay reachable (and kept alive) through ins.
+    protected override void OnDestroy()
+    {
+        if (ins == this) ins = null;
+    }
+
     protected override void Start()
     {
         PrepareBattle();

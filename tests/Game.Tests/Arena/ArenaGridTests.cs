@@ -45,6 +45,15 @@ public class ArenaGridTests
         Assert.Equal(15, s.sounds.Count);
     }
 
+    [Fact]
+    public void ClosingTheSceneLeavesNoArenaReachable()
+    {
+        var s = ArenaScene.AtRoad(ArenaScene.Record(1));
+        Assert.NotNull(ArenaGrid.ins);
+        s.Dispose();
+        Assert.Null(ArenaGrid.ins);
+    }
+
     [Theory]
     [InlineData(0, 0)]
     [InlineData(13, 3)]

@@ -56,11 +56,8 @@ public partial class SoldierBase_FightState
                 if (s.agent != null) s.agent.speed = 0f;
                 if (s.currentTimeAttack >= s.intervalAttack)
                 {
-                    s.ResetAllTriggerAnim();
-                    s.SetAnimTrigger(SoldierAnim.AttackHash);
-                    s.isAttackAnim = true;
+                    Strike(s);
                     isPlayAnimRun = false;
-                    s.currentTimeAttack = 0f;
                 }
                 if (!s.isAttackAnim) s.currentTimeAttack += dt;
             }
@@ -82,17 +79,17 @@ public partial class SoldierBase_FightState
         }
 
         // Ranged: fires from where it stands, at any distance.
-        if (s.currentTimeAttack >= s.intervalAttack)
-        {
-            s.ResetAllTriggerAnim();
-            s.SetAnimTrigger(SoldierAnim.AttackHash);
-            s.isAttackAnim = true;
-            s.currentTimeAttack = 0f;
-        }
-        else if (!s.isAttackAnim)
-        {
-            s.currentTimeAttack += dt;
-        }
+        if (s.currentTimeAttack >= s.intervalAttack) Strike(s);
+        else if (!s.isAttackAnim) s.currentTimeAttack += dt;
+    }
+
+    /// <summary>Starts an attack animation and the wait for the next one; the hit lands on the animation's event.</summary>
+    private static void Strike(SoldierBase s)
+    {
+        s.ResetAllTriggerAnim();
+        s.SetAnimTrigger(SoldierAnim.AttackHash);
+        s.isAttackAnim = true;
+        s.currentTimeAttack = 0f;
     }
 
     /// <summary>

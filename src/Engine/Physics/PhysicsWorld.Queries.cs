@@ -18,10 +18,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            if (!Queryable(c, mask, withTriggers)) continue;
-            var s = c.ComputeShape();
-            if (!BoundsOverlap(probe, s)) continue;
-            if (ShapeMath.Test(probe, s, 0f, out _)) results.Add(c);
+            if (Queryable(c, mask, withTriggers) && Touches(probe, c)) results.Add(c);
         }
         return results.Count;
     }
@@ -38,9 +35,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            if (!Queryable(c, mask, withTriggers)) continue;
-            var s = c.ComputeShape();
-            if (BoundsOverlap(probe, s) && ShapeMath.Test(probe, s, 0f, out _)) return true;
+            if (Queryable(c, mask, withTriggers) && Touches(probe, c)) return true;
         }
         return false;
     }
@@ -104,6 +99,13 @@ public sealed partial class PhysicsWorld
         if (c.isTrigger && !withTriggers) return false;
         var go = c.gameObject;
         return mask.Contains(go.layer) && !go.destroyQueued;
+    }
+
+    /// <summary>True when the collider's shape, placed from its transform now, overlaps or touches the probe.</summary>
+    private static bool Touches(in WorldShape probe, Collider c)
+    {
+        var s = c.ComputeShape();
+        return BoundsOverlap(probe, s) && ShapeMath.Test(probe, s, 0f, out _);
     }
 
     private static bool BoundsOverlap(in WorldShape a, in WorldShape b) =>

@@ -21,14 +21,10 @@ public partial class SoldierBase_RunState
         switch (tag)
         {
             case "Trap":
-                s.dieType = SoldierDieType.Trap;
-                s.SwitchState(s.dieRunState);
-                GameSounds.Play(SoundEffect.Death);
+                DieOnRoad(s, SoldierDieType.Trap);
                 break;
             case "Fall":
-                s.dieType = SoldierDieType.Fall;
-                s.SwitchState(s.dieRunState);
-                GameSounds.Play(SoundEffect.Death);
+                DieOnRoad(s, SoldierDieType.Fall);
                 break;
             case "Gate":
                 PassGate(s, go, player);
@@ -60,6 +56,13 @@ public partial class SoldierBase_RunState
                 break;
         }
         player?.UpdateAmountSoldier();
+    }
+
+    private static void DieOnRoad(SoldierBase s, SoldierDieType how)
+    {
+        s.dieType = how;
+        s.SwitchState(s.dieRunState);
+        GameSounds.Play(SoundEffect.Death);
     }
 
     private static void PassGate(SoldierBase s, GameObject go, Player? player)

@@ -24,7 +24,6 @@ public abstract class Behaviour : Component
     internal bool started;
     internal bool startQueued;
     internal bool enabledCalled;
-    internal bool inUpdateList;
     internal int routineCount;
 
     /// <summary>Whether the behaviour runs. Changing it calls <see cref="OnEnable"/> or <see cref="OnDisable"/>.</summary>

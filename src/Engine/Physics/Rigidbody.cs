@@ -14,7 +14,6 @@ namespace Engine;
 public sealed class Rigidbody : Component
 {
     internal int worldIndex = -1;
-    internal int stepIndex = -1;
     internal Vector3 pendingAcceleration;
     internal bool hasMovePosition;
     internal Vector3 movePosition;

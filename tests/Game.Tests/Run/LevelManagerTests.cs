@@ -58,6 +58,16 @@ public class LevelManagerTests
     }
 
     [Fact]
+    public void ALevelMadeAgainKeepsOnePlayTimeCounter()
+    {
+        using var w = new RunWorld(RunLevels.Numbered(3));
+        w.levelManager.InitLevel(2);
+        int before = w.levelManager.currentTimePlay;
+        w.host.RunSeconds(2.5f);
+        Assert.Equal(before + 2, w.levelManager.currentTimePlay);
+    }
+
+    [Fact]
     public void SwitchingTheLevelStateRunsTheEnterActionAfterTheStateIsSet()
     {
         using var w = new RunWorld(RunLevels.Numbered(1));

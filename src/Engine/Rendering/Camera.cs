@@ -2,15 +2,6 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>A ray from an origin along a unit direction.</summary>
-public readonly struct Ray
-{
-    public readonly Vector3 origin;
-    public readonly Vector3 direction;
-    public Ray(Vector3 origin, Vector3 direction) { this.origin = origin; this.direction = Vector3.Normalize(direction); }
-    public Vector3 GetPoint(float distance) => origin + direction * distance;
-}
-
 /// <summary>
 /// A perspective camera looking along its transform's forward axis. The renderer draws the scene
 /// from the host's <see cref="EngineHost.MainCamera"/>; ray casts from screen points use the same view.

@@ -45,7 +45,6 @@ public partial class SoldierBase
                 }
             }
         var (nx, ny) = coordinateNearestInMatrix;
-        arena.SetActiveGreenBorder(nx, ny, true);
         for (int cy = h - 1; cy >= 0; cy--)
             for (int cx = 0; cx < w; cx++)
                 arena.SetActiveGreenBorder(cx, cy, cx == nx && cy == ny);

@@ -1,8 +1,5 @@
 namespace Engine;
 
-/// <summary>How the device reaches the network.</summary>
-public enum NetworkReachability { NotReachable = 0, ReachableViaCarrierDataNetwork = 1, ReachableViaLocalAreaNetwork = 2 }
-
 /// <summary>Facts about the running program that game code may ask for.</summary>
 public sealed class ApplicationInfo
 {

@@ -1,14 +1,5 @@
 namespace Engine;
 
-/// <summary>Severity of a log line.</summary>
-public enum LogLevel { Info = 0, Warning = 1, Error = 2 }
-
-/// <summary>Receives every log line. Sinks are called under the log's lock, one line at a time.</summary>
-public interface ILogSink
-{
-    void Write(LogLevel level, string message);
-}
-
 /// <summary>
 /// The engine log: plain, warning and error lines sent to every attached sink. Safe to call from any
 /// thread; lines from different threads never interleave.

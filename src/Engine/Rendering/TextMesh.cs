@@ -1,8 +1,5 @@
 namespace Engine;
 
-/// <summary>Where a text sits against its anchor point.</summary>
-public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
-
 /// <summary>
 /// A text drawn in the 3D world at its object's position (gate numbers, the head count). With
 /// <see cref="billboard"/> it always faces the camera; otherwise it lies in the object's XY plane.

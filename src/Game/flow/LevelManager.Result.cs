@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Engine;
 using Game.Core;
+using Game.Run;
 
 namespace Game.Flow;
 
@@ -45,12 +46,7 @@ public sealed partial class LevelManager
         isLevelEnded = true;
         isWin = true;
         agentSystem?.SetActive(false);
-        if (Game.Arena.Arena.Exists)
-        {
-            var list = Game.Arena.Arena.ins!.soldiersInArena;
-            for (int i = 0; i < list.Count; i++)
-                if (Alive(list[i])) list[i].SwitchState(list[i].victoryState);
-        }
+        if (Game.Arena.Arena.Exists) Cheer(Game.Arena.Arena.ins!.soldiersInArena);
         var save = Save();
         string id = Decimal(save.allLevelWin), retry = Decimal(save.TrackRetryCurrentLevel - 1);
         LevelEnded?.Invoke(id, retry, Decimal(currentTimePlay), "win");
@@ -70,17 +66,19 @@ public sealed partial class LevelManager
         isLevelEnded = true;
         isWin = false;
         agentSystem?.SetActive(false);
-        if (Game.Arena.Arena.Exists)
-        {
-            var list = Game.Arena.Arena.ins!.enemyInArena;
-            for (int i = 0; i < list.Count; i++)
-                if (Alive(list[i])) list[i].SwitchState(list[i].victoryState);
-        }
+        if (Game.Arena.Arena.Exists) Cheer(Game.Arena.Arena.ins!.enemyInArena);
         var save = Save();
         string id = Decimal(save.allLevelWin), retry = Decimal(save.TrackRetryCurrentLevel - 1), time = Decimal(currentTimePlay);
         LevelEnded?.Invoke(id, retry, time, "lose");
         LevelFailed?.Invoke(id, retry, time);
         Timer.Schedule(this, DefeatPopupDelay, ShowDefeat);
+    }
+
+    /// <summary>Puts the living soldiers of the winning side into their victory state.</summary>
+    private static void Cheer(List<SoldierBase> side)
+    {
+        for (int i = 0; i < side.Count; i++)
+            if (Alive(side[i])) side[i].SwitchState(side[i].victoryState);
     }
 
     /// <summary>

@@ -2,17 +2,6 @@ using System.Reflection;
 
 namespace Engine;
 
-/// <summary>The points in a frame at which engine systems (physics, tweens, animation, UI) run.</summary>
-public enum SystemPhase
-{
-    /// <summary>After input is read and pending Starts ran, before fixed steps (UI pointer routing).</summary>
-    PreUpdate,
-    /// <summary>Inside each fixed step, after FixedUpdate (physics and its contact callbacks).</summary>
-    FixedStep,
-    /// <summary>After Update and the routines (tweens, then animation, agents, particles).</summary>
-    PostUpdate,
-}
-
 /// <summary>
 /// Owns one world: its objects, clock, routines, scenes and engine systems, and runs its frames.
 /// A test makes a fresh host; disposing it destroys every object it owns.

@@ -59,19 +59,20 @@ public sealed partial class Arena
         SaveSoldierInMatrix();
         if (LevelManager.Exists && LevelManager.ins.agentSystem != null) LevelManager.ins.agentSystem.SetActive(true);
         if (Controller.Exists) Controller.ins.isFightMode = true;
-        for (int i = 0; i < soldiersInArena.Count; i++)
-        {
-            var s = soldiersInArena[i];
-            if (Alive(s)) s.SwitchState(s.fightState);
-        }
-        for (int i = 0; i < enemyInArena.Count; i++)
-        {
-            var s = enemyInArena[i];
-            if (Alive(s)) s.SwitchState(s.fightState);
-        }
+        Fight(soldiersInArena);
+        Fight(enemyInArena);
         for (int x = 0; x < Width; x++)
             for (int y = 0; y < Height; y++)
                 SetActiveCanMerge(x, y, false);
+    }
+
+    private static void Fight(List<SoldierBase> side)
+    {
+        for (int i = 0; i < side.Count; i++)
+        {
+            var s = side[i];
+            if (Alive(s)) s.SwitchState(s.fightState);
+        }
     }
 
     /// <summary>The enemies' health now; killed enemies count 0.</summary>

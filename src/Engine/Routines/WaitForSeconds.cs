@@ -1,0 +1,8 @@
+namespace Engine;
+
+/// <summary>Waits a number of seconds of game (scaled) time, counted from the moment it is yielded.</summary>
+public sealed class WaitForSeconds : Wait
+{
+    public readonly float seconds;
+    public WaitForSeconds(float seconds) { this.seconds = seconds; }
+}

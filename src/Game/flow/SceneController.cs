@@ -51,25 +51,25 @@ public sealed partial class SceneController : Singleton<SceneController>
     {
         if (img_Black == null) return;
         var black = img_Black;
-        black.gameObject.SetActive(true);
-        black.color = black.color.WithAlpha(1f);
-        Host.Tweens.To(() => black.color.a, a => black.color = black.color.WithAlpha(a), 0f, time_FadeIn)
-            .SetEase(Ease.Linear)
-            .SetTarget(black)
-            .OnComplete(() => black.gameObject.SetActive(false));
+        Fade(black, 1f, 0f, time_FadeIn, () => black.gameObject.SetActive(false));
     }
 
     /// <summary>Fades to black, then runs <paramref name="action"/>; the cover stays until the scene is replaced.</summary>
     public void FadeOut(Action? action)
     {
         if (img_Black == null) { action?.Invoke(); return; }
-        var black = img_Black;
+        Fade(img_Black, 0f, 1f, time_FadeOut, () => action?.Invoke());
+    }
+
+    // Shows the black cover at alpha `from` and tweens it to `to` in `seconds`, then calls `done`.
+    private void Fade(Image black, float from, float to, float seconds, Action done)
+    {
         black.gameObject.SetActive(true);
-        black.color = black.color.WithAlpha(0f);
-        Host.Tweens.To(() => black.color.a, a => black.color = black.color.WithAlpha(a), 1f, time_FadeOut)
+        black.color = black.color.WithAlpha(from);
+        Host.Tweens.To(() => black.color.a, a => black.color = black.color.WithAlpha(a), to, seconds)
             .SetEase(Ease.Linear)
             .SetTarget(black)
-            .OnComplete(() => action?.Invoke());
+            .OnComplete(done);
     }
 
     /// <summary>Raises the blocker for at least <paramref name="second"/> seconds.</summary>

@@ -130,9 +130,13 @@ public sealed class Animator : Behaviour, ISlotted
 
     // ---- parameters ----
 
+    /// <summary>Sets the named trigger; it stays set until a transition uses it or it is reset. An unknown name, or a parameter of another kind, is ignored; each such name is warned about once per controller.</summary>
     public void SetTrigger(string name) => SetTrigger(StringToHash(name));
+    /// <summary>Sets the trigger with this name hash, as <see cref="SetTrigger(string)"/>.</summary>
     public void SetTrigger(int hash) { int i = Index(hash, AnimatorParameterType.Trigger); if (i >= 0) _bools[i] = true; }
+    /// <summary>Clears the named trigger without firing a transition.</summary>
     public void ResetTrigger(string name) => ResetTrigger(StringToHash(name));
+    /// <summary>Clears the trigger with this name hash, as <see cref="ResetTrigger(string)"/>.</summary>
     public void ResetTrigger(int hash) { int i = Index(hash, AnimatorParameterType.Trigger); if (i >= 0) _bools[i] = false; }
 
     /// <summary>True while the trigger is set and no transition has used it yet.</summary>
@@ -147,18 +151,22 @@ public sealed class Animator : Behaviour, ISlotted
             if (ps[i].type == AnimatorParameterType.Trigger) _bools[i] = false;
     }
 
+    /// <summary>Sets a bool parameter. An unknown name, or a parameter of another kind, is ignored and warned about once per controller, as with every parameter setter and getter.</summary>
     public void SetBool(string name, bool value) => SetBool(StringToHash(name), value);
     public void SetBool(int hash, bool value) { int i = Index(hash, AnimatorParameterType.Bool); if (i >= 0) _bools[i] = value; }
+    /// <summary>The bool parameter's value; false for an unknown name or a parameter of another kind.</summary>
     public bool GetBool(string name) => GetBool(StringToHash(name));
     public bool GetBool(int hash) { int i = Index(hash, AnimatorParameterType.Bool); return i >= 0 && _bools[i]; }
 
     public void SetFloat(string name, float value) => SetFloat(StringToHash(name), value);
     public void SetFloat(int hash, float value) { int i = Index(hash, AnimatorParameterType.Float); if (i >= 0) _floats[i] = value; }
+    /// <summary>The float parameter's value; 0 for an unknown name or a parameter of another kind.</summary>
     public float GetFloat(string name) => GetFloat(StringToHash(name));
     public float GetFloat(int hash) { int i = Index(hash, AnimatorParameterType.Float); return i >= 0 ? _floats[i] : 0f; }
 
     public void SetInteger(string name, int value) => SetInteger(StringToHash(name), value);
     public void SetInteger(int hash, int value) { int i = Index(hash, AnimatorParameterType.Int); if (i >= 0) _ints[i] = value; }
+    /// <summary>The int parameter's value; 0 for an unknown name or a parameter of another kind.</summary>
     public int GetInteger(string name) => GetInteger(StringToHash(name));
     public int GetInteger(int hash) { int i = Index(hash, AnimatorParameterType.Int); return i >= 0 ? _ints[i] : 0; }
 

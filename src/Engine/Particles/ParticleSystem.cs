@@ -43,9 +43,11 @@ public sealed class ParticleSystem : Behaviour, ISlotted
     public float startSpeed = 5f;
     /// <summary>Size at emission; sizes go linearly to <see cref="endSize"/> over a particle's life.</summary>
     public float startSize = 1f;
+    /// <summary>Size at the end of a particle's life.</summary>
     public float endSize = 1f;
     /// <summary>Colour at emission; colours go linearly to <see cref="endColor"/> over a particle's life.</summary>
     public Color startColor = Color.white;
+    /// <summary>Colour at the end of a particle's life.</summary>
     public Color endColor = Color.white;
     /// <summary>Share of the physics gravity that pulls the particles (0: none, 1: full).</summary>
     public float gravityModifier;
@@ -56,7 +58,9 @@ public sealed class ParticleSystem : Behaviour, ISlotted
     public float emissionRate = 10f;
     /// <summary>Particles emitted at once at <see cref="burstTime"/> of each cycle.</summary>
     public int burstCount;
+    /// <summary>Seconds into each cycle at which the burst of <see cref="burstCount"/> particles is emitted.</summary>
     public float burstTime;
+    /// <summary>The volume particles start in and the direction they leave it.</summary>
     public ParticleShape shape = ParticleShape.Cone;
     /// <summary>Radius of the sphere, or of the cone's base disc, that particles start in.</summary>
     public float shapeRadius = 1f;

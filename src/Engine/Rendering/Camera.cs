@@ -10,8 +10,11 @@ public sealed class Camera : Behaviour
 {
     /// <summary>Vertical field of view in degrees.</summary>
     public float fieldOfView = 60f;
+    /// <summary>Distance of the near clipping plane; nothing closer is drawn.</summary>
     public float nearClipPlane = 0.3f;
+    /// <summary>Distance of the far clipping plane; nothing farther is drawn.</summary>
     public float farClipPlane = 1000f;
+    /// <summary>Colour the screen is cleared to before the scene is drawn.</summary>
     public Color backgroundColor = Color.Rgb(120, 190, 240);
 
     protected override void OnEnable() => Host.RegisterCamera(this);

@@ -23,6 +23,7 @@ public sealed class Image : Graphic
     public bool fillClockwise = true;
     /// <summary>Outline drawn around the shape; clear for none.</summary>
     public Color outlineColor = Color.clear;
+    /// <summary>Outline thickness in reference units.</summary>
     public float outlineWidth;
     /// <summary>A soft shadow behind the shape; clear for none.</summary>
     public Color shadowColor = Color.clear;

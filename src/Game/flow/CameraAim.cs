@@ -20,7 +20,7 @@ public sealed class CameraAim : Behaviour
     {
         if (!LevelManager.Exists || LevelManager.ins.levelState != LevelState.RunMode) return;
         if (!SceneController.Exists || !SceneController.ins.isStartGame) return;
-        var p = player ?? (Player.Exists ? Player.ins : null);
+        var p = Alive(player) ? player : (Player.Exists ? Player.ins : null);
         if (p == null) return;
         float f = Math.Clamp(Time.deltaTime * rate, 0f, 1f);
         var e = transform.eulerAngles;

@@ -13,7 +13,7 @@ public sealed partial class Controller
     /// </summary>
     private void Steer()
     {
-        var p = player != null ? player : (Player.Exists ? Player.ins : null);
+        var p = Alive(player) ? player : (Player.Exists ? Player.ins : null);
         if (p == null || p.baseSoldiers.Count == 0) return;
         var input = Host.Input;
         if (input.GetMouseButtonDown(0)) startpos = PointerViewport();

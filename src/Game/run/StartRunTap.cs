@@ -27,7 +27,7 @@ public sealed class StartRunTap : Behaviour
         var input = Host.Input;
         if (!input.GetMouseButtonDown(0)) return;
         if (input.mousePosition.Y < Host.Screen.height * fromHeight) return;
-        var p = player ?? (Player.Exists ? Player.ins : null);
+        var p = Alive(player) ? player : (Player.Exists ? Player.ins : null);
         if (p == null) return;
         p.StartRun();
         Done();

@@ -363,7 +363,7 @@ public sealed partial class EngineHost : IDisposable
         for (int i = comps.Count - 1; i >= 0; i--)
         {
             var c = comps[i];
-            if (c is Behaviour b && b.awoken) SafeCall(b, static x => x.CallOnDestroy());
+            if (c is Behaviour b && b.awoken) CallOnDestroyLogged(b);
             c.OnRemovedInternal();
             c.IsDestroyed = true;
         }
@@ -379,7 +379,7 @@ public sealed partial class EngineHost : IDisposable
         if (c is Behaviour b)
         {
             if (b.enabledCalled) b.CallOnDisable();
-            if (b.awoken) SafeCall(b, static x => x.CallOnDestroy());
+            if (b.awoken) CallOnDestroyLogged(b);
         }
         c.OnRemovedInternal();
         c.IsDestroyed = true;
@@ -387,9 +387,10 @@ public sealed partial class EngineHost : IDisposable
         _listsDirty = true;
     }
 
-    private void SafeCall(Behaviour b, Action<Behaviour> call)
+    /// <summary>Calls OnDestroy; a throw is logged so the rest of the teardown still runs.</summary>
+    private void CallOnDestroyLogged(Behaviour b)
     {
-        try { call(b); }
+        try { b.CallOnDestroy(); }
         catch (Exception e) { Log.Error($"{b.GetType().Name}.OnDestroy failed: {e}"); }
     }
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using System.Text.RegularExpressions;
 
 namespace Game.Content.Levels;
@@ -14,17 +13,6 @@ namespace Game.Content.Levels;
 public static partial class LevelCatalogue
 {
     public const string FolderName = "levels";
-
-    // Public fields, as the other data files; comments and trailing commas are allowed because people
-    // edit these by hand, and unknown keys are refused so a misspelt field is reported, not ignored.
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        IncludeFields = true,
-        AllowTrailingCommas = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        RespectNullableAnnotations = true,
-    };
 
     /// <summary>Reads every level file under <paramref name="assetsDir"/>/levels.</summary>
     public static LevelData Load(string assetsDir) => LoadFolder(Path.Combine(assetsDir, FolderName));
@@ -80,7 +68,7 @@ public static partial class LevelCatalogue
         LevelFile? level;
         try
         {
-            level = JsonSerializer.Deserialize<LevelFile>(json, Options);
+            level = JsonSerializer.Deserialize<LevelFile>(json, DataJson.Options);
         }
         catch (JsonException e)
         {
@@ -105,8 +93,7 @@ public static partial class LevelCatalogue
     private static string DescribeJsonError(JsonException e)
     {
         // The serializer's own text carries the path and position already; lead with the line for people.
-        string where = e.LineNumber is long line ? string.Create(CultureInfo.InvariantCulture, $" at line {line + 1}") : "";
-        return "not a valid level file" + where + ": " + e.Message;
+        return "not a valid level file" + DataJson.AtLine(e) + ": " + e.Message;
     }
 
     [GeneratedRegex(@"^level_(\d+)\.json$")]

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using Game.Core;
 
 namespace Game.Content.Levels;
@@ -24,15 +23,6 @@ public sealed class SoldierCatalogue
     public static readonly string[] RangeWeapons = { "sling", "bow", "longbow", "crossbow", "javelin", "staff", "firestaff", "cannon", "stormcannon" };
     public static readonly string[] Helmets = { "none", "cap", "helm", "horned", "plumed", "visor", "crest", "winged", "crown" };
     public static readonly string[] Projectiles = { "stone", "arrow", "bolt", "javelin", "orb", "fireball", "cannonball", "lightning" };
-
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        IncludeFields = true,
-        AllowTrailingCommas = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        RespectNullableAnnotations = true,
-    };
 
     /// <summary>The table as read; empty lists when the file was missing or had a fault.</summary>
     public SoldierCatalogueFile file = new();
@@ -63,12 +53,11 @@ public sealed class SoldierCatalogue
         SoldierCatalogueFile? read;
         try
         {
-            read = JsonSerializer.Deserialize<SoldierCatalogueFile>(json, Options);
+            read = JsonSerializer.Deserialize<SoldierCatalogueFile>(json, DataJson.Options);
         }
         catch (JsonException e)
         {
-            string where = e.LineNumber is long line ? string.Create(CultureInfo.InvariantCulture, $" at line {line + 1}") : "";
-            result.errors.Add(fileName + ": not a valid soldier catalogue" + where + ": " + e.Message);
+            result.errors.Add(fileName + ": not a valid soldier catalogue" + DataJson.AtLine(e) + ": " + e.Message);
             return result;
         }
         if (read == null)

@@ -141,11 +141,7 @@ public sealed partial class PhysicsWorld
     {
         int i = c.worldIndex;
         if (i < 0) return;
-        int last = _colliders.Count - 1;
-        var moved = _colliders[last];
-        _colliders[i] = moved;
-        moved.worldIndex = i;
-        _colliders.RemoveAt(last);
+        SwapOut(_colliders, i).worldIndex = i;
         c.worldIndex = -1;
     }
 
@@ -169,12 +165,18 @@ public sealed partial class PhysicsWorld
     {
         int i = rb.worldIndex;
         if (i < 0) return;
-        int last = _bodies.Count - 1;
-        var moved = _bodies[last];
-        _bodies[i] = moved;
-        moved.worldIndex = i;
-        _bodies.RemoveAt(last);
+        SwapOut(_bodies, i).worldIndex = i;
         rb.worldIndex = -1;
+    }
+
+    /// <summary>Removes item <paramref name="i"/> by moving the last item into its place, and returns the item now at <paramref name="i"/> (the removed one itself when it was last).</summary>
+    private static T SwapOut<T>(List<T> list, int i)
+    {
+        int last = list.Count - 1;
+        var moved = list[last];
+        list[i] = moved;
+        list.RemoveAt(last);
+        return moved;
     }
 
     // ---- stepping ----

@@ -29,12 +29,13 @@ public sealed class HealthBar3D : Component
     public float value
     {
         get => _value;
-        set { _value = Math.Clamp(value, minValue, MathF.Max(minValue, _max)); Refresh(); }
+        set { _value = value; Refresh(); }
     }
 
     /// <summary>The filled share of the bar, 0 to 1.</summary>
     public float normalizedValue => _max > minValue ? (_value - minValue) / (_max - minValue) : 0f;
 
+    // Clamps here rather than in the setters, so a lowered maximum also pulls the value down.
     private void Refresh()
     {
         _value = Math.Clamp(_value, minValue, MathF.Max(minValue, _max));

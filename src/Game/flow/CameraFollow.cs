@@ -20,7 +20,6 @@ public sealed class CameraFollow : Singleton<CameraFollow>
     /// <summary>The crowd followed (the scene's <see cref="Player"/> when not set).</summary>
     public Player? player;
 
-    private float sumX, sumZ;
     private int count;
     private float distanceCenter = 6f;
 
@@ -116,9 +115,7 @@ public sealed class CameraFollow : Singleton<CameraFollow>
             wx += mean.X * inContainer;
             wz += mean.Z * inContainer;
         }
-        sumX = wx;
-        sumZ = wz;
-        centerpoint = new Vector3(sumX / count, posYCenter, sumZ / count);
+        centerpoint = new Vector3(wx / count, posYCenter, wz / count);
         if (p.canvas != null) p.canvas.position = new Vector3(centerpoint.X, posYCenter + 1.183f, centerpoint.Z);
     }
 

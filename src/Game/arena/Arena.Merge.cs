@@ -37,8 +37,7 @@ public sealed partial class Arena
         var s = soldierCheck;
         if (x == s.x && y == s.y)
         {
-            MoveToCell(s, s.x, s.y);
-            CheckCanMerge();
+            SettleBack(s);
             return;
         }
         var target = matrixArena[x, y];
@@ -52,8 +51,7 @@ public sealed partial class Arena
                 _merges.Add(new PendingMerge { dragged = s, x = x, y = y, move = move });
                 return;
             }
-            MoveToCell(s, s.x, s.y);
-            CheckCanMerge();
+            SettleBack(s);
             return;
         }
         if (target.level == 0)
@@ -67,6 +65,12 @@ public sealed partial class Arena
             CheckCanMerge();
             return;
         }
+        SettleBack(s);
+    }
+
+    // The drop changes nothing on the grid: the soldier returns to its own cell.
+    private void SettleBack(SoldierBase s)
+    {
         MoveToCell(s, s.x, s.y);
         CheckCanMerge();
     }

@@ -41,7 +41,7 @@ public abstract class Behaviour : Component
     /// <summary>True when the behaviour is enabled and its object is active in the hierarchy.</summary>
     public bool isActiveAndEnabled => _enabled && !IsDestroyed && gameObject.activeInHierarchy;
 
-    // Time shortcuts, all read from the owning host's clock.
+    /// <summary>The owning host's frame and game time.</summary>
     protected GameTime Time => Host.Time;
 
     protected virtual void Awake() { }
@@ -59,9 +59,11 @@ public abstract class Behaviour : Component
 
     /// <summary>Trigger callback: another collider entered this object's trigger (or this entered one).</summary>
     protected internal virtual void OnTriggerEnter(Collider other) { }
-    /// <summary>Collision callbacks: contact began, continues, ended.</summary>
+    /// <summary>Collision callback: a contact with another collider began in this physics step.</summary>
     protected internal virtual void OnCollisionEnter(Collision collision) { }
+    /// <summary>Collision callback: a contact goes on, once per physics step while it lasts.</summary>
     protected internal virtual void OnCollisionStay(Collision collision) { }
+    /// <summary>Collision callback: a contact ended (the colliders parted, one left play, or one became a trigger).</summary>
     protected internal virtual void OnCollisionExit(Collision collision) { }
 
     internal void CallAwake() { awoken = true; Awake(); }

@@ -118,7 +118,7 @@ public sealed partial class Arena : Behaviour
         var cell = matrixArena[x, y];
         cell.level = level;
         cell.type = type;
-        if (isPlaySound) GameSounds.Play((SoundEffect)(12 + level));
+        if (isPlaySound) GameSounds.Play(SoundEffect.SpawnLv1 + (level - 1));
     }
 
     /// <summary>True when no cell is empty.</summary>
@@ -144,7 +144,6 @@ public sealed partial class Arena : Behaviour
 
     private void SpawnInFillOrder(SoldierType type, int level)
     {
-        if (CheckFullMatrix()) return;
         if (!FirstEmptyCell(out int x, out int y)) return;
         SpawnSoldierToTheArena(type, level, AnchorPosition(x, y), x, y, true);
         CheckCanMerge();

@@ -234,7 +234,7 @@ public sealed partial class EngineHost : IDisposable
         _destroyQueue.Add(obj);
     }
 
-    /// <summary>Finds every live component of type <typeparamref name="T"/>, active or not.</summary>
+    /// <summary>Finds every live component of type <typeparamref name="T"/> on objects active in the hierarchy, or on every object with <paramref name="includeInactive"/>. Makes a new list.</summary>
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();

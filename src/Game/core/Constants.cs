@@ -12,7 +12,7 @@ public static class Constants
     public const int MAX_LEVEL_CHEST = 5;
     public const int MAX_STAR_CHEST = 200;
     public const float SCALE_ITEM_MULTIPLY = 1.05f;
-    public static DateTime ORIGINAL_TIME = new(2022, 9, 1, 0, 0, 0, DateTimeKind.Unspecified);
+    public static readonly DateTime ORIGINAL_TIME = new(2022, 9, 1, 0, 0, 0, DateTimeKind.Unspecified);
 
     public static int GET_MAX_LEVEL_CHEST() => MAX_LEVEL_CHEST;
 }

@@ -258,7 +258,7 @@ public sealed partial class EngineHost : IDisposable
         return null;
     }
 
-    /// <summary>Every live root object, in creation order.</summary>
+    /// <summary>Adds every live root object, in creation order, to <paramref name="results"/>; the list is not cleared first.</summary>
     public void GetRootObjects(List<GameObject> results)
     {
         foreach (var go in _objects) if (go.transform.parent == null) results.Add(go);

@@ -72,6 +72,18 @@ public class RoadObjectTests
     }
 
     [Fact]
+    public void ChargesThatWentOffDoNotGoOffAgain()
+    {
+        using var w = Run(25, Obj(LevelTags.Tnt, 10));
+        var charges = w.host.FindObjectsOfType<TNT>().Single();
+        Assert.True(w.RunUntil(() => charges.exploded, 6f));
+        // A second contact reported before the trigger's switch-off took effect.
+        charges.Explode();
+        w.host.RunSeconds(0.5f);
+        Assert.Equal(2, charges.transform.children.Count(c => c.gameObject.name == "TNT_Explode"));
+    }
+
+    [Fact]
     public void HiddenChargesAppearAtTheirRevealTriggerAndOnlyOnce()
     {
         var tnt = Obj(LevelTags.Tnt, 14);

@@ -42,8 +42,10 @@ public sealed class TNT : HideTrapBase
         obj_Cover?.SetActive(false);
     }
 
+    /// <summary>Sets both charges off; charges that already went off do nothing.</summary>
     public void Explode()
     {
+        if (exploded) return;
         exploded = true;
         if (colTrap != null) colTrap.enabled = false;
         if (fxExplode != null)

@@ -91,7 +91,7 @@ public sealed class Player : Singleton<Player>
     {
         if (SceneController.Exists) SceneController.ins.isStartGame = true;
         pathPoints.Clear();
-        var level = (levelManager != null ? levelManager : LevelManager.ins).currentLevel;
+        var level = Levels().currentLevel;
         if (level != null)
         {
             foreach (var road in level.roads)
@@ -115,6 +115,8 @@ public sealed class Player : Singleton<Player>
             .OnComplete(_onArrived);
     }
 
+    private LevelManager Levels() => levelManager != null ? levelManager : LevelManager.ins;
+
     /// <summary>
     /// The length that sets the run's duration: from <paramref name="start"/> to the first point, then every
     /// segment but the last. The last stretch is not counted, so the crowd covers the whole path a little
@@ -133,7 +135,7 @@ public sealed class Player : Singleton<Player>
         if (isArrived) return;
         isArrived = true;
         GameSounds.Play(SoundEffect.Ready);
-        var lm = levelManager != null ? levelManager : LevelManager.ins;
+        var lm = Levels();
         lm.SwitchStateLevel(LevelState.ArenaMode, EnterArena);
         showBattlePanel?.Invoke();
         RunArrived?.Invoke();
@@ -149,7 +151,7 @@ public sealed class Player : Singleton<Player>
         if (setupBattle != null) setupBattle(baseSoldiers);
         else Host.Log.Info("Arena not wired: " + baseSoldiers.Count + " runners wait at the end of the road");
         var cam = Host.MainCamera;
-        var lm = levelManager != null ? levelManager : LevelManager.ins;
+        var lm = Levels();
         var arena = lm.currentLevel != null ? lm.currentLevel.arena : null;
         if (cam != null && arena != null)
         {

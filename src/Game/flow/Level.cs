@@ -60,7 +60,12 @@ public sealed class Level : Behaviour
                 var go = Instantiate(template, container);
                 go.transform.localPosition = spots[i];
                 var s = go.GetComponent<Soldier>();
-                if (s == null) continue;
+                if (s == null)
+                {
+                    // Not a runner: it must not stand in the crowd's container uncounted.
+                    Destroy(go);
+                    continue;
+                }
                 s.isCapture = true;
                 player.JoinCrowdLayer(go);
                 player.soldiers.Add(s);

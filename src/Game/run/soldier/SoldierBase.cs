@@ -8,8 +8,8 @@ namespace Game.Run;
 /// <summary>
 /// Every fighter of the game: the player's runners, the soldiers of the arena grid and the level's
 /// enemies. A state machine: the soldier owns one object of each of its eight states and forwards its
-/// per-frame update and its physics contacts to <see cref="state"/>. The class is split by aspect
-/// (combat, jumps); the drag operations of the arena grid belong in a further part of it.
+/// per-frame update and its physics contacts to <see cref="state"/>. The class is split by aspect:
+/// combat and jumps here, the drag operations of the arena grid with the battle (SoldierBase.Drag.cs).
 /// </summary>
 public partial class SoldierBase : Behaviour
 {

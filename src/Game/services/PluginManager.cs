@@ -8,20 +8,8 @@ namespace Game.Services;
 /// Starts the outside services in a fixed order at boot and runs the first-open sequence that the
 /// loading screen waits for. One instance, kept across scene loads.
 /// </summary>
-public sealed class PluginManager : Behaviour
+public sealed class PluginManager : Singleton<PluginManager>
 {
-    private static PluginManager? _ins;
-
-    /// <summary>The registered instance (null before the loading scene made one).</summary>
-    public static PluginManager ins
-    {
-        get
-        {
-            if (!Alive(_ins)) GameContext.Log?.Error($"Lỗi null  '{nameof(PluginManager)}' ");
-            return _ins!;
-        }
-    }
-
     /// <summary>Ask for privacy consent at first open.</summary>
     public bool isCDPR_CCPA;
     public bool isFirstOpen_Done;
@@ -63,13 +51,10 @@ public sealed class PluginManager : Behaviour
 
     protected override void Awake()
     {
-        if (Alive(_ins) && _ins != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        _ins = this;
-        Host.DontDestroyOnLoad(gameObject);
+        // A newcomer while one lives is destroyed by the base; only the one registered is kept across loads.
+        bool newcomer = Exists;
+        base.Awake();
+        if (!newcomer) Host.DontDestroyOnLoad(gameObject);
     }
 
     public void InitAll()

@@ -369,7 +369,7 @@ public sealed class Player : Singleton<Player>
     private SoldierBase FarthestFromCentre()
     {
         SoldierBase best = baseSoldiers[0];
-        float bestAbs = MathF.Abs(LocalX(best)), bestX = LocalX(best);
+        float bestX = LocalX(best), bestAbs = MathF.Abs(bestX);
         for (int i = 1; i < baseSoldiers.Count; i++)
         {
             var s = baseSoldiers[i];

@@ -35,6 +35,7 @@ public static class LoadingScene
         gm.obj_SplashScreen = splash;
         gm.soldiersMeleeData = SoldierCatalog.soldiersMeleeData;
         gm.soldiersRangeData = SoldierCatalog.soldiersRangeData;
+        Popups.PopupTemplates.Assign(gm);
 
         host.CreateObject("PluginManager").AddComponent<PluginManager>();
 

@@ -55,6 +55,7 @@ public static class MainScene
         gm.isLoadedFirstOpen = true;
         gm.soldiersMeleeData = SoldierCatalog.soldiersMeleeData;
         gm.soldiersRangeData = SoldierCatalog.soldiersRangeData;
+        Popups.PopupTemplates.Assign(gm);
         host.CreateObject("PluginManager").AddComponent<PluginManager>();
         managers.AddComponent<DataLoader>().dataManager = dm;
     }

@@ -1,0 +1,14 @@
+using Engine;
+using Game.Flow;
+
+namespace Game.Content.Popups;
+
+/// <summary>Hands the game's popup templates to <see cref="GameManager"/>, which keeps them for every scene.</summary>
+public static class PopupTemplates
+{
+    public static void Assign(GameManager gm)
+    {
+        gm.popupExample = SmallPopups.Example;
+        gm.popupNoInternet = SmallPopups.NoInternet;
+    }
+}

@@ -15,7 +15,7 @@ public sealed partial class Controller
     /// arena floor while its nearest cell is highlighted, and the release drops it there. A picked enemy or
     /// locked soldier is never moved; a soldier that is merging cannot be picked.
     /// </summary>
-    partial void ArenaInput()
+    private partial void ArenaInput()
     {
         if (isFightMode || isBlockMergeControl) return;
         var arena = Game.Arena.Arena.ins;

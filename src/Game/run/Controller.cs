@@ -34,7 +34,7 @@ public sealed partial class Controller : Singleton<Controller>
     }
 
     /// <summary>The arena branch of the input step: picking, carrying and dropping soldiers on the grid.</summary>
-    partial void ArenaInput();
+    private partial void ArenaInput();
 
     /// <summary>The pointer in viewport coordinates of the main camera: 0 to 1 across, y upwards.</summary>
     public Vector3 PointerViewport()

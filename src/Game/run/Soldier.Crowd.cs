@@ -4,7 +4,7 @@ namespace Game.Run;
 
 public partial class Soldier
 {
-    partial void FindPlayer(ref Transform? player)
+    private partial void FindPlayer(ref Transform? player)
     {
         if (Player.Exists) player = Player.ins.transform;
     }

@@ -12,7 +12,7 @@ public partial class SoldierBase_DieRunState
     /// The runner leaves the crowd where it stands; a trap or a removal makes it vanish in a puff, a fall
     /// lets it drop through the road. The crowd loses the run when this was its last runner.
     /// </summary>
-    partial void RemoveFromCrowd(SoldierBase s)
+    private partial void RemoveFromCrowd(SoldierBase s)
     {
         s.transform.SetParent(null, true);
         var player = Player.Exists ? Player.ins : null;

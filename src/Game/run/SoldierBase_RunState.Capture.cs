@@ -5,7 +5,7 @@ namespace Game.Run;
 public partial class SoldierBase_RunState
 {
     /// <summary>A runner that bumps into a free soldier standing on the road brings it into the crowd.</summary>
-    partial void OnCapture(SoldierBase s, Collision other)
+    private partial void OnCapture(SoldierBase s, Collision other)
     {
         var go = other.gameObject;
         var free = go.GetComponent<Soldier>();

@@ -4,7 +4,7 @@ namespace Game.Run;
 
 public partial class SoldierBase_DieBattleState
 {
-    partial void DecideBattle(SoldierBase s)
+    private partial void DecideBattle(SoldierBase s)
     {
         var arena = Game.Arena.Arena.ins;
         if (!Engine.EngineObject.Alive(arena) || !LevelManager.Exists) return;

@@ -16,7 +16,7 @@ public partial class SoldierBase_FightState
     // One look-at per fighter, re-aimed every frame, so turning allocates nothing.
     private Tween? _look;
 
-    partial void EnterFight(SoldierBase s)
+    private partial void EnterFight(SoldierBase s)
     {
         s.stateE = SoldierState.Fight;
         if (s.canvasHealth != null) s.canvasHealth.SetActive(true);
@@ -28,7 +28,7 @@ public partial class SoldierBase_FightState
         bar.value = s.health;
     }
 
-    partial void UpdateFight(SoldierBase s)
+    private partial void UpdateFight(SoldierBase s)
     {
         var host = s.Host;
         var cam = host.MainCamera;

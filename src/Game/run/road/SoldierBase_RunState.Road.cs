@@ -13,7 +13,7 @@ public partial class SoldierBase_RunState
     /// A runner reacts on its own to the road trigger it entered, by the trigger's tag; every matching
     /// reaction runs, and the head count is refreshed whatever the tag was.
     /// </summary>
-    partial void OnRoadObject(SoldierBase s, Collider other)
+    private partial void OnRoadObject(SoldierBase s, Collider other)
     {
         var player = Player.Exists ? Player.ins : null;
         var go = other.gameObject;

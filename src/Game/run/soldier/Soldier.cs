@@ -18,5 +18,5 @@ public partial class Soldier : SoldierBase
     }
 
     /// <summary>The crowd supplies its own object here; without it the world position is logged.</summary>
-    partial void FindPlayer(ref Transform? player);
+    private partial void FindPlayer(ref Transform? player);
 }

@@ -28,7 +28,7 @@ public partial class SoldierBase_DieBattleState : SoldierBaseState
     }
 
     /// <summary>Loses the level when the player has no living soldier left, wins it when no enemy lives.</summary>
-    partial void DecideBattle(SoldierBase s);
+    private partial void DecideBattle(SoldierBase s);
 
     public override void UpdateState(SoldierBase s) { }
     public override void OnCollisionEnterState(SoldierBase s, Collision other) { }

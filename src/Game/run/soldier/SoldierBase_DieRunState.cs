@@ -17,7 +17,7 @@ public partial class SoldierBase_DieRunState : SoldierBaseState
     }
 
     /// <summary>Detaches the runner, drops it from the live crowd and plays its death by <c>dieType</c>.</summary>
-    partial void RemoveFromCrowd(SoldierBase s);
+    private partial void RemoveFromCrowd(SoldierBase s);
 
     public override void UpdateState(SoldierBase s) { }
     public override void OnCollisionEnterState(SoldierBase s, Collision other) { }

@@ -19,10 +19,10 @@ public partial class SoldierBase_FightState : SoldierBaseState
     public override void UpdateState(SoldierBase s) => UpdateFight(s);
 
     /// <summary>Sets the fight state up: state kind, health bar of the soldier's side.</summary>
-    partial void EnterFight(SoldierBase s);
+    private partial void EnterFight(SoldierBase s);
 
     /// <summary>One frame of fighting: pick the nearest opponent, approach or strike.</summary>
-    partial void UpdateFight(SoldierBase s);
+    private partial void UpdateFight(SoldierBase s);
 
     public override void OnCollisionEnterState(SoldierBase s, Collision other) { }
     public override void OnCollisionStayState(SoldierBase s, Collision other) { }

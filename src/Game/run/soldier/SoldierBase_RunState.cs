@@ -34,8 +34,8 @@ public partial class SoldierBase_RunState : SoldierBaseState
     public override void OnTriggerEnterState(SoldierBase s, Collider other) => OnRoadObject(s, other);
 
     /// <summary>A runner touched another body: joins a free soldier to the crowd.</summary>
-    partial void OnCapture(SoldierBase s, Collision other);
+    private partial void OnCapture(SoldierBase s, Collision other);
 
     /// <summary>A runner entered a road trigger (gate, trap, jump, key...).</summary>
-    partial void OnRoadObject(SoldierBase s, Collider other);
+    private partial void OnRoadObject(SoldierBase s, Collider other);
 }

@@ -1,12 +1,12 @@
 using System.Diagnostics;
 using System.Globalization;
 using Engine;
+using Game.ArenaGrid;
 using Game.Content;
 using Game.Content.Levels;
 using Game.Core;
 using Game.Flow;
 using Game.Run;
-using ArenaGrid = Game.Arena.Arena;
 
 namespace CrowdMerge.Bench;
 
@@ -53,7 +53,7 @@ public static class BattleScenario
         try
         {
             host.Prefs.SetString("GameSave", JsonFields.ToJson(Record()));
-            GameBootstrap.Register(host, new GameOptions { firstScene = "Main", assetsDir = Game.Content.Soldiers.SoldierCatalog.FindAssetsDir() ?? "" });
+            GameBootstrap.Register(host, new GameOptions { firstScene = "Main", assetsDir = Game.Content.Soldiers.SoldierDataSource.FindAssetsDir() ?? "" });
             host.Scenes.LoadSceneNow("Main");
             LevelManager.ins.levelsData = Catalogue();
             host.RunFrames(2);
@@ -62,7 +62,7 @@ public static class BattleScenario
             player.tweener!.Complete();
             host.RunSeconds(1f);
 
-            var arena = ArenaGrid.ins!;
+            var arena = Arena.ins!;
             var lm = LevelManager.ins;
             arena.StartBattle();
             var times = new List<double>(MaxFrames);

@@ -63,7 +63,7 @@ public static class RunBench
         GameContext.host = host;
         try
         {
-            GameBootstrap.Register(host, new GameOptions { firstScene = "Main", assetsDir = Game.Content.Soldiers.SoldierCatalog.FindAssetsDir() ?? "" });
+            GameBootstrap.Register(host, new GameOptions { firstScene = "Main", assetsDir = Game.Content.Soldiers.SoldierDataSource.FindAssetsDir() ?? "" });
             host.Scenes.LoadSceneNow("Main");
             LevelManager.ins.levelsData = Catalogue(crowd);
             host.Tick();

@@ -5,7 +5,7 @@ using Game.Core;
 using Game.Flow;
 using Game.Run;
 
-namespace Game.Arena;
+namespace Game.ArenaGrid;
 
 public sealed partial class Arena
 {

@@ -1,6 +1,6 @@
 using Game.Core;
 
-namespace Game.Arena;
+namespace Game.ArenaGrid;
 
 public sealed partial class Arena
 {

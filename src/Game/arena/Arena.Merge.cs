@@ -4,7 +4,7 @@ using Engine.Tweens;
 using Game.Core;
 using Game.Run;
 
-namespace Game.Arena;
+namespace Game.ArenaGrid;
 
 public sealed partial class Arena
 {

@@ -6,7 +6,7 @@ using Game.Core;
 using Game.Flow;
 using Game.Run;
 
-namespace Game.Arena;
+namespace Game.ArenaGrid;
 
 /// <summary>
 /// The arena of a level: the 5 × 3 grid of cells the player's soldiers stand on, the level's enemies,
@@ -258,7 +258,7 @@ public sealed partial class Arena : Behaviour
     {
         var gm = GameManager.Exists ? GameManager.ins : null;
         var data = type == SoldierType.Range ? gm?.soldiersRangeData : gm?.soldiersMeleeData;
-        return data ?? (type == SoldierType.Range ? SoldierCatalog.soldiersRangeData : SoldierCatalog.soldiersMeleeData);
+        return data ?? (type == SoldierType.Range ? SoldierDataSource.soldiersRangeData : SoldierDataSource.soldiersMeleeData);
     }
 
     private TransPos? Marks(int x, int y)

@@ -3,7 +3,7 @@ using Game.Core;
 using Game.Flow;
 using Game.Run;
 
-namespace Game.Arena;
+namespace Game.ArenaGrid;
 
 /// <summary>
 /// Developer keys on the arena until the HUD's buttons exist: A skips the rest of the run (the crowd

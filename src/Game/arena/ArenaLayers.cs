@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Game.Arena;
+namespace Game.ArenaGrid;
 
 /// <summary>
 /// The two physics layers of the arena input: soldiers' picking colliders on the layer named

@@ -1,7 +1,7 @@
 using Engine;
 using Game.Run;
 
-namespace Game.Arena;
+namespace Game.ArenaGrid;
 
 /// <summary>
 /// Sits on a soldier's picking collider (on the "SoldierRaycastArena" layer) and names the soldier it

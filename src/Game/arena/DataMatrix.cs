@@ -1,7 +1,7 @@
 using Engine;
 using Game.Core;
 
-namespace Game.Arena;
+namespace Game.ArenaGrid;
 
 /// <summary>
 /// One cell of the arena grid. A <see cref="level"/> of 0 means the cell is empty; <see cref="type"/>

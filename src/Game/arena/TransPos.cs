@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Game.Arena;
+namespace Game.ArenaGrid;
 
 /// <summary>The marker component on a cell anchor: the cell's drop highlight and its can-merge marker.</summary>
 public sealed class TransPos : Component

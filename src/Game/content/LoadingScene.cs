@@ -33,8 +33,8 @@ public static class LoadingScene
         managers.AddComponent<Enums>();
         var gm = managers.AddComponent<GameManager>();
         gm.obj_SplashScreen = splash;
-        gm.soldiersMeleeData = SoldierCatalog.soldiersMeleeData;
-        gm.soldiersRangeData = SoldierCatalog.soldiersRangeData;
+        gm.soldiersMeleeData = SoldierDataSource.soldiersMeleeData;
+        gm.soldiersRangeData = SoldierDataSource.soldiersRangeData;
         Popups.PopupTemplates.Assign(gm);
 
         host.CreateObject("PluginManager").AddComponent<PluginManager>();

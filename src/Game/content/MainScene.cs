@@ -53,8 +53,8 @@ public static class MainScene
         gm.runBoot = false;
         gm.currentScene = Scene.Main;
         gm.isLoadedFirstOpen = true;
-        gm.soldiersMeleeData = SoldierCatalog.soldiersMeleeData;
-        gm.soldiersRangeData = SoldierCatalog.soldiersRangeData;
+        gm.soldiersMeleeData = SoldierDataSource.soldiersMeleeData;
+        gm.soldiersRangeData = SoldierDataSource.soldiersRangeData;
         Popups.PopupTemplates.Assign(gm);
         host.CreateObject("PluginManager").AddComponent<PluginManager>();
         managers.AddComponent<DataLoader>().dataManager = dm;

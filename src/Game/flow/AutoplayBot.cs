@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Engine;
 using Engine.Tweens;
-using Game.Arena;
+using Game.ArenaGrid;
 using Game.Content.Levels;
 using Game.Core;
 using Game.Run;
@@ -67,18 +67,18 @@ public sealed class AutoplayBot : Behaviour
         }
 
         // Let the runners walk into their cells.
-        yield return new WaitForSeconds(Arena.Arena.EnterTime + 1.5f);
+        yield return new WaitForSeconds(Arena.EnterTime + 1.5f);
         for (int merges = 0; merges < 12; merges++)
         {
             if (!FindPair(out var from, out var to)) break;
-            int before = Arena.Arena.ins!.soldiersInArena.Count;
+            int before = Arena.ins!.soldiersInArena.Count;
             Host.Log.Info($"autoplay: merge two {from!.type} level {from.level}");
             yield return Drag(from, to!);
             yield return new WaitForSeconds(0.9f);
-            if (Arena.Arena.ins.soldiersInArena.Count >= before) Host.Log.Info("autoplay: the merge did not take");
+            if (Arena.ins.soldiersInArena.Count >= before) Host.Log.Info("autoplay: the merge did not take");
         }
 
-        Host.Log.Info($"autoplay: fight with {Arena.Arena.ins?.soldiersInArena.Count ?? 0} soldiers");
+        Host.Log.Info($"autoplay: fight with {Arena.ins?.soldiersInArena.Count ?? 0} soldiers");
         _input.KeyDown(Key.F);
         yield return null;
         yield return null;
@@ -177,12 +177,12 @@ public sealed class AutoplayBot : Behaviour
     private static bool FindPair(out SoldierBase? from, out SoldierBase? to)
     {
         from = to = null;
-        if (!Arena.Arena.Exists) return false;
-        var list = Arena.Arena.ins!.soldiersInArena;
+        if (!Arena.Exists) return false;
+        var list = Arena.ins!.soldiersInArena;
         for (int i = 0; i < list.Count; i++)
         {
             var a = list[i];
-            if (!Alive(a) || !a.isAlive || a.level >= Arena.Arena.MaxLevel(a.type)) continue;
+            if (!Alive(a) || !a.isAlive || a.level >= Arena.MaxLevel(a.type)) continue;
             for (int j = i + 1; j < list.Count; j++)
             {
                 var b = list[j];
@@ -203,7 +203,7 @@ public sealed class AutoplayBot : Behaviour
         // Press high on the body (the row in front hides the lower half from this camera) and let go over
         // the target's cell on the floor, which is what the drop rule measures.
         var a = ScreenOf(cam, from.transform.position + new Vector3(0, 0.45f, 0));
-        var b = ScreenOf(cam, Arena.Arena.Exists ? Arena.Arena.ins!.AnchorPosition(to.x, to.y) : to.transform.position);
+        var b = ScreenOf(cam, Arena.Exists ? Arena.ins!.AnchorPosition(to.x, to.y) : to.transform.position);
         _input.Press(a);
         yield return null;
         yield return null;

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Engine;
+using Game.ArenaGrid;
 using Game.Core;
 using Game.Run;
 
@@ -46,7 +47,7 @@ public sealed partial class LevelManager
         isLevelEnded = true;
         isWin = true;
         agentSystem?.SetActive(false);
-        if (Game.Arena.Arena.Exists) Cheer(Game.Arena.Arena.ins!.soldiersInArena);
+        if (Arena.Exists) Cheer(Arena.ins!.soldiersInArena);
         var save = Save();
         string id = Decimal(save.allLevelWin), retry = Decimal(save.TrackRetryCurrentLevel - 1);
         LevelEnded?.Invoke(id, retry, Decimal(currentTimePlay), "win");
@@ -66,7 +67,7 @@ public sealed partial class LevelManager
         isLevelEnded = true;
         isWin = false;
         agentSystem?.SetActive(false);
-        if (Game.Arena.Arena.Exists) Cheer(Game.Arena.Arena.ins!.enemyInArena);
+        if (Arena.Exists) Cheer(Arena.ins!.enemyInArena);
         var save = Save();
         string id = Decimal(save.allLevelWin), retry = Decimal(save.TrackRetryCurrentLevel - 1), time = Decimal(currentTimePlay);
         LevelEnded?.Invoke(id, retry, time, "lose");

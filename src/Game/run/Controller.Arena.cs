@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Tweens;
+using Game.ArenaGrid;
 using Game.Core;
 
 namespace Game.Run;
@@ -18,7 +19,7 @@ public sealed partial class Controller
     private partial void ArenaInput()
     {
         if (isFightMode || isBlockMergeControl) return;
-        var arena = Game.Arena.Arena.ins;
+        var arena = Arena.ins;
         if (!Alive(arena)) return;
         var cam = camera != null ? camera : Host.MainCamera;
         if (cam == null) return;
@@ -29,7 +30,7 @@ public sealed partial class Controller
         {
             if (!_pickMaskReady)
             {
-                _pickMask = Game.Arena.ArenaLayers.PickingMask(physics);
+                _pickMask = ArenaLayers.PickingMask(physics);
                 _pickMaskReady = true;
             }
             var ray = cam.ScreenPointToRay(input.mousePosition);
@@ -49,7 +50,7 @@ public sealed partial class Controller
         if (input.GetMouseButton(0) && Movable(chooseSoldier))
         {
             var ray = cam.ScreenPointToRay(input.mousePosition);
-            if (physics.Raycast(ray, out var hit, float.PositiveInfinity, Game.Arena.ArenaLayers.GroundMask))
+            if (physics.Raycast(ray, out var hit, float.PositiveInfinity, ArenaLayers.GroundMask))
             {
                 Host.Log.Info(hit.collider.gameObject.name);
                 chooseSoldier!.MoveToTarget(hit.point);
@@ -68,5 +69,5 @@ public sealed partial class Controller
         s != null && Alive(s) && !s.isEnemy && s.stateE != SoldierState.Lock;
 
     private static bool InGrid(SoldierBase s) =>
-        (uint)s.x < Game.Arena.Arena.Width && (uint)s.y < Game.Arena.Arena.Height;
+        (uint)s.x < Arena.Width && (uint)s.y < Arena.Height;
 }

@@ -61,7 +61,7 @@ public sealed class Player : Singleton<Player>
     private readonly List<Collider> _overlaps = new();
     private readonly List<SoldierBase> _spawnedNow = new();
     private readonly List<(int a, int b)> _spiral = new();
-    private readonly FreeSpotTest _spots = new();
+    private readonly FreeSpotGrid _spots = new();
     private Func<Collider, bool>? _isSpawnedNow;
     private bool _gathered;
     private int _spiralSize;

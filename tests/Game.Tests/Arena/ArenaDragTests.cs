@@ -1,9 +1,10 @@
 using System.Numerics;
 using Engine;
+using Game.ArenaGrid;
 using Game.Core;
 using Game.Run;
 
-namespace Game.Tests.Arena;
+namespace Game.Tests.ArenaGrid;
 
 /// <summary>Picking, carrying and dropping real soldiers with the pointer, through the main camera.</summary>
 [Collection("GameContext")]
@@ -27,7 +28,7 @@ public class ArenaDragTests
         using var s = ArenaScene.InArena(save);
         var dragged = s.At(0, 1);
         var standing = s.At(1, 1);
-        Assert.True(s.arena.matrixPos[0, 1]!.GetComponent<Game.Arena.TransPos>()!.fx_CanMerge!.activeSelf);
+        Assert.True(s.arena.matrixPos[0, 1]!.GetComponent<TransPos>()!.fx_CanMerge!.activeSelf);
         s.sounds.Clear();
 
         s.Drag(dragged, 1, 1);
@@ -95,7 +96,7 @@ public class ArenaDragTests
         Assert.Equal(drop == Drop.HighestPair, Marker(s, 0, 1) && Marker(s, 1, 1));
         for (int x = 0; x < 5; x++)
             for (int y = 0; y < 3; y++)
-                Assert.False(s.arena.matrixPos[x, y]!.GetComponent<Game.Arena.TransPos>()!.GreenBorder!.activeSelf);
+                Assert.False(s.arena.matrixPos[x, y]!.GetComponent<TransPos>()!.GreenBorder!.activeSelf);
     }
 
     [Fact]
@@ -117,7 +118,7 @@ public class ArenaDragTests
         var shown = new List<(int, int)>();
         for (int x = 0; x < 5; x++)
             for (int y = 0; y < 3; y++)
-                if (s.arena.matrixPos[x, y]!.GetComponent<Game.Arena.TransPos>()!.GreenBorder!.activeSelf) shown.Add((x, y));
+                if (s.arena.matrixPos[x, y]!.GetComponent<TransPos>()!.GreenBorder!.activeSelf) shown.Add((x, y));
         Assert.Equal(new[] { (3, 0) }, shown);
 
         s.Release();
@@ -208,5 +209,5 @@ public class ArenaDragTests
     }
 
     private static bool Marker(ArenaScene s, int x, int y) =>
-        s.arena.matrixPos[x, y]!.GetComponent<Game.Arena.TransPos>()!.fx_CanMerge!.activeSelf;
+        s.arena.matrixPos[x, y]!.GetComponent<TransPos>()!.fx_CanMerge!.activeSelf;
 }

@@ -1,12 +1,11 @@
 using System.Numerics;
 using Engine;
-using Game.Arena;
+using Game.ArenaGrid;
 using Game.Content.Soldiers;
 using Game.Core;
 using Game.Run;
-using ArenaGrid = Game.Arena.Arena;
 
-namespace Game.Tests.Arena;
+namespace Game.Tests.ArenaGrid;
 
 /// <summary>The grid itself: fill order, runners brought in, the saved layout and the nearest-cell rule.</summary>
 [Collection("GameContext")]
@@ -49,9 +48,9 @@ public class ArenaGridTests
     public void ClosingTheSceneLeavesNoArenaReachable()
     {
         var s = ArenaScene.AtRoad(ArenaScene.Record(1));
-        Assert.NotNull(ArenaGrid.ins);
+        Assert.NotNull(Arena.ins);
         s.Dispose();
-        Assert.Null(ArenaGrid.ins);
+        Assert.Null(Arena.ins);
     }
 
     [Theory]
@@ -165,16 +164,16 @@ public class ArenaGridTests
                 Assert.Equal((x, y) == expected, arena.matrixPos[x, y]!.GetComponent<TransPos>()!.GreenBorder!.activeSelf);
     }
 
-    private static ArenaGrid BareArena(EngineHost host)
+    private static Arena BareArena(EngineHost host)
     {
         var root = host.CreateObject("Arena");
-        var arena = root.AddComponent<ArenaGrid>();
+        var arena = root.AddComponent<Arena>();
         for (int x = 0; x < 5; x++)
             for (int y = 0; y < 3; y++)
             {
                 var anchor = host.CreateObject($"Anchor_{x}_{y}", root.transform).transform;
                 anchor.position = new Vector3(2 * x, 0, 2 * y);
-                Game.Content.Arena.CellMarkers.Add(anchor);
+                Game.Content.ArenaLook.CellMarkers.Add(anchor);
                 arena.matrixPos[x, y] = anchor;
             }
         arena.SetupMatrixDataTransPos();

@@ -1,12 +1,12 @@
 using System.Numerics;
 using Engine;
+using Game.ArenaGrid;
 using Game.Content;
 using Game.Core;
 using Game.Flow;
 using Game.Run;
-using ArenaGrid = Game.Arena.Arena;
 
-namespace Game.Tests.Arena;
+namespace Game.Tests.ArenaGrid;
 
 /// <summary>
 /// The real main scene, started headless on a chosen record and brought to the arena the way play gets
@@ -25,7 +25,7 @@ public sealed class ArenaScene : IDisposable
         fx = new GameFixture();
         fx.host.Prefs.SetString("GameSave", JsonFields.ToJson(save));
         GameSounds.player = sounds.Add;
-        ArenaGrid.showPopupNewCharacter = (t, l) => newCharacters.Add((t, l));
+        Arena.showPopupNewCharacter = (t, l) => newCharacters.Add((t, l));
         GameBootstrap.Start(fx.host, new GameOptions { dataDir = fx.dir, firstScene = "Main" });
         host.RunFrames(2);
     }
@@ -47,7 +47,7 @@ public sealed class ArenaScene : IDisposable
 
     public EngineHost host => fx.host;
     public ManualInput input => (ManualInput)host.Input.Source;
-    public ArenaGrid arena => ArenaGrid.ins!;
+    public Arena arena => Arena.ins!;
     public GameSave save => DataManager.ins.gameSave;
     public Camera camera => host.MainCamera!;
 
@@ -102,8 +102,8 @@ public sealed class ArenaScene : IDisposable
     public List<(int x, int y, SoldierType type, int level)> Cells()
     {
         var list = new List<(int, int, SoldierType, int)>();
-        for (int x = 0; x < ArenaGrid.Width; x++)
-            for (int y = 0; y < ArenaGrid.Height; y++)
+        for (int x = 0; x < Arena.Width; x++)
+            for (int y = 0; y < Arena.Height; y++)
             {
                 var c = arena.matrixArena[x, y];
                 if (c.level != 0) list.Add((x, y, c.type, c.level));
@@ -114,7 +114,7 @@ public sealed class ArenaScene : IDisposable
     public void Dispose()
     {
         GameSounds.player = null;
-        ArenaGrid.showPopupNewCharacter = null;
+        Arena.showPopupNewCharacter = null;
         fx.Dispose();
     }
 }

@@ -1,14 +1,14 @@
 using System.Numerics;
 using Engine;
 using Engine.Agents;
+using Game.ArenaGrid;
 using Game.Content.Effects;
 using Game.Content.Soldiers;
 using Game.Core;
 using Game.Flow;
 using Game.Run;
-using ArenaGrid = Game.Arena.Arena;
 
-namespace Game.Tests.Arena;
+namespace Game.Tests.ArenaGrid;
 
 /// <summary>The fight: choosing targets, closing in and striking, and the decision that ends the battle.</summary>
 [Collection("GameContext")]
@@ -205,7 +205,7 @@ public class BattleTests
     public void FightersChoosingTurningAndClosingInAllocateNothingPerFrame()
     {
         using var duel = new Duel(Melee, 12f);
-        var arena = ArenaGrid.ins!;
+        var arena = Arena.ins!;
         // More of both sides, all fighting; nobody's attack comes due, so every frame is choice, turn and walk.
         for (int i = 0; i < 6; i++)
         {
@@ -245,7 +245,7 @@ public class BattleTests
         {
             PoolCatalogue.CreatePooler(host);
             host.CreateObject("AgentSystem").AddComponent<AgentSystem>();
-            var arena = host.CreateObject("Arena").AddComponent<ArenaGrid>();
+            var arena = host.CreateObject("Arena").AddComponent<Arena>();
             fighter = Spawn(host, type, 1, new Vector3(0, SoldierTemplates.OriginHeight, 0), false);
             target = Spawn(host, Melee, 3, new Vector3(0, SoldierTemplates.OriginHeight, distance), true);
             target.health = targetHealth = 100_000;

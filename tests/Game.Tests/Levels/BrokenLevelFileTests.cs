@@ -13,7 +13,7 @@ public sealed class BrokenLevelFileTests : IDisposable
     [Fact]
     public void TheGameLogsTheFileAndItsFaultAndLeavesTheBrokenLevelOut()
     {
-        var shipped = Path.Combine(SoldierCatalog.FindAssetsDir()!, "levels");
+        var shipped = Path.Combine(SoldierDataSource.FindAssetsDir()!, "levels");
         var levels = Path.Combine(_assets, "levels");
         Directory.CreateDirectory(levels);
         foreach (var f in Directory.GetFiles(shipped, "level_00*.json")) File.Copy(f, Path.Combine(levels, Path.GetFileName(f)));

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Engine;
 using Engine.Agents;
+using Game.ArenaGrid;
 using Game.Content.Effects;
 using Game.Content.Soldiers;
 using Game.Core;
 using Game.Run;
-using ArenaGrid = Game.Arena.Arena;
 
 namespace Game.Tests.Soldiers;
 
@@ -20,7 +20,7 @@ public class CombatAllocationTests
         var host = fx.host;
         var pooler = PoolCatalogue.CreatePooler(host);
         host.CreateObject("AgentSystem").AddComponent<AgentSystem>();
-        var arena = host.CreateObject("Arena").AddComponent<ArenaGrid>();
+        var arena = host.CreateObject("Arena").AddComponent<Arena>();
         var sounds = new int[Enum.GetValues<SoundEffect>().Length];
         GameSounds.player = e => sounds[(int)e]++;
         try

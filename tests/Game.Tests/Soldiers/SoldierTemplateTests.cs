@@ -24,8 +24,8 @@ public class SoldierTemplateTests
     public void EveryTemplateBuildsAFighterWithTheCataloguesValues(SoldierType type, int level)
     {
         using var kit = new SoldierKit();
-        var stats = SoldierCatalog.catalogue.Get(type, level)!;
-        Assert.Same(stats, SoldierCatalog.Get(type).lvStats[level]);
+        var stats = SoldierDataSource.catalogue.Get(type, level)!;
+        Assert.Same(stats, SoldierDataSource.Get(type).lvStats[level]);
 
         var player = kit.Spawn(type, level, Vector3.Zero);
         var enemy = kit.Spawn(type, level, new Vector3(5, 0, 0), enemy: true);
@@ -72,7 +72,7 @@ public class SoldierTemplateTests
     public void EachLevelIsBiggerAndMoreThanTwiceAsStrongAsTheOneBelow(SoldierType type)
     {
         using var kit = new SoldierKit();
-        var data = SoldierCatalog.Get(type);
+        var data = SoldierDataSource.Get(type);
         Assert.Equal(9, data.MaxLevel);
         SoldierBase? prev = null;
         for (int level = 1; level <= data.MaxLevel; level++)
@@ -92,10 +92,10 @@ public class SoldierTemplateTests
     public void TheTemplatesAreTheCatalogueTablesAndReadableWithoutACopy()
     {
         using var kit = new SoldierKit();
-        Assert.Empty(SoldierCatalog.catalogue.errors);
+        Assert.Empty(SoldierDataSource.catalogue.errors);
         foreach (var type in new[] { SoldierType.Melee, SoldierType.Range })
         {
-            var data = SoldierCatalog.Get(type);
+            var data = SoldierDataSource.Get(type);
             Assert.Equal(type, data.type);
             Assert.Equal(Enumerable.Range(1, 9), data.lvPrefabs.Keys.Order());
             Assert.Same(data.lvPrefabs[4], SoldierTemplates.Get(type, 4));
@@ -167,6 +167,6 @@ public class SoldierTemplateTests
     public void ProjectilesFollowTheCataloguesKindPerLevel()
     {
         for (int level = 1; level <= 9; level++)
-            Assert.Equal(SoldierCatalog.catalogue.Get(SoldierType.Range, level)!.projectile, EffectTemplates.ProjectileOf(level));
+            Assert.Equal(SoldierDataSource.catalogue.Get(SoldierType.Range, level)!.projectile, EffectTemplates.ProjectileOf(level));
     }
 }

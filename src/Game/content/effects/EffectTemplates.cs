@@ -28,7 +28,7 @@ public static class EffectTemplates
     /// <summary>The projectile kind of a ranged level: the catalogue's, else the default.</summary>
     public static string ProjectileOf(int level)
     {
-        var stats = SoldierCatalog.catalogue.Get(SoldierType.Range, level);
+        var stats = SoldierDataSource.catalogue.Get(SoldierType.Range, level);
         if (stats != null && stats.projectile.Length > 0) return stats.projectile;
         return DefaultProjectiles[Math.Clamp(level, 1, DefaultProjectiles.Length) - 1];
     }

@@ -10,7 +10,7 @@ namespace Game.Content.Soldiers;
 
 /// <summary>
 /// The soldier templates: for Melee and Range, levels 1 to 9, each in the player's colours and as an
-/// enemy. Values come from the soldier catalogue (<see cref="SoldierCatalog"/>). A soldier's origin is
+/// enemy. Values come from the soldier catalogue (<see cref="SoldierDataSource"/>). A soldier's origin is
 /// 0.62 above its feet, the height at which the crowd carries its runners; bigger levels grow upwards.
 /// </summary>
 public static class SoldierTemplates
@@ -28,7 +28,7 @@ public static class SoldierTemplates
     /// <summary>The template of the player's <paramref name="type"/> soldier at <paramref name="level"/> (enemy variant with <paramref name="enemy"/>), or null when the catalogue has no such level.</summary>
     public static Template? Get(SoldierType type, int level, bool enemy = false)
     {
-        var data = enemy ? SoldierCatalog.GetEnemies(type) : SoldierCatalog.Get(type);
+        var data = enemy ? SoldierDataSource.GetEnemies(type) : SoldierDataSource.Get(type);
         return data.lvPrefabs.TryGetValue(level, out var t) ? t : null;
     }
 

@@ -1,3 +1,5 @@
+using Game.ArenaGrid;
+
 namespace Game.Run;
 
 /// <summary>The rule that ends a battle, run after every death in it.</summary>
@@ -9,8 +11,8 @@ public static class BattleDecision
     /// </summary>
     public static BattleResult Decide(List<SoldierBase> soldiers, List<SoldierBase> enemies)
     {
-        if (!Game.Arena.Arena.AnyAlive(soldiers)) return BattleResult.Lost;
-        if (!Game.Arena.Arena.AnyAlive(enemies)) return BattleResult.Won;
+        if (!Arena.AnyAlive(soldiers)) return BattleResult.Lost;
+        if (!Arena.AnyAlive(enemies)) return BattleResult.Won;
         return BattleResult.GoesOn;
     }
 }

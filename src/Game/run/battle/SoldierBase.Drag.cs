@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Tweens;
+using Game.ArenaGrid;
 
 namespace Game.Run;
 
@@ -26,7 +27,7 @@ public partial class SoldierBase
     /// </summary>
     public void CheckPosNearestInMatrix()
     {
-        var arena = Game.Arena.Arena.ins;
+        var arena = Arena.ins;
         if (!Alive(arena)) return;
         var cells = arena!.matrixArena;
         int w = cells.GetLength(0), h = cells.GetLength(1);
@@ -53,7 +54,7 @@ public partial class SoldierBase
     /// <summary>Drops the soldier on the cell found last by <see cref="CheckPosNearestInMatrix"/>; the arena decides the rest.</summary>
     public void FallToNearestCoordinateInMatrix()
     {
-        var arena = Game.Arena.Arena.ins;
+        var arena = Arena.ins;
         if (!Alive(arena)) return;
         arena!.TurnOffAllMaterialToNormal();
         arena.CheckToMergeOrPlaceSoldier(this, coordinateNearestInMatrix.x, coordinateNearestInMatrix.y);

@@ -1,3 +1,4 @@
+using Game.ArenaGrid;
 using Game.Flow;
 
 namespace Game.Run;
@@ -6,7 +7,7 @@ public partial class SoldierBase_DieBattleState
 {
     private partial void DecideBattle(SoldierBase s)
     {
-        var arena = Game.Arena.Arena.ins;
+        var arena = Arena.ins;
         if (!Engine.EngineObject.Alive(arena) || !LevelManager.Exists) return;
         var lm = LevelManager.ins;
         switch (BattleDecision.Decide(arena!.soldiersInArena, arena.enemyInArena))

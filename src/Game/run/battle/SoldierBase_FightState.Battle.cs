@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Tweens;
+using Game.ArenaGrid;
 using Game.Core;
 
 namespace Game.Run;
@@ -34,7 +35,7 @@ public partial class SoldierBase_FightState
         var cam = host.MainCamera;
         if (s.canvasHealth != null && cam != null) s.canvasHealth.transform.rotation = cam.transform.rotation;
 
-        var arena = Game.Arena.Arena.ins;
+        var arena = Arena.ins;
         if (!EngineObject.Alive(arena)) return;
         var opponents = s.isEnemy ? arena!.soldiersInArena : arena!.enemyInArena;
         var target = FindNearestOpponent(s, opponents);

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Engine;
-using Game.Arena;
+using Game.ArenaGrid;
 using static Game.Content.Shapes;
 
-namespace Game.Content.Arena;
+namespace Game.Content.ArenaLook;
 
 /// <summary>
 /// The two markers of an arena cell, on its anchor: the green drop highlight (a frame and a light fill

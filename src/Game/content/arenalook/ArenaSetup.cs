@@ -1,15 +1,14 @@
 using System.Numerics;
 using Engine;
-using Game.Arena;
+using Game.ArenaGrid;
 using Game.Content.Soldiers;
 using Game.Run;
-using ArenaGrid = Game.Arena.Arena;
 
-namespace Game.Content.Arena;
+namespace Game.Content.ArenaLook;
 
 /// <summary>
 /// Turns the arena site a level builds at the end of its road into the working arena: the
-/// <see cref="ArenaGrid"/> with its cell anchors and standing height, the markers of every cell, the
+/// <see cref="Arena"/> with its cell anchors and standing height, the markers of every cell, the
 /// floor that carried soldiers follow, the level's enemies, and the developer keys. Runs inside the
 /// level's build, so the arena wakes up with the level and restores the saved grid when it starts.
 /// </summary>
@@ -19,15 +18,15 @@ public static class ArenaSetup
     public const float DragSurfaceHalf = 30f;
 
     /// <summary>Makes <paramref name="site"/>'s object the level's arena and returns it.</summary>
-    public static ArenaGrid Attach(ArenaSite site)
+    public static Arena Attach(ArenaSite site)
     {
         var root = site.gameObject;
-        var arena = root.AddComponent<ArenaGrid>();
+        var arena = root.AddComponent<Arena>();
         arena.arenaController = root.AddComponent<ArenaController>();
         // The anchors already carry the level's own lift; soldiers stand with their feet on the tile.
         arena.heightAdd = SoldierTemplates.OriginHeight + CellMarkers.Lift - 0.02f;
-        for (int x = 0; x < ArenaGrid.Width; x++)
-            for (int y = 0; y < ArenaGrid.Height; y++)
+        for (int x = 0; x < Arena.Width; x++)
+            for (int y = 0; y < Arena.Height; y++)
             {
                 var anchor = site.AnchorOf(x, y);
                 arena.matrixPos[x, y] = anchor;
@@ -52,7 +51,7 @@ public static class ArenaSetup
     }
 
     /// <summary>The level's enemies, standing on the field facing the player's grid.</summary>
-    private static void Enemies(ArenaGrid arena, Transform parent, Game.Content.Levels.LevelArena data)
+    private static void Enemies(Arena arena, Transform parent, Game.Content.Levels.LevelArena data)
     {
         var log = parent.gameObject.Host.Log;
         foreach (var e in data.enemies)

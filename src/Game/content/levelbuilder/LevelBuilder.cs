@@ -46,7 +46,7 @@ public static class LevelBuilder
         Track(Node(root.transform, "Track", Vector3.Zero).transform, file, path, look);
         RoadObjects.BuildAll(Node(root.transform, "RoadObjects", Vector3.Zero).transform, file, path, look);
         level.arena = ArenaSite.Build(root.transform, file, path, look);
-        Game.Content.Arena.ArenaSetup.Attach(level.arena.gameObject.GetComponent<ArenaSite>()!);
+        Game.Content.ArenaLook.ArenaSetup.Attach(level.arena.gameObject.GetComponent<ArenaSite>()!);
         LevelScenery.Build(Node(root.transform, "Scenery", Vector3.Zero).transform, file, path, look);
     }
 

@@ -10,7 +10,7 @@ namespace Game.Content.Soldiers;
 /// and for the enemies, made from the soldier catalogue. The catalogue is read from the assets folder
 /// the first time it is asked for, unless the game hands one over with <see cref="Use"/> first.
 /// </summary>
-public static class SoldierCatalog
+public static class SoldierDataSource
 {
     private static readonly object Gate = new();
     private static SoldierCatalogue? _catalogue;

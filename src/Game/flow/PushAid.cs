@@ -3,6 +3,8 @@ using Engine;
 
 namespace Game.Flow;
 
+// The component keeps the name scenes know it by; the file is named for what it does, so that test
+// tools do not take it for a test.
 /// <summary>Developer aid: pushes a rigid body right while the primary button is held and left while the secondary is.</summary>
 public sealed class Test : Behaviour
 {

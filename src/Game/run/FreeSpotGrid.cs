@@ -10,7 +10,7 @@ namespace Game.Run;
 /// sphere query (the shape's nearest point within the radius). Nothing moves while a gate places its
 /// runners, and runners it places do not count, so the one gathering holds for the whole gate.
 /// </summary>
-public sealed class FreeSpotTest
+public sealed class FreeSpotGrid
 {
     private const float Cell = 1f;
     private const int MaxCellsPerCollider = 36;

@@ -113,7 +113,7 @@ public static class RunScene
     /// <summary>The level catalogue of an assets folder, read once per process; its faults are logged as errors, each naming the file.</summary>
     public static LevelData Catalogue(EngineHost host, string assetsDir)
     {
-        if (string.IsNullOrEmpty(assetsDir)) assetsDir = Game.Content.Soldiers.SoldierCatalog.FindAssetsDir() ?? "assets";
+        if (string.IsNullOrEmpty(assetsDir)) assetsDir = Game.Content.Soldiers.SoldierDataSource.FindAssetsDir() ?? "assets";
         LevelData data;
         lock (Gate)
         {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Game.Content.Arena;
+namespace Game.Content.ArenaLook;
 
 /// <summary>Makes the can-merge marker breathe: its disc swells and brightens in a slow pulse while shown.</summary>
 public sealed class MergeGlow : Behaviour

@@ -29,7 +29,7 @@ public sealed partial class Arena
     /// soldier's own x and y still name its old cell. On its own cell it settles back. On an equal soldier
     /// below the highest level it moves there and the two merge when the move ends. On an empty cell it
     /// moves there. Anywhere else (another type or level, an equal pair at the highest level, a cell that
-    /// is already merging) it goes back to its own cell; soldiers are never swapped.
+    /// a merge is moving into or out of) it goes back to its own cell; soldiers are never swapped.
     /// </summary>
     public void CheckToMergeOrPlaceSoldier(SoldierBase soldierCheck, int x, int y)
     {
@@ -41,7 +41,7 @@ public sealed partial class Arena
             return;
         }
         var target = matrixArena[x, y];
-        if (target.type == s.type && target.level == s.level && !IsMergeTarget(x, y))
+        if (target.type == s.type && target.level == s.level && !IsMergeBusy(x, y))
         {
             if (s.level < MaxLevel(s.type))
             {
@@ -103,10 +103,16 @@ public sealed partial class Arena
         }
     }
 
-    private bool IsMergeTarget(int x, int y)
+    // The cell a merging soldier leaves still reads as occupied until the merge empties it, so it is busy
+    // as long as the cell it moves into: a soldier let in there would be removed with the merge.
+    private bool IsMergeBusy(int x, int y)
     {
         for (int i = 0; i < _merges.Count; i++)
-            if (_merges[i].x == x && _merges[i].y == y) return true;
+        {
+            var m = _merges[i];
+            if (m.x == x && m.y == y) return true;
+            if (m.dragged.x == x && m.dragged.y == y) return true;
+        }
         return false;
     }
 

@@ -169,11 +169,12 @@ public class ArenaDragTests
         Assert.Same(enemy, Controller.ins.chooseSoldier);
     }
 
-    public enum Meddle { PickTheTarget, DropAThirdOnIt, StartTheBattle }
+    public enum Meddle { PickTheTarget, DropAThirdOnIt, DropAThirdOnTheCellItLeaves, StartTheBattle }
 
     [Theory]
     [InlineData(Meddle.PickTheTarget)]
     [InlineData(Meddle.DropAThirdOnIt)]
+    [InlineData(Meddle.DropAThirdOnTheCellItLeaves)]
     [InlineData(Meddle.StartTheBattle)]
     public void AMergeStillSettlingCannotBeDisturbed(Meddle meddle)
     {
@@ -194,6 +195,10 @@ public class ArenaDragTests
             case Meddle.DropAThirdOnIt:
                 s.arena.CheckToMergeOrPlaceSoldier(third, 1, 1);
                 break;
+            case Meddle.DropAThirdOnTheCellItLeaves:
+                // Until the merge lands, the old cell still reads as the equal soldier it held.
+                s.arena.CheckToMergeOrPlaceSoldier(third, 0, 1);
+                break;
             case Meddle.StartTheBattle:
                 s.arena.StartBattle();
                 Assert.Contains(s.save.soldiersSaveMatrix, r => (r.x, r.y, r.type, r.level) == (1, 1, Melee, 3));
@@ -204,7 +209,10 @@ public class ArenaDragTests
         Assert.Equal((Melee, 3), (s.At(1, 1).type, s.At(1, 1).level));
         Assert.Equal((0, 2, Melee, 1), s.Cells()[0]);
         Assert.Contains((2, 0, Melee, 2), s.Cells());
+        Assert.DoesNotContain(s.Cells(), c => (c.x, c.y) == (0, 1));
         Assert.Same(third, s.At(2, 0));
+        // The fight moves soldiers; before it a refused drop settles back into its own cell.
+        if (meddle != Meddle.StartTheBattle) Assert.Equal(s.arena.StandPosition(2, 0), third.transform.position);
         Assert.Equal(7, s.arena.soldiersInArena.Count);
     }
 

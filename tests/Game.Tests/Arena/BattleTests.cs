@@ -85,6 +85,30 @@ public class BattleTests
         Assert.InRange(s.arena.GetCurrentTotalEnemyHP(), 1, hpBase - 1);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheWinnersOfATurnedArenaEndFacingTheCameraAsTheyEntered(bool win)
+    {
+        // Level 21's arena stands turned by 35 degrees.
+        using var s = ArenaScene.InArena(ArenaScene.Record(21));
+        var arena = s.arena.transform;
+        Assert.Equal(35f, arena.eulerAngles.Y, 1);
+        var facing = arena.rotation * Quat.Euler(0f, 180f, 0f);
+        Assert.All(s.arena.soldiersInArena, p => Assert.InRange(Quat.Angle(p.transform.rotation, facing), 0f, 0.5f));
+
+        if (win) LevelManager.ins.WIN(); else LevelManager.ins.LOSE();
+        s.host.RunSeconds(2f);
+
+        var winners = win ? s.arena.soldiersInArena : s.arena.enemyInArena;
+        Assert.NotEmpty(winners);
+        Assert.All(winners, w =>
+        {
+            Assert.Equal(SoldierState.victory, w.stateE);
+            Assert.InRange(Quat.Angle(w.transform.rotation, facing), 0f, 0.5f);
+        });
+    }
+
     public enum Deaths { LastEnemy, LastSoldier, EnemyThenSoldier, SoldierThenEnemy }
 
     [Theory]

@@ -1,10 +1,15 @@
 using System.Numerics;
 using Engine;
+using Game.ArenaGrid;
 using Game.Core;
 
 namespace Game.Run;
 
-/// <summary>Cheering after the battle, turning to face the camera. The dead keep their death pose.</summary>
+/// <summary>
+/// Cheering after the battle, turning to face the camera. The turn is measured in the arena's frame, as the
+/// soldiers' facing on entering it is, so that winners in a turned arena face the camera too; with no arena
+/// the world frame serves. The dead keep their death pose.
+/// </summary>
 public partial class SoldierBase_VictoryState : SoldierBaseState
 {
     private static readonly Quaternion FaceCamera = Quat.Euler(0f, 180f, 0f);
@@ -16,7 +21,7 @@ public partial class SoldierBase_VictoryState : SoldierBaseState
         s.stateE = SoldierState.victory;
         s.ResetAllTriggerAnim();
         s.SetAnimTrigger(SoldierAnim.VictoryHash);
-        s.transform.rotation = Quaternion.Identity;
+        s.transform.rotation = ArenaFrame();
         s.Host.Log.Info("VictoryState");
     }
 
@@ -24,8 +29,10 @@ public partial class SoldierBase_VictoryState : SoldierBaseState
     {
         if (!s.isAlive) return;
         var t = s.transform;
-        t.rotation = Quaternion.Slerp(t.rotation, FaceCamera, MathF.Min(1f, 5f * s.Host.Time.deltaTime));
+        t.rotation = Quaternion.Slerp(t.rotation, ArenaFrame() * FaceCamera, MathF.Min(1f, 5f * s.Host.Time.deltaTime));
     }
+
+    private static Quaternion ArenaFrame() => Arena.Exists ? Arena.ins!.transform.rotation : Quaternion.Identity;
 
     public override void OnCollisionEnterState(SoldierBase s, Collision other) { }
     public override void OnCollisionStayState(SoldierBase s, Collision other) { }

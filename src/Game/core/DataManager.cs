@@ -100,7 +100,12 @@ public sealed class DataManager : Singleton<DataManager>
         if (currency == Currency.Gold)
         {
             gameSave.gold += amount;
-            if (isReloadTextGold) CurrencyChanged?.Invoke(gameSave.gold);
+            if (isReloadTextGold)
+            {
+                var label = Game.Flow.SceneController.Exists ? Game.Flow.SceneController.ins.txt_UIMoney : null;
+                if (label != null) label.text = gameSave.gold.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                CurrencyChanged?.Invoke(gameSave.gold);
+            }
         }
         else
         {
@@ -110,7 +115,7 @@ public sealed class DataManager : Singleton<DataManager>
         SaveData();
     }
 
-    /// <summary>Raised when the gold label should show a new amount (the scene's gold label listens).</summary>
+    /// <summary>Raised after the gold label has been given a new amount, for anything else that shows gold.</summary>
     public event Action<int>? CurrencyChanged;
 
     /// <summary>Raised for analytics: currency name, absolute amount, event name, true for an earning.</summary>

@@ -1,6 +1,10 @@
 namespace CrowdMerge.Bench;
 
-/// <summary>Scenario benchmarks of the game, headless. "run": the crowd along a long road of gates.</summary>
+/// <summary>
+/// Scenario benchmarks of the game. Headless: "run" (the crowd along a long road of gates) and "battle".
+/// In a window: "window" (the drawn game against a bare instanced anchor) and "startup" (start to first
+/// frame against a bare window).
+/// </summary>
 public static class Program
 {
     public static int Main(string[] args)
@@ -14,8 +18,12 @@ public static class Program
             case "battle":
                 BattleScenario.Run(args.Skip(1).ToArray());
                 return 0;
+            case "startup":
+                return StartupBench.Run(args.Skip(1).ToArray());
+            case "window":
+                return WindowBench.Run(args.Skip(1).ToArray());
             default:
-                Console.Error.WriteLine($"unknown scenario '{scenario}' (known: run, battle)");
+                Console.Error.WriteLine($"unknown scenario '{scenario}' (known: run, battle, window, startup)");
                 return 2;
         }
     }

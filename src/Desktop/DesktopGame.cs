@@ -184,6 +184,7 @@ public sealed unsafe class DesktopGame : IDisposable
             if (frames == 60) settledAt = clock.Elapsed.TotalSeconds;
             if (frames == 1)
             {
+                FirstFrameStamp.Write();
                 var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
                 host.Log.Info($"First frame drawn {since.TotalSeconds:0.000} s after the process started");
             }

@@ -286,15 +286,25 @@ public sealed unsafe class Renderer3D : IDisposable
         var shape = mr.shape;
         var world = t.localToWorldMatrix;
         if (mr.castShadow) AddShadow(world, mr.color.a);
-        float scale = MathF.Max(MathF.Max(RowLength(world.M11, world.M12, world.M13), RowLength(world.M21, world.M22, world.M23)), RowLength(world.M31, world.M32, world.M33));
-        if (!InView(world.Translation, scale * ShapeMeshes.BoundingRadius(shape), out float pixels))
+        if (!DetailLevel(world, shape, out int level))
         {
             LastCulledCount++;
             return;
         }
-        int level = pixels < CoarseBelowPixels ? 1 : 0;
         bool translucent = mr.color.a < 0.995f;
         _batches[BucketIndex((int)shape, level, !mr.unlit, translucent)].Add(Pack(world, mr.color));
+    }
+
+    /// <summary>
+    /// Whether a shape with this world matrix is in the view of the last frame drawn, and the detail level
+    /// its mesh is drawn at (the benchmark's anchor draws the same meshes).
+    /// </summary>
+    internal bool DetailLevel(in Matrix4x4 world, MeshShape shape, out int level)
+    {
+        float scale = MathF.Max(MathF.Max(RowLength(world.M11, world.M12, world.M13), RowLength(world.M21, world.M22, world.M23)), RowLength(world.M31, world.M32, world.M33));
+        bool seen = InView(world.Translation, scale * ShapeMeshes.BoundingRadius(shape), out float pixels);
+        level = pixels < CoarseBelowPixels ? 1 : 0;
+        return seen;
     }
 
     private void AddShadow(in Matrix4x4 world, float alpha)

@@ -1,0 +1,112 @@
+using System.Diagnostics;
+using System.Globalization;
+using Desktop;
+
+namespace CrowdMerge.Bench;
+
+/// <summary>
+/// Start to first drawn frame. Publishes the game and a bare Raylib window (bench/BareWindow: one cleared
+/// frame in a window of the game's size) with the README's publish command, then starts each of them
+/// in turn, the game with its default first scene, and reads the moment its first frame was drawn from
+/// the stamp the program writes (<see cref="FirstFrameStamp"/>). The system clock is read just before
+/// the process is started and the stamp uses the same clock. A first start of each is not counted (it
+/// fills the file cache); medians of the rest are printed with their ratio.
+/// </summary>
+public static class StartupBench
+{
+    public static int Run(string[] args)
+    {
+        int runs = 11;
+        bool publish = true;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--runs" && i + 1 < args.Length) runs = Math.Max(1, int.Parse(args[++i], CultureInfo.InvariantCulture));
+            else if (args[i] == "--no-publish") publish = false;
+            else
+            {
+                Console.Error.WriteLine($"startup: unknown argument '{args[i]}' (--runs N, --no-publish)");
+                return 2;
+            }
+        }
+        var root = RepoRoot();
+        var outDir = Path.Combine(root, "out", "bench");
+        var game = Path.Combine(outDir, "crowdmerge", "crowdmerge");
+        var bare = Path.Combine(outDir, "barewindow", "barewindow");
+        if (publish)
+        {
+            if (!Publish(root, "src/Desktop", Path.Combine(outDir, "crowdmerge"))) return 1;
+            if (!Publish(root, "bench/BareWindow", Path.Combine(outDir, "barewindow"))) return 1;
+        }
+        var data = Path.Combine(Path.GetTempPath(), "crowdmerge-startup-" + Environment.ProcessId);
+        Directory.CreateDirectory(data);
+        try
+        {
+            var gameArgs = new[] { "--frames", "1", "--data-dir", data };
+            if (First(game, gameArgs, data) < 0 || First(bare, Array.Empty<string>(), data) < 0) return 1;
+            var gameMs = new List<double>();
+            var bareMs = new List<double>();
+            for (int i = 0; i < runs; i++)
+            {
+                gameMs.Add(First(game, gameArgs, data));
+                bareMs.Add(First(bare, Array.Empty<string>(), data));
+            }
+            if (gameMs.Any(t => t < 0) || bareMs.Any(t => t < 0)) return 1;
+            double g = Median(gameMs), b = Median(bareMs);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"startup game_ms={g:0} bare_ms={b:0} ratio={g / b:0.00} runs={runs} game_min_ms={gameMs.Min():0} bare_min_ms={bareMs.Min():0}"));
+            return 0;
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>Milliseconds from starting <paramref name="exe"/> to its first drawn frame; -1 when it drew none.</summary>
+    private static double First(string exe, string[] args, string data)
+    {
+        var stamp = Path.Combine(data, "first-frame.stamp");
+        File.Delete(stamp);
+        var psi = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment[FirstFrameStamp.Variable] = stamp;
+        long started = (DateTime.UtcNow - DateTime.UnixEpoch).Ticks / 10;
+        using var p = Process.Start(psi)!;
+        p.StandardOutput.ReadToEnd();
+        string err = p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        if (!File.Exists(stamp))
+        {
+            Console.Error.WriteLine($"startup: {Path.GetFileName(exe)} drew no frame (exit {p.ExitCode}): {err.Trim()}");
+            return -1;
+        }
+        long drawn = long.Parse(File.ReadAllText(stamp), CultureInfo.InvariantCulture);
+        return (drawn - started) / 1000.0;
+    }
+
+    private static bool Publish(string root, string project, string output)
+    {
+        // The README's command, into the benchmark's own folder.
+        var psi = new ProcessStartInfo("dotnet") { WorkingDirectory = root, UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "publish", project, "-c", "Release", "--ucr", "-o", output }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        string text = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        if (p.ExitCode == 0) return true;
+        Console.Error.WriteLine($"startup: publishing {project} failed:\n{text}");
+        return false;
+    }
+
+    private static double Median(List<double> xs)
+    {
+        var s = xs.OrderBy(x => x).ToList();
+        return s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2;
+    }
+
+    private static string RepoRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "crowdmerge.slnx"))) return dir.FullName;
+        throw new InvalidOperationException("no crowdmerge.slnx above " + AppContext.BaseDirectory);
+    }
+}

@@ -38,6 +38,9 @@ public static class LoadingScene
         Popups.PopupTemplates.Assign(gm);
 
         host.CreateObject("PluginManager").AddComponent<PluginManager>();
+        Sounds.SoundRig.Build(host);
+        // The loading music starts with the loading bar.
+        gm.LoadingPhaseStarted += () => { if (SoundManager.Exists) SoundManager.ins.ReloadMusic(); };
 
         var sc = host.CreateObject("SceneController").AddComponent<SceneController>();
         var formCanvas = Canvas(host, "CanvasForm", 0);

@@ -16,6 +16,7 @@ public static class MainScene
     public static void Build(EngineHost host, GameOptions options)
     {
         EnsureManagers(host);
+        Sounds.SoundRig.Build(host);
 
         var cam = host.CreateObject("Main Camera");
         cam.tag = "MainCamera";

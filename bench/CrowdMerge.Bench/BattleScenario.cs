@@ -49,7 +49,6 @@ public static class BattleScenario
     private static Result Measure()
     {
         var host = new EngineHost();
-        GameContext.host = host;
         try
         {
             host.Prefs.SetString("GameSave", JsonFields.ToJson(Record()));
@@ -93,7 +92,6 @@ public static class BattleScenario
         finally
         {
             host.Dispose();
-            GameContext.host = null;
         }
     }
 

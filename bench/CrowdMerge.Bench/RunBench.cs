@@ -60,7 +60,6 @@ public static class RunBench
     private static Result Measure(int crowd, bool physics, bool animation)
     {
         var host = new EngineHost();
-        GameContext.host = host;
         try
         {
             GameBootstrap.Register(host, new GameOptions { firstScene = "Main", assetsDir = Game.Content.Soldiers.SoldierDataSource.FindAssetsDir() ?? "" });
@@ -122,7 +121,6 @@ public static class RunBench
         finally
         {
             host.Dispose();
-            GameContext.host = null;
         }
     }
 

@@ -20,7 +20,19 @@ public sealed class GameFixture : IDisposable
         var prefs = prefsOnDisk ? PreferenceStore.Open(Path.Combine(dir, "prefs.json"), bootLog, wall) : null;
         host = new EngineHost(wallClock: wall, prefs: prefs);
         host.Log.AddSink(log);
-        GameContext.host = host;
+    }
+
+    /// <summary>Sends every sound request of this host to <paramref name="sink"/>: from now on when a scene's sound manager is up, else across scene loads.</summary>
+    public void RecordSounds(Action<SoundEffect> sink)
+    {
+        if (GameSounds.Exists)
+        {
+            GameSounds.ins.player = sink;
+            return;
+        }
+        var go = host.CreateObject("Sounds");
+        host.DontDestroyOnLoad(go);
+        go.AddComponent<GameSounds>().player = sink;
     }
 
     public string PrefsPath => Path.Combine(dir, "prefs.json");
@@ -30,6 +42,5 @@ public sealed class GameFixture : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        if (GameContext.host == host) GameContext.host = null;
     }
 }

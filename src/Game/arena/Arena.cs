@@ -38,10 +38,10 @@ public sealed partial class Arena : Behaviour
     public int totalEnemyHPBase;
 
     /// <summary>
-    /// Opens the new-character popup for a type and level reached for the first time. The popups are
-    /// not part of the game yet: until the popup framework sets this, the event is only logged.
+    /// Opens the new-character popup for a type and level reached for the first time. Until the
+    /// new-character popup sets this on the scene's arena, the event is only logged.
     /// </summary>
-    public static Action<SoldierType, int>? showPopupNewCharacter;
+    public Action<SoldierType, int>? showPopupNewCharacter;
 
     private int[] _countMelee = Array.Empty<int>();
     private int[] _countRange = Array.Empty<int>();

@@ -1,4 +1,5 @@
 using Engine;
+using Game.Content.Soldiers;
 using Game.Core;
 
 namespace Game.Content;
@@ -12,7 +13,7 @@ public static class GameBootstrap
     /// <summary>Registers every scene of the game with <paramref name="host"/>.</summary>
     public static void Register(EngineHost host, GameOptions options)
     {
-        GameContext.host = host;
+        SoldierDataSource.Prepare(host.Log);
         _ = host.Tweens; // register the tween step before any other system's step can create it
         host.Scenes.Register(nameof(Scene.Loading), h => LoadingScene.Build(h, options));
         host.Scenes.Register(nameof(Scene.Home), h => MainScene.Build(h, options));

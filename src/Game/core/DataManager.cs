@@ -23,6 +23,16 @@ public sealed class DataManager : Singleton<DataManager>
 
     private DateTime Now => Host.WallClock.Now;
 
+    /// <summary>A new record installed and last opened on day <paramref name="today"/>.</summary>
+    private static GameSave Fresh(int today) => new() { timeInstall = today, timeLastOpen = today };
+
+    // Day 0 is 1970: a stored record without the day fields (or one made in code) counts as opened today.
+    private static void DateUndated(GameSave save, int today)
+    {
+        if (save.timeInstall == 0) save.timeInstall = today;
+        if (save.timeLastOpen == 0) save.timeLastOpen = today;
+    }
+
     /// <summary>Loads the stored record, or starts a fresh one; counts the session and the day.</summary>
     public void LoadData()
     {
@@ -33,15 +43,17 @@ public sealed class DataManager : Singleton<DataManager>
             if (prefs.HasKey(nameGameSave))
                 gameSave = JsonFields.FromJson<GameSave>(prefs.GetString(nameGameSave));
 
+            int today = DayNumber(Now);
             if (gameSave.isNew)
             {
-                gameSave = new GameSave { isNew = false };
+                gameSave = Fresh(today);
+                gameSave.isNew = false;
                 spinResetTimestamp = Now;
             }
             else
             {
+                DateUndated(gameSave, today);
                 gameSave.totalSession += 1;
-                int today = DayNumber(Now);
                 if (today - gameSave.timeLastOpen >= 1)
                 {
                     gameSave.daysPlayed += 1;
@@ -74,7 +86,7 @@ public sealed class DataManager : Singleton<DataManager>
                 }
                 else
                 {
-                    gameSave = new GameSave();
+                    gameSave = Fresh(DayNumber(Now));
                     Host.Log.Error("gameSave bị null, backup ko thành công. Reset data");
                 }
             }

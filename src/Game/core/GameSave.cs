@@ -25,8 +25,10 @@ public sealed class GameSave
     public int keyCollected;
     public bool triggerCheckPoint = true;
     public int spinResetTime;
-    public int timeInstall = DataManager.DayNumber(GameContextClock.Now);
-    public int timeLastOpen = DataManager.DayNumber(GameContextClock.Now);
+    /// <summary>Day number of the first start; 0 until the data manager dates the record.</summary>
+    public int timeInstall;
+    /// <summary>Day number of the last start; 0 until the data manager dates the record.</summary>
+    public int timeLastOpen;
     public int daysPlayed = 1;
     public int totalDays;
     public int totalSession;

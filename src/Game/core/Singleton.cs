@@ -13,13 +13,14 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>
 
     /// <summary>
     /// The registered instance. When none is registered or it has been destroyed, logs
-    /// "Lỗi null  '{name}' " and returns that null or destroyed reference.
+    /// "Lỗi null  '{name}' " to the host a singleton registered in last, and returns that null or
+    /// destroyed reference.
     /// </summary>
     public static T ins
     {
         get
         {
-            if (!Alive(_instance)) GameContext.Log?.Error($"Lỗi null  '{typeof(T).Name}' ");
+            if (!Alive(_instance)) SingletonHost.Log?.Error($"Lỗi null  '{typeof(T).Name}' ");
             return _instance!;
         }
     }
@@ -29,6 +30,7 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>
 
     protected override void Awake()
     {
+        SingletonHost.Seen(Host);
         if (Alive(_instance) && _instance != this)
         {
             Destroy(gameObject);

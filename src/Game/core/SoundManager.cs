@@ -17,20 +17,13 @@ public sealed class SoundManager : Singleton<SoundManager>
     public SoundObject? bgMusic;
     public SoundObject?[] soundEffects = Array.Empty<SoundObject?>();
 
-    private Action<SoundEffect>? _player;
-
     protected override void Awake()
     {
         base.Awake();
         if (ins != this) return;
-        _player = PlayEffect;
-        // A listener someone else put there (a test recording the requests) keeps them.
-        if (GameSounds.player == null || GameSounds.player.Target is SoundManager) GameSounds.player = _player;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_player != null && GameSounds.player == _player) GameSounds.player = null;
+        // A listener someone else put there (a test recording the requests) keeps them. Ours goes
+        // with this object when the scene is replaced.
+        if (!GameSounds.Exists) gameObject.AddComponent<GameSounds>().player = PlayEffect;
     }
 
     /// <summary>Plays clip 0 of the effect's player at that clip's own pitch.</summary>

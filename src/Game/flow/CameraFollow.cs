@@ -25,20 +25,6 @@ public sealed class CameraFollow : Singleton<CameraFollow>
 
     public int lastCount => count;
 
-    private Action<float>? _heightHook;
-
-    protected override void Awake()
-    {
-        base.Awake();
-        // Jumps onto raised road and back down move the centre's height.
-        _heightHook = h => posYCenter = h;
-        SoldierBase.onCameraCenterHeight = _heightHook;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (SoldierBase.onCameraCenterHeight == _heightHook) SoldierBase.onCameraCenterHeight = null;
-    }
     public float followDistance => distanceCenter;
 
     protected override void LateUpdate()

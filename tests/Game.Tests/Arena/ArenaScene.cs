@@ -24,10 +24,10 @@ public sealed class ArenaScene : IDisposable
     {
         fx = new GameFixture();
         fx.host.Prefs.SetString("GameSave", JsonFields.ToJson(save));
-        GameSounds.player = sounds.Add;
-        Arena.showPopupNewCharacter = (t, l) => newCharacters.Add((t, l));
+        fx.RecordSounds(sounds.Add);
         GameBootstrap.Start(fx.host, new GameOptions { dataDir = fx.dir, firstScene = "Main" });
         host.RunFrames(2);
+        arena.showPopupNewCharacter = (t, l) => newCharacters.Add((t, l));
     }
 
     /// <summary>A record that is not new, on <paramref name="level"/>, with <paramref name="layout"/> saved.</summary>
@@ -113,8 +113,6 @@ public sealed class ArenaScene : IDisposable
 
     public void Dispose()
     {
-        GameSounds.player = null;
-        Arena.showPopupNewCharacter = null;
         fx.Dispose();
     }
 }

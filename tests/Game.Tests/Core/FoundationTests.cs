@@ -3,6 +3,7 @@ using Game.Core;
 
 namespace Game.Tests.Core;
 
+// The tests that build game objects: the singletons they register are process-wide (see AssemblyInfo.cs).
 [CollectionDefinition("GameContext", DisableParallelization = true)]
 public sealed class GameContextCollection { }
 

@@ -38,7 +38,6 @@ public class SoundTests
 
         public void Dispose()
         {
-            GameSounds.player = null;
             fx.Dispose();
         }
     }

@@ -22,7 +22,7 @@ public class PopupFrameworkTests
         {
             GameBootstrap.Start(fx.host, new GameOptions { dataDir = fx.dir, firstScene = "Main" });
             fx.host.RunSeconds(1f);
-            GameSounds.player = sounds.Add;
+            fx.RecordSounds(sounds.Add);
         }
 
         public void PressKey(Key key)
@@ -35,7 +35,6 @@ public class PopupFrameworkTests
 
         public void Dispose()
         {
-            GameSounds.player = null;
             fx.Dispose();
         }
     }

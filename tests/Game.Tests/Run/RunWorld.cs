@@ -27,7 +27,7 @@ internal sealed class RunWorld : IDisposable
         fx = new GameFixture(prefsOnDisk: false);
         ((ManualClock)fx.host.Clock).autoStep = frameSeconds;
         input = (ManualInput)fx.host.Input.Source;
-        GameSounds.player = sounds.Add;
+        fx.RecordSounds(sounds.Add);
         GameBootstrap.Register(host, new GameOptions { dataDir = fx.dir, assetsDir = LevelTestAssets.AssetsDir(), firstScene = "Main" });
         host.Scenes.LoadSceneNow("Main");
         if (catalogue != null) LevelManager.ins.levelsData = catalogue;
@@ -78,7 +78,6 @@ internal sealed class RunWorld : IDisposable
 
     public void Dispose()
     {
-        GameSounds.player = null;
         fx.Dispose();
     }
 }

@@ -3,24 +3,29 @@ using Engine;
 using Game.Content.Effects;
 using Game.Content.Soldiers;
 using Game.Core;
+using Game.Flow;
 using Game.Run;
 
 namespace Game.Tests.Soldiers;
 
-/// <summary>A headless host with the real effect pools and soldier templates, recording sounds and the camera height the jumps ask for.</summary>
+/// <summary>A headless host with the real effect pools and soldier templates, recording sounds and the camera height the jumps set.</summary>
 public sealed class SoldierKit : IDisposable
 {
     public readonly GameFixture fx;
     public readonly ObjectPooler pooler;
     public readonly List<SoundEffect> sounds = new();
-    public readonly List<float> cameraHeights = new();
+    private readonly CameraFollow _camera;
+
+    /// <summary>The crowd-centre height the jumps gave the following camera: none while it is still unset.</summary>
+    public List<float> cameraHeights => float.IsNaN(_camera.posYCenter) ? new() : new() { _camera.posYCenter };
 
     public SoldierKit()
     {
         fx = new GameFixture(prefsOnDisk: false);
         pooler = PoolCatalogue.CreatePooler(host);
-        GameSounds.player = sounds.Add;
-        SoldierBase.onCameraCenterHeight = cameraHeights.Add;
+        fx.RecordSounds(sounds.Add);
+        _camera = host.CreateObject("Camera").AddComponent<CameraFollow>();
+        _camera.posYCenter = float.NaN;
     }
 
     public EngineHost host => fx.host;
@@ -44,8 +49,6 @@ public sealed class SoldierKit : IDisposable
 
     public void Dispose()
     {
-        GameSounds.player = null;
-        SoldierBase.onCameraCenterHeight = null;
         fx.Dispose();
     }
 }

@@ -147,28 +147,22 @@ public class SoldierStateTests
     {
         // No log sink: a recorded line would be the only allocation.
         using var host = new EngineHost();
-        var prev = GameContext.host;
-        GameContext.host = host;
-        try
+        var s = host.Instantiate(Game.Content.Soldiers.SoldierTemplates.Get(SoldierType.Melee, 1)!).GetComponent<SoldierBase>()!;
+        host.Tick();
+        void Cycle()
         {
-            var s = host.Instantiate(Game.Content.Soldiers.SoldierTemplates.Get(SoldierType.Melee, 1)!).GetComponent<SoldierBase>()!;
-            host.Tick();
-            void Cycle()
+            for (int i = 0; i < 50; i++)
             {
-                for (int i = 0; i < 50; i++)
-                {
-                    s.SwitchState(s.normalState);
-                    s.SwitchState(s.runState);
-                    s.SwitchState(s.mergeState);
-                    s.SwitchState(s.lockState);
-                    s.SwitchState(s.victoryState);
-                }
+                s.SwitchState(s.normalState);
+                s.SwitchState(s.runState);
+                s.SwitchState(s.mergeState);
+                s.SwitchState(s.lockState);
+                s.SwitchState(s.victoryState);
             }
-            Cycle();
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            Cycle();
-            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         }
-        finally { GameContext.host = prev; }
+        Cycle();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Cycle();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }

@@ -81,7 +81,17 @@ public static class SoldierDataSource
         return null;
     }
 
-    private static void EnsureLoaded()
+    /// <summary>
+    /// Reads the catalogue now unless one is in use already, logging its faults to <paramref name="log"/>.
+    /// The game calls this when it starts on a host; a later first use without it keeps the faults in
+    /// <see cref="SoldierCatalogue.errors"/> only.
+    /// </summary>
+    public static void Prepare(Log log)
+    {
+        lock (Gate) EnsureLoaded(log);
+    }
+
+    private static void EnsureLoaded(Log? log = null)
     {
         if (_catalogue != null) return;
         var dir = FindAssetsDir();
@@ -89,11 +99,11 @@ public static class SoldierDataSource
         {
             var empty = new SoldierCatalogue();
             empty.errors.Add(SoldierCatalogue.FileName + ": no assets folder found");
-            GameContext.Log?.Error(empty.errors[0]);
+            log?.Error(empty.errors[0]);
             Use(empty);
             return;
         }
-        Load(dir, GameContext.Log);
+        Load(dir, log);
     }
 
     private static SoldierData Make(SoldierCatalogue c, SoldierType type, bool enemy)

@@ -1,15 +1,10 @@
 using Engine.Tweens;
+using Game.Flow;
 
 namespace Game.Run;
 
 public partial class SoldierBase
 {
-    /// <summary>
-    /// Receives the crowd-centre height that the jumps set for the following camera. The camera sets it
-    /// when it starts; until then the height goes nowhere.
-    /// </summary>
-    public static Action<float>? onCameraCenterHeight;
-
     /// <summary>A hop on a jump pad: 3 up in 0.4 s, back down in 0.6 s.</summary>
     public void Jump()
     {
@@ -20,15 +15,21 @@ public partial class SoldierBase
     /// <summary>Up a ramp onto higher road whose ground is at <paramref name="landingPosY"/>.</summary>
     public void JumpUp(float landingPosY)
     {
-        onCameraCenterHeight?.Invoke(landingPosY + 0.4f);
+        SetCameraCenterHeight(landingPosY + 0.4f);
         Leg(landingPosY + 3f, 0.5f).OnComplete(() => Leg(landingPosY + 0.4f, 0.2f));
     }
 
     /// <summary>Off the edge of higher road down to <paramref name="landingPosY"/>, with a small hop first.</summary>
     public void JumpDown(float landingPosY)
     {
-        onCameraCenterHeight?.Invoke(0f);
+        SetCameraCenterHeight(0f);
         Leg(transform.position.Y + 3f, 0.2f).OnComplete(() => Leg(landingPosY, 0.5f));
+    }
+
+    // The following camera keeps the crowd's centre at the height of the road it runs on.
+    private static void SetCameraCenterHeight(float height)
+    {
+        if (CameraFollow.Exists) CameraFollow.ins.posYCenter = height;
     }
 
     private Tween Leg(float height, float duration)

@@ -45,7 +45,7 @@ public static class WindowBench
             Console.Error.WriteLine("window: no display (run it under xvfb-run)");
             return 1;
         }
-        var assets = Game.Content.Soldiers.SoldierCatalog.FindAssetsDir() ?? "assets";
+        var assets = Game.Content.Soldiers.SoldierDataSource.FindAssetsDir() ?? "assets";
         var font = GameFont.Load(Path.Combine(assets, "fonts"), new Log());
         var renderer = new Renderer3D(font);
         var anchor = new BareAnchor();
@@ -109,7 +109,6 @@ public static class WindowBench
         var host = new EngineHost();
         host.Screen.width = Width;
         host.Screen.height = Height;
-        Game.Core.GameContext.host = host;
         try
         {
             GameBootstrap.Register(host, new GameOptions { firstScene = "Main", assetsDir = assets });
@@ -190,7 +189,6 @@ public static class WindowBench
         finally
         {
             host.Dispose();
-            Game.Core.GameContext.host = null;
         }
     }
 

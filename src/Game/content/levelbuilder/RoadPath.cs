@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.Tweens;
 using Game.Content.Levels;
 
 namespace Game.Content;
@@ -17,7 +16,7 @@ public sealed class RoadPath
     /// <summary>Length of the ramps up to and down from a raised road.</summary>
     public const float RampLength = 2.2f;
 
-    private readonly MotionPath _path;
+    private readonly LevelRoute _route;
     private readonly List<(float from, float to, float height)> _raised = new();
 
     public RoadPath(LevelFile file)
@@ -31,41 +30,28 @@ public sealed class RoadPath
         }
         if (pts.Count == 0) pts.Add(Vector3.Zero);
         Points = pts;
-        _path = new MotionPath(pts.ToArray(), PathType.CatmullRom);
+        _route = new LevelRoute(pts);
         HalfWidth = file.roadHalfWidth;
         foreach (var o in file.objects)
             if (o.tag == LevelTags.RaisedRoad) _raised.Add((o.at, o.at + o.length, o.height));
     }
 
     public IReadOnlyList<Vector3> Points { get; }
-    public float Length => _path.Length;
+    public float Length => _route.Length;
     public float HalfWidth { get; }
 
-    public Vector3 Position(float at) => _path.PositionAtDistance(Math.Clamp(at, 0f, Length));
+    public Vector3 Position(float at) => _route.PositionAt(Math.Clamp(at, 0f, Length));
 
     /// <summary>Unit direction of travel, level with the ground.</summary>
-    public Vector3 Forward(float at)
-    {
-        var d = _path.TangentAtDistance(Math.Clamp(at, 0f, Length));
-        d.Y = 0f;
-        return d.LengthSquared() < 1e-10f ? Vector3.UnitZ : Vector3.Normalize(d);
-    }
+    public Vector3 Forward(float at) => _route.DirectionAt(at);
 
-    public Vector3 Right(float at)
-    {
-        var f = Forward(at);
-        return new Vector3(f.Z, 0f, -f.X);
-    }
+    public Vector3 Right(float at) => _route.RightAt(at);
 
     /// <summary>Heading in degrees about the vertical (0 along +z, 90 along +x).</summary>
-    public float Yaw(float at)
-    {
-        var f = Forward(at);
-        return MathF.Atan2(f.X, f.Z) * 180f / MathF.PI;
-    }
+    public float Yaw(float at) => _route.YawAt(at);
 
     /// <summary>World point <paramref name="at"/> along the road and <paramref name="side"/> across it, on the ground.</summary>
-    public Vector3 Place(float at, float side) => Position(at) + Right(at) * side;
+    public Vector3 Place(float at, float side) => _route.Place(at, side);
 
     /// <summary>Height of the surface the crowd runs on at <paramref name="at"/>: raised stretches lift it.</summary>
     public float Surface(float at)

@@ -3,6 +3,7 @@ using System.Numerics;
 using Engine;
 using Game.Content.Levels;
 using Game.Content.Soldiers;
+using Game.Content.UI;
 using Game.Core;
 
 namespace Game.Content.Effects;
@@ -46,17 +47,17 @@ public static class EffectTemplates
         switch (n)
         {
             case 1:
-                Finish(root, 0.8f, Burst(root, "Sparks", 14, 4f, 0.3f, 0.16f, Color.Rgb(255, 240, 160), Color.Rgb(255, 140, 40).WithAlpha(0)));
+                Finish(root, 0.8f, Bursts.OneShot(root, "Sparks", 14, 4f, 0.3f, 0.16f, Color.Rgb(255, 240, 160), Color.Rgb(255, 140, 40).WithAlpha(0)));
                 break;
             case 2:
                 Finish(root, 0.8f,
-                    Burst(root, "Sparks", 10, 3f, 0.35f, 0.2f, Color.Rgb(255, 90, 60), Color.Rgb(120, 20, 20).WithAlpha(0)),
-                    Burst(root, "Flash", 1, 0f, 0.15f, 0.6f, Color.Rgb(255, 255, 230), Color.Rgb(255, 200, 120).WithAlpha(0)));
+                    Bursts.OneShot(root, "Sparks", 10, 3f, 0.35f, 0.2f, Color.Rgb(255, 90, 60), Color.Rgb(120, 20, 20).WithAlpha(0)),
+                    Bursts.OneShot(root, "Flash", 1, 0f, 0.15f, 0.6f, Color.Rgb(255, 255, 230), Color.Rgb(255, 200, 120).WithAlpha(0)));
                 break;
             default:
                 Finish(root, 0.9f,
-                    Burst(root, "Stars", 8, 5f, 0.25f, 0.12f, Color.white, Color.Rgb(255, 230, 90).WithAlpha(0)),
-                    Burst(root, "Dust", 6, 1.2f, 0.5f, 0.25f, Color.Rgb(210, 200, 180, 200), Color.Rgb(160, 150, 130, 0)));
+                    Bursts.OneShot(root, "Stars", 8, 5f, 0.25f, 0.12f, Color.white, Color.Rgb(255, 230, 90).WithAlpha(0)),
+                    Bursts.OneShot(root, "Dust", 6, 1.2f, 0.5f, 0.25f, Color.Rgb(210, 200, 180, 200), Color.Rgb(160, 150, 130, 0)));
                 break;
         }
     });
@@ -64,34 +65,34 @@ public static class EffectTemplates
     /// <summary>A puff of smoke where a runner vanished.</summary>
     public static Template DieOnRoadFx() => new(DieOnRoad, root =>
     {
-        var smoke = Burst(root, "Smoke", 16, 2f, 0.7f, 0.35f, Color.Rgb(235, 235, 240, 230), Color.Rgb(180, 180, 190, 0));
+        var smoke = Bursts.OneShot(root, "Smoke", 16, 2f, 0.7f, 0.35f, Color.Rgb(235, 235, 240, 230), Color.Rgb(180, 180, 190, 0));
         smoke.endSize = 0.7f;
         smoke.gravityModifier = -0.15f;
-        Finish(root, 1.2f, smoke, Burst(root, "Bits", 8, 3.5f, 0.4f, 0.1f, Color.Rgb(90, 150, 255), Color.Rgb(40, 80, 200, 0)));
+        Finish(root, 1.2f, smoke, Bursts.OneShot(root, "Bits", 8, 3.5f, 0.4f, 0.1f, Color.Rgb(90, 150, 255), Color.Rgb(40, 80, 200, 0)));
     });
 
     /// <summary>Golden sparkles rising from a picked-up key.</summary>
     public static Template CollectKeyFx() => new(CollectKeyFX, root =>
     {
-        var rise = Burst(root, "Sparkles", 20, 3f, 0.8f, 0.14f, Color.Rgb(255, 230, 80), Color.Rgb(255, 255, 200, 0));
+        var rise = Bursts.OneShot(root, "Sparkles", 20, 3f, 0.8f, 0.14f, Color.Rgb(255, 230, 80), Color.Rgb(255, 255, 200, 0));
         rise.shape = ParticleShape.Cone;
         rise.coneAngle = 30f;
         rise.shapeRadius = 0.3f;
-        Finish(root, 1.2f, rise, Burst(root, "Glow", 1, 0f, 0.35f, 1.2f, Color.Rgb(255, 240, 150, 200), Color.Rgb(255, 200, 60, 0)));
+        Finish(root, 1.2f, rise, Bursts.OneShot(root, "Glow", 1, 0f, 0.35f, 1.2f, Color.Rgb(255, 240, 150, 200), Color.Rgb(255, 200, 60, 0)));
     });
 
     /// <summary>The flash and ring of sparks of two soldiers merging into one.</summary>
     public static Template MergeFx() => new(Merge, root =>
     {
-        var ring = Burst(root, "Ring", 28, 4f, 0.6f, 0.18f, Color.Rgb(120, 220, 255), Color.Rgb(200, 120, 255, 0));
+        var ring = Bursts.OneShot(root, "Ring", 28, 4f, 0.6f, 0.18f, Color.Rgb(120, 220, 255), Color.Rgb(200, 120, 255, 0));
         ring.shape = ParticleShape.Cone;
         ring.coneAngle = 85f;
         ring.shapeRadius = 0.2f;
-        var up = Burst(root, "Rise", 16, 2.5f, 0.9f, 0.16f, Color.Rgb(255, 255, 255), Color.Rgb(255, 230, 120, 0));
+        var up = Bursts.OneShot(root, "Rise", 16, 2.5f, 0.9f, 0.16f, Color.Rgb(255, 255, 255), Color.Rgb(255, 230, 120, 0));
         up.shape = ParticleShape.Cone;
         up.coneAngle = 15f;
         up.shapeRadius = 0.4f;
-        Finish(root, 1.4f, ring, up, Burst(root, "Flash", 1, 0f, 0.3f, 1.6f, Color.Rgb(255, 255, 255, 220), Color.Rgb(150, 220, 255, 0)));
+        Finish(root, 1.4f, ring, up, Bursts.OneShot(root, "Flash", 1, 0f, 0.3f, 1.6f, Color.Rgb(255, 255, 255, 220), Color.Rgb(150, 220, 255, 0)));
     });
 
     private static void BuildProjectile(GameObject root, string kind)
@@ -101,58 +102,46 @@ public static class EffectTemplates
         switch (kind)
         {
             case "arrow":
-                Mesh(root, "Shaft", MeshShape.Cube, Vector3.Zero, new Vector3(0.025f, 0.025f, 0.5f), SoldierLook.Wood);
-                Mesh(root, "Tip", MeshShape.Cone, new Vector3(0, 0, 0.28f), new Vector3(0.06f, 0.1f, 0.06f), SoldierLook.Steel, alongZ);
+                Shapes.Part(root.transform, "Shaft", MeshShape.Cube, Vector3.Zero, new Vector3(0.025f, 0.025f, 0.5f), Palette.Wood);
+                Shapes.Part(root.transform, "Tip", MeshShape.Cone, new Vector3(0, 0, 0.28f), new Vector3(0.06f, 0.1f, 0.06f), Palette.Steel, alongZ);
                 trail = Trail(root, 12f, 0.2f, 0.05f, Color.Rgb(255, 255, 255, 140));
                 break;
             case "bolt":
-                Mesh(root, "Shaft", MeshShape.Cube, Vector3.Zero, new Vector3(0.04f, 0.04f, 0.32f), SoldierLook.Iron);
-                Mesh(root, "Tip", MeshShape.Cone, new Vector3(0, 0, 0.19f), new Vector3(0.08f, 0.1f, 0.08f), SoldierLook.Steel, alongZ);
+                Shapes.Part(root.transform, "Shaft", MeshShape.Cube, Vector3.Zero, new Vector3(0.04f, 0.04f, 0.32f), SoldierLook.Iron);
+                Shapes.Part(root.transform, "Tip", MeshShape.Cone, new Vector3(0, 0, 0.19f), new Vector3(0.08f, 0.1f, 0.08f), Palette.Steel, alongZ);
                 trail = Trail(root, 14f, 0.2f, 0.06f, Color.Rgb(230, 230, 255, 150));
                 break;
             case "javelin":
-                Mesh(root, "Shaft", MeshShape.Cylinder, Vector3.Zero, new Vector3(0.035f, 0.8f, 0.035f), SoldierLook.Wood, alongZ);
-                Mesh(root, "Tip", MeshShape.Cone, new Vector3(0, 0, 0.46f), new Vector3(0.07f, 0.14f, 0.07f), SoldierLook.Steel, alongZ);
+                Shapes.Part(root.transform, "Shaft", MeshShape.Cylinder, Vector3.Zero, new Vector3(0.035f, 0.8f, 0.035f), Palette.Wood, alongZ);
+                Shapes.Part(root.transform, "Tip", MeshShape.Cone, new Vector3(0, 0, 0.46f), new Vector3(0.07f, 0.14f, 0.07f), Palette.Steel, alongZ);
                 trail = Trail(root, 10f, 0.25f, 0.07f, Color.Rgb(255, 255, 255, 120));
                 break;
             case "orb":
-                Mesh(root, "Orb", MeshShape.Sphere, Vector3.Zero, new Vector3(0.22f), Color.Rgb(180, 110, 255)).unlit = true;
+                Shapes.Part(root.transform, "Orb", MeshShape.Sphere, Vector3.Zero, new Vector3(0.22f), Color.Rgb(180, 110, 255)).unlit = true;
                 trail = Trail(root, 30f, 0.35f, 0.14f, Color.Rgb(200, 150, 255, 200));
                 break;
             case "fireball":
-                Mesh(root, "Core", MeshShape.Sphere, Vector3.Zero, new Vector3(0.28f), Color.Rgb(255, 150, 40)).unlit = true;
+                Shapes.Part(root.transform, "Core", MeshShape.Sphere, Vector3.Zero, new Vector3(0.28f), Color.Rgb(255, 150, 40)).unlit = true;
                 trail = Trail(root, 45f, 0.4f, 0.2f, Color.Rgb(255, 200, 60, 230));
                 trail.endColor = Color.Rgb(200, 40, 20, 0);
                 break;
             case "cannonball":
-                Mesh(root, "Ball", MeshShape.Sphere, Vector3.Zero, new Vector3(0.24f), Color.Rgb(40, 40, 46));
+                Shapes.Part(root.transform, "Ball", MeshShape.Sphere, Vector3.Zero, new Vector3(0.24f), Color.Rgb(40, 40, 46));
                 trail = Trail(root, 25f, 0.6f, 0.16f, Color.Rgb(200, 200, 200, 160));
                 trail.endSize = 0.4f;
                 break;
             case "lightning":
-                Mesh(root, "Bolt", MeshShape.Sphere, Vector3.Zero, new Vector3(0.12f, 0.12f, 0.7f), Color.Rgb(150, 235, 255)).unlit = true;
+                Shapes.Part(root.transform, "Bolt", MeshShape.Sphere, Vector3.Zero, new Vector3(0.12f, 0.12f, 0.7f), Color.Rgb(150, 235, 255)).unlit = true;
                 trail = Trail(root, 50f, 0.25f, 0.1f, Color.Rgb(180, 240, 255, 230));
                 trail.startSpeed = 1.5f;
                 trail.shape = ParticleShape.Sphere;
                 break;
             default: // stone
-                Mesh(root, "Stone", MeshShape.Sphere, Vector3.Zero, new Vector3(0.13f, 0.11f, 0.12f), Color.Rgb(130, 125, 118));
+                Shapes.Part(root.transform, "Stone", MeshShape.Sphere, Vector3.Zero, new Vector3(0.13f, 0.11f, 0.12f), Color.Rgb(130, 125, 118));
                 trail = Trail(root, 10f, 0.25f, 0.06f, Color.Rgb(200, 190, 170, 120));
                 break;
         }
         root.AddComponent<FxOnSpawn>().fxs = new[] { trail };
-    }
-
-    private static MeshRenderer Mesh(GameObject root, string name, MeshShape shape, Vector3 pos, Vector3 scale, Color color, Vector3? euler = null)
-    {
-        var go = root.Host.CreateObject(name, root.transform);
-        go.transform.localPosition = pos;
-        go.transform.localScale = scale;
-        if (euler is { } e) go.transform.localEulerAngles = e;
-        var r = go.AddComponent<MeshRenderer>();
-        r.shape = shape;
-        r.color = color;
-        return r;
     }
 
     /// <summary>A steady trail left behind in the world as the projectile flies.</summary>
@@ -173,31 +162,6 @@ public static class EffectTemplates
         ps.shapeRadius = 0.03f;
         ps.simulationSpace = ParticleSimulationSpace.World;
         ps.maxParticles = Math.Max(8, (int)MathF.Ceiling(rate * life) + 4);
-        return ps;
-    }
-
-    /// <summary>A one-shot burst on its own child object, so several bursts of one effect can differ in shape.</summary>
-    private static ParticleSystem Burst(GameObject root, string name, int count, float speed, float life, float size, Color start, Color end)
-    {
-        var go = root.Host.CreateObject(name, root.transform);
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.playOnAwake = false;
-        ps.looping = false;
-        ps.duration = life;
-        ps.emissionRate = 0f;
-        ps.burstCount = count;
-        ps.burstTime = 0f;
-        ps.startLifetime = life;
-        ps.startSpeed = speed;
-        ps.startSize = size;
-        ps.endSize = size * 0.2f;
-        ps.startColor = start;
-        ps.endColor = end;
-        ps.shape = ParticleShape.Sphere;
-        ps.shapeRadius = 0.05f;
-        ps.gravityModifier = speed > 0 ? 0.4f : 0f;
-        ps.simulationSpace = ParticleSimulationSpace.World;
-        ps.maxParticles = count;
         return ps;
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Game.Content.Levels;
 using Game.Content.Soldiers;
+using Game.Content.UI;
 using Game.Core;
 using Game.Flow;
 using Game.Run;
@@ -19,14 +20,10 @@ public static class RoadObjects
     public static readonly Color Blue = Color.Rgb(40, 140, 255, 150);
     public static readonly Color Red = Color.Rgb(240, 56, 56, 150);
     private static readonly Color Post = Color.Rgb(245, 245, 250);
-    private static readonly Color Steel = Color.Rgb(196, 204, 214);
     private static readonly Color DarkSteel = Color.Rgb(70, 74, 84);
     private static readonly Color Danger = Color.Rgb(200, 40, 40);
     private static readonly Color Yellow = Color.Rgb(255, 206, 40);
     private static readonly Color Black = Color.Rgb(30, 30, 34);
-    private static readonly Color Gold = Color.Rgb(255, 200, 40);
-    private static readonly Color Wood = Color.Rgb(176, 120, 66);
-    private static readonly Color WoodDark = Color.Rgb(120, 78, 40);
     private static readonly Color Pit = Color.Rgb(16, 14, 22);
 
     /// <summary>Trigger heights above the surface: low ones let a runner in the air over a jump pad pass over them.</summary>
@@ -128,7 +125,7 @@ public static class RoadObjects
                 var hub = Node(t, "Saw", new Vector3(x, 0.32f, 0f));
                 var spin = hub.AddComponent<Spin>();
                 spin.degreesPerSecond = k == 0 ? 420f : -420f;
-                Part(hub.transform, "Disc", MeshShape.Cylinder, Vector3.Zero, new Vector3(0.75f, 0.05f, 0.75f), Steel);
+                Part(hub.transform, "Disc", MeshShape.Cylinder, Vector3.Zero, new Vector3(0.75f, 0.05f, 0.75f), Palette.Steel);
                 for (int b = 0; b < 3; b++)
                     Part(hub.transform, "Tooth", MeshShape.Cube, Vector3.Zero, new Vector3(0.95f, 0.06f, 0.14f), Danger, new Vector3(0f, b * 60f, 0f));
                 Part(hub.transform, "Hub", MeshShape.Cylinder, new Vector3(0f, 0.03f, 0f), new Vector3(0.2f, 0.1f, 0.2f), DarkSteel);
@@ -142,7 +139,7 @@ public static class RoadObjects
                 for (int j = 0; j < nz; j++)
                 {
                     float x = -w / 2f + (i + 0.5f) * w / nx, z = -l / 2f + (j + 0.5f) * l / nz;
-                    Part(t, "Spike", MeshShape.Cone, new Vector3(x, 0.28f, z), new Vector3(0.22f, 0.42f, 0.22f), Steel);
+                    Part(t, "Spike", MeshShape.Cone, new Vector3(x, 0.28f, z), new Vector3(0.22f, 0.42f, 0.22f), Palette.Steel);
                 }
         }
         Trigger(t, "Trigger", "Trap", new Vector3(0f, LowTrigger / 2f, 0f), new Vector3(w, LowTrigger, l));
@@ -185,7 +182,7 @@ public static class RoadObjects
             {
                 if (i > 0 && i < 3 && k > 0 && k < 3) continue;
                 float x = -w + i * (2f * w / 3f), z = -w + k * (2f * w / 3f);
-                Part(t, "Bar", MeshShape.Cylinder, new Vector3(x, foot + 0.9f, z), new Vector3(0.06f, 1.7f, 0.06f), Steel);
+                Part(t, "Bar", MeshShape.Cylinder, new Vector3(x, foot + 0.9f, z), new Vector3(0.06f, 1.7f, 0.06f), Palette.Steel);
             }
         // The prisoner inside: a small figure in orange, arms up.
         var body = Color.Rgb(255, 140, 40);
@@ -271,9 +268,9 @@ public static class RoadObjects
     private static void Crate(Transform parent, Vector3 pos)
     {
         var t = Node(parent, "Crate", pos).transform;
-        Part(t, "Box", MeshShape.Cube, new Vector3(0f, 0.55f, 0f), new Vector3(1.1f, 1.1f, 1.1f), Wood, shadow: true);
-        Part(t, "BandA", MeshShape.Cube, new Vector3(0f, 0.55f, 0f), new Vector3(1.14f, 0.16f, 1.14f), WoodDark);
-        Part(t, "BandB", MeshShape.Cube, new Vector3(0f, 0.55f, 0f), new Vector3(0.16f, 1.14f, 1.14f), WoodDark);
+        Part(t, "Box", MeshShape.Cube, new Vector3(0f, 0.55f, 0f), new Vector3(1.1f, 1.1f, 1.1f), Palette.Wood, shadow: true);
+        Part(t, "BandA", MeshShape.Cube, new Vector3(0f, 0.55f, 0f), new Vector3(1.14f, 0.16f, 1.14f), Palette.WoodDark);
+        Part(t, "BandB", MeshShape.Cube, new Vector3(0f, 0.55f, 0f), new Vector3(0.16f, 1.14f, 1.14f), Palette.WoodDark);
         Part(t, "Mark", MeshShape.Sphere, new Vector3(0f, 0.8f, -0.56f), new Vector3(0.22f, 0.22f, 0.02f), Color.Rgb(255, 220, 60), unlit: true);
     }
 
@@ -401,11 +398,11 @@ public static class RoadObjects
         spin.bobHeight = 0.12f;
         var s = spinner.transform;
         // A key standing on its tip: the bow on top, the shaft and teeth below.
-        Part(s, "Bow", MeshShape.Cylinder, new Vector3(0f, 0.28f, 0f), new Vector3(0.42f, 0.1f, 0.42f), Gold, new Vector3(90f, 0f, 0f), shadow: true);
+        Part(s, "Bow", MeshShape.Cylinder, new Vector3(0f, 0.28f, 0f), new Vector3(0.42f, 0.1f, 0.42f), Palette.Gold, new Vector3(90f, 0f, 0f), shadow: true);
         Part(s, "BowHole", MeshShape.Cylinder, new Vector3(0f, 0.28f, 0f), new Vector3(0.18f, 0.12f, 0.18f), Color.Rgb(180, 120, 20), new Vector3(90f, 0f, 0f));
-        Part(s, "Shaft", MeshShape.Cube, new Vector3(0f, -0.1f, 0f), new Vector3(0.09f, 0.6f, 0.09f), Gold);
-        Part(s, "ToothA", MeshShape.Cube, new Vector3(0.09f, -0.32f, 0f), new Vector3(0.14f, 0.07f, 0.08f), Gold);
-        Part(s, "ToothB", MeshShape.Cube, new Vector3(0.08f, -0.19f, 0f), new Vector3(0.11f, 0.06f, 0.08f), Gold);
+        Part(s, "Shaft", MeshShape.Cube, new Vector3(0f, -0.1f, 0f), new Vector3(0.09f, 0.6f, 0.09f), Palette.Gold);
+        Part(s, "ToothA", MeshShape.Cube, new Vector3(0.09f, -0.32f, 0f), new Vector3(0.14f, 0.07f, 0.08f), Palette.Gold);
+        Part(s, "ToothB", MeshShape.Cube, new Vector3(0.08f, -0.19f, 0f), new Vector3(0.11f, 0.06f, 0.08f), Palette.Gold);
         Part(root.transform, "Glow", MeshShape.Cylinder, new Vector3(0f, 0.02f, 0f), new Vector3(0.9f, 0.02f, 0.9f), Color.Rgb(255, 230, 120, 110), unlit: true);
     }
 

@@ -18,10 +18,7 @@ public readonly struct SoldierLook
 
     public static readonly Color Skin = Color.Rgb(240, 196, 160);
     public static readonly Color Hair = Color.Rgb(92, 60, 36);
-    public static readonly Color Wood = Color.Rgb(136, 92, 52);
     public static readonly Color Leather = Color.Rgb(120, 80, 46);
-    public static readonly Color Steel = Color.Rgb(200, 206, 214);
     public static readonly Color Iron = Color.Rgb(84, 88, 96);
-    public static readonly Color Gold = Color.Rgb(236, 190, 60);
     public static readonly Color Horn = Color.Rgb(60, 20, 18);
 }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine;
+using Game.Content.UI;
 using Game.Run;
+using static Game.Content.Shapes;
 
 namespace Game.Content.Soldiers;
 
@@ -45,7 +47,7 @@ public static class SoldierModel
         Helmet(head, helmet, look);
         if (look.enemy) Horns(head);
 
-        var w = Child(parts.armR, "Weapon", new Vector3(0, -0.34f, 0.05f));
+        var w = Node(parts.armR, "Weapon", new Vector3(0, -0.34f, 0.05f));
         // Ranged weapons are drawn facing +Z; the pivot turns them to point along the arm, so they aim
         // forward when the arm is raised.
         if (ranged) w.transform.localRotation = Quat.Euler(90f, 0f, 0f);
@@ -63,7 +65,7 @@ public static class SoldierModel
     private static void Helmet(Transform head, string helmet, in SoldierLook look)
     {
         // Head-local units: the head is a sphere of diameter 1 here.
-        var metal = look.enemy ? SoldierLook.Iron : SoldierLook.Steel;
+        var metal = look.enemy ? SoldierLook.Iron : Palette.Steel;
         // Enemies wear horns instead of the helmet's ornament, which keeps them within the same part budget.
         if (look.enemy) helmet = helmet switch { "horned" or "visor" => "helm", "plumed" or "crest" => "dome", _ => helmet };
         switch (helmet)
@@ -79,7 +81,7 @@ public static class SoldierModel
                 break;
             case "horned":
                 Part(head, "Helm", MeshShape.Cylinder, new Vector3(0, 0.3f, 0), new Vector3(1.12f, 0.55f, 1.12f), metal);
-                Part(head, "Spike", MeshShape.Cone, new Vector3(0, 0.8f, 0), new Vector3(0.3f, 0.5f, 0.3f), SoldierLook.Gold);
+                Part(head, "Spike", MeshShape.Cone, new Vector3(0, 0.8f, 0), new Vector3(0.3f, 0.5f, 0.3f), Palette.Gold);
                 break;
             case "plumed":
                 Part(head, "Helm", MeshShape.Sphere, new Vector3(0, 0.25f, 0), new Vector3(1.12f, 0.8f, 1.12f), metal);
@@ -94,12 +96,12 @@ public static class SoldierModel
                 Part(head, "Crest", MeshShape.Cube, new Vector3(0, 0.7f, 0), new Vector3(0.12f, 0.35f, 1.1f), look.team);
                 break;
             case "winged":
-                Part(head, "Helm", MeshShape.Sphere, new Vector3(0, 0.25f, 0), new Vector3(1.12f, 0.8f, 1.12f), SoldierLook.Gold);
+                Part(head, "Helm", MeshShape.Sphere, new Vector3(0, 0.25f, 0), new Vector3(1.12f, 0.8f, 1.12f), Palette.Gold);
                 if (look.enemy) break;
-                Part(head, "Wings", MeshShape.Cube, new Vector3(0, 0.45f, -0.1f), new Vector3(1.7f, 0.35f, 0.08f), SoldierLook.Steel);
+                Part(head, "Wings", MeshShape.Cube, new Vector3(0, 0.45f, -0.1f), new Vector3(1.7f, 0.35f, 0.08f), Palette.Steel);
                 break;
             case "crown":
-                Part(head, "Crown", MeshShape.Cylinder, new Vector3(0, 0.55f, 0), new Vector3(0.95f, 0.4f, 0.95f), SoldierLook.Gold).unlit = true;
+                Part(head, "Crown", MeshShape.Cylinder, new Vector3(0, 0.55f, 0), new Vector3(0.95f, 0.4f, 0.95f), Palette.Gold).unlit = true;
                 break;
             default:
                 Part(head, "Hair", MeshShape.Sphere, new Vector3(0, 0.2f, -0.04f), new Vector3(1.05f, 0.7f, 1.05f), SoldierLook.Hair);
@@ -119,39 +121,39 @@ public static class SoldierModel
         switch (weapon)
         {
             case "sword":
-                Part(w, "Blade", MeshShape.Cube, new Vector3(0, 0.28f, 0), new Vector3(0.05f, 0.42f, 0.02f), SoldierLook.Steel);
-                Part(w, "Guard", MeshShape.Cube, new Vector3(0, 0.06f, 0), new Vector3(0.16f, 0.03f, 0.04f), SoldierLook.Gold);
+                Part(w, "Blade", MeshShape.Cube, new Vector3(0, 0.28f, 0), new Vector3(0.05f, 0.42f, 0.02f), Palette.Steel);
+                Part(w, "Guard", MeshShape.Cube, new Vector3(0, 0.06f, 0), new Vector3(0.16f, 0.03f, 0.04f), Palette.Gold);
                 break;
             case "axe":
-                Part(w, "Haft", MeshShape.Cylinder, new Vector3(0, 0.2f, 0), new Vector3(0.04f, 0.5f, 0.04f), SoldierLook.Wood);
-                Part(w, "Head", MeshShape.Cube, new Vector3(0, 0.38f, 0.07f), new Vector3(0.03f, 0.14f, 0.16f), SoldierLook.Steel);
+                Part(w, "Haft", MeshShape.Cylinder, new Vector3(0, 0.2f, 0), new Vector3(0.04f, 0.5f, 0.04f), Palette.Wood);
+                Part(w, "Head", MeshShape.Cube, new Vector3(0, 0.38f, 0.07f), new Vector3(0.03f, 0.14f, 0.16f), Palette.Steel);
                 break;
             case "spear":
-                Part(w, "Shaft", MeshShape.Cylinder, new Vector3(0, 0.3f, 0), new Vector3(0.035f, 0.9f, 0.035f), SoldierLook.Wood);
-                Part(w, "Tip", MeshShape.Cone, new Vector3(0, 0.82f, 0), new Vector3(0.08f, 0.16f, 0.08f), SoldierLook.Steel);
+                Part(w, "Shaft", MeshShape.Cylinder, new Vector3(0, 0.3f, 0), new Vector3(0.035f, 0.9f, 0.035f), Palette.Wood);
+                Part(w, "Tip", MeshShape.Cone, new Vector3(0, 0.82f, 0), new Vector3(0.08f, 0.16f, 0.08f), Palette.Steel);
                 break;
             case "mace":
-                Part(w, "Haft", MeshShape.Cylinder, new Vector3(0, 0.18f, 0), new Vector3(0.04f, 0.4f, 0.04f), SoldierLook.Wood);
+                Part(w, "Haft", MeshShape.Cylinder, new Vector3(0, 0.18f, 0), new Vector3(0.04f, 0.4f, 0.04f), Palette.Wood);
                 Part(w, "Head", MeshShape.Sphere, new Vector3(0, 0.42f, 0), new Vector3(0.16f), SoldierLook.Iron);
                 break;
             case "hammer":
-                Part(w, "Haft", MeshShape.Cylinder, new Vector3(0, 0.22f, 0), new Vector3(0.045f, 0.56f, 0.045f), SoldierLook.Wood);
+                Part(w, "Haft", MeshShape.Cylinder, new Vector3(0, 0.22f, 0), new Vector3(0.045f, 0.56f, 0.045f), Palette.Wood);
                 Part(w, "Head", MeshShape.Cube, new Vector3(0, 0.5f, 0), new Vector3(0.14f, 0.14f, 0.26f), SoldierLook.Iron);
                 break;
             case "halberd":
-                Part(w, "Shaft", MeshShape.Cylinder, new Vector3(0, 0.35f, 0), new Vector3(0.04f, 1.0f, 0.04f), SoldierLook.Wood);
-                Part(w, "Blade", MeshShape.Cube, new Vector3(0, 0.76f, 0.08f), new Vector3(0.02f, 0.18f, 0.2f), SoldierLook.Steel);
+                Part(w, "Shaft", MeshShape.Cylinder, new Vector3(0, 0.35f, 0), new Vector3(0.04f, 1.0f, 0.04f), Palette.Wood);
+                Part(w, "Blade", MeshShape.Cube, new Vector3(0, 0.76f, 0.08f), new Vector3(0.02f, 0.18f, 0.2f), Palette.Steel);
                 break;
             case "greatsword":
-                Part(w, "Blade", MeshShape.Cube, new Vector3(0, 0.46f, 0), new Vector3(0.08f, 0.76f, 0.025f), SoldierLook.Steel);
-                Part(w, "Guard", MeshShape.Cube, new Vector3(0, 0.07f, 0), new Vector3(0.26f, 0.04f, 0.05f), SoldierLook.Gold);
+                Part(w, "Blade", MeshShape.Cube, new Vector3(0, 0.46f, 0), new Vector3(0.08f, 0.76f, 0.025f), Palette.Steel);
+                Part(w, "Guard", MeshShape.Cube, new Vector3(0, 0.07f, 0), new Vector3(0.26f, 0.04f, 0.05f), Palette.Gold);
                 break;
             case "runeblade":
                 Part(w, "Blade", MeshShape.Cube, new Vector3(0, 0.5f, 0), new Vector3(0.09f, 0.82f, 0.025f), Color.Rgb(120, 230, 255)).unlit = true;
                 Part(w, "Guard", MeshShape.Cube, new Vector3(0, 0.08f, 0), new Vector3(0.28f, 0.05f, 0.06f), SoldierLook.Iron);
                 break;
             default: // club
-                Part(w, "Handle", MeshShape.Cylinder, new Vector3(0, 0.15f, 0), new Vector3(0.05f, 0.32f, 0.05f), SoldierLook.Wood);
+                Part(w, "Handle", MeshShape.Cylinder, new Vector3(0, 0.15f, 0), new Vector3(0.05f, 0.32f, 0.05f), Palette.Wood);
                 Part(w, "Head", MeshShape.Sphere, new Vector3(0, 0.34f, 0), new Vector3(0.11f, 0.16f, 0.11f), SoldierLook.Leather);
                 break;
         }
@@ -164,23 +166,23 @@ public static class SoldierModel
         switch (weapon)
         {
             case "bow":
-                Part(w, "Limb", MeshShape.Cylinder, new Vector3(0, 0, 0.06f), new Vector3(0.025f, 0.5f, 0.025f), SoldierLook.Wood);
+                Part(w, "Limb", MeshShape.Cylinder, new Vector3(0, 0, 0.06f), new Vector3(0.025f, 0.5f, 0.025f), Palette.Wood);
                 Part(w, "String", MeshShape.Cube, new Vector3(0, 0, -0.01f), new Vector3(0.006f, 0.48f, 0.006f), Color.white);
                 break;
             case "longbow":
-                Part(w, "Limb", MeshShape.Cylinder, new Vector3(0, 0, 0.07f), new Vector3(0.03f, 0.8f, 0.03f), SoldierLook.Wood);
+                Part(w, "Limb", MeshShape.Cylinder, new Vector3(0, 0, 0.07f), new Vector3(0.03f, 0.8f, 0.03f), Palette.Wood);
                 Part(w, "String", MeshShape.Cube, new Vector3(0, 0, -0.01f), new Vector3(0.006f, 0.78f, 0.006f), Color.white);
                 break;
             case "crossbow":
-                Part(w, "Stock", MeshShape.Cube, new Vector3(0, 0, 0.12f), new Vector3(0.06f, 0.06f, 0.34f), SoldierLook.Wood);
-                Part(w, "Limb", MeshShape.Cube, new Vector3(0, 0, 0.26f), new Vector3(0.36f, 0.03f, 0.04f), SoldierLook.Steel);
+                Part(w, "Stock", MeshShape.Cube, new Vector3(0, 0, 0.12f), new Vector3(0.06f, 0.06f, 0.34f), Palette.Wood);
+                Part(w, "Limb", MeshShape.Cube, new Vector3(0, 0, 0.26f), new Vector3(0.36f, 0.03f, 0.04f), Palette.Steel);
                 break;
             case "javelin":
-                Part(w, "Shaft", MeshShape.Cylinder, new Vector3(0, 0, 0.2f), new Vector3(0.035f, 0.8f, 0.035f), SoldierLook.Wood, alongZ);
-                Part(w, "Tip", MeshShape.Cone, new Vector3(0, 0, 0.66f), new Vector3(0.07f, 0.14f, 0.07f), SoldierLook.Steel, alongZ);
+                Part(w, "Shaft", MeshShape.Cylinder, new Vector3(0, 0, 0.2f), new Vector3(0.035f, 0.8f, 0.035f), Palette.Wood, alongZ);
+                Part(w, "Tip", MeshShape.Cone, new Vector3(0, 0, 0.66f), new Vector3(0.07f, 0.14f, 0.07f), Palette.Steel, alongZ);
                 break;
             case "staff":
-                Part(w, "Staff", MeshShape.Cylinder, new Vector3(0, 0, 0.2f), new Vector3(0.04f, 0.7f, 0.04f), SoldierLook.Wood, alongZ);
+                Part(w, "Staff", MeshShape.Cylinder, new Vector3(0, 0, 0.2f), new Vector3(0.04f, 0.7f, 0.04f), Palette.Wood, alongZ);
                 Part(w, "Orb", MeshShape.Sphere, new Vector3(0, 0, 0.58f), new Vector3(0.13f), Color.Rgb(170, 110, 255)).unlit = true;
                 break;
             case "firestaff":
@@ -189,7 +191,7 @@ public static class SoldierModel
                 break;
             case "cannon":
                 Part(w, "Barrel", MeshShape.Cylinder, new Vector3(0, 0.06f, 0.18f), new Vector3(0.15f, 0.55f, 0.15f), SoldierLook.Iron, alongZ);
-                Part(w, "Breech", MeshShape.Sphere, new Vector3(0, 0.06f, -0.1f), new Vector3(0.2f), SoldierLook.Gold);
+                Part(w, "Breech", MeshShape.Sphere, new Vector3(0, 0.06f, -0.1f), new Vector3(0.2f), Palette.Gold);
                 break;
             case "stormcannon":
                 Part(w, "Barrel", MeshShape.Cylinder, new Vector3(0, 0.06f, 0.2f), new Vector3(0.19f, 0.65f, 0.19f), Color.Rgb(70, 90, 140), alongZ);
@@ -202,23 +204,5 @@ public static class SoldierModel
         }
     }
 
-    internal static Transform Pivot(GameObject parent, string name, Vector3 localPos) => Child(parent.transform, name, localPos).transform;
-
-    internal static GameObject Child(Transform parent, string name, Vector3 localPos)
-    {
-        var go = parent.gameObject.Host.CreateObject(name, parent);
-        go.transform.localPosition = localPos;
-        return go;
-    }
-
-    internal static MeshRenderer Part(Transform parent, string name, MeshShape shape, Vector3 localPos, Vector3 scale, Color color, Vector3? euler = null)
-    {
-        var go = Child(parent, name, localPos);
-        go.transform.localScale = scale;
-        if (euler is { } e) go.transform.localEulerAngles = e;
-        var r = go.AddComponent<MeshRenderer>();
-        r.shape = shape;
-        r.color = color;
-        return r;
-    }
+    private static Transform Pivot(GameObject parent, string name, Vector3 localPos) => Node(parent.transform, name, localPos).transform;
 }

@@ -118,10 +118,10 @@ public static class SoldierTemplates
     {
         const float Width = 0.8f;
         var go = canvas.Host.CreateObject(name, canvas.transform);
-        var back = SoldierModel.Part(go.transform, "Background", MeshShape.Cube, Vector3.Zero, new Vector3(Width + 0.04f, 0.11f, 0.03f), Color.Rgb(30, 30, 34));
+        var back = Shapes.Part(go.transform, "Background", MeshShape.Cube, Vector3.Zero, new Vector3(Width + 0.04f, 0.11f, 0.03f), Color.Rgb(30, 30, 34));
         back.unlit = true;
         // Thicker than its background, so the fill shows from either side.
-        var fill = SoldierModel.Part(go.transform, "Fill", MeshShape.Cube, Vector3.Zero, new Vector3(Width, 0.08f, 0.05f), color);
+        var fill = Shapes.Part(go.transform, "Fill", MeshShape.Cube, Vector3.Zero, new Vector3(Width, 0.08f, 0.05f), color);
         fill.unlit = true;
         var bar = go.AddComponent<HealthBar3D>();
         bar.fill = fill.transform;

@@ -19,4 +19,8 @@ public static class Palette
     public static readonly Color Shade = new(0, 0, 0, 0.35f);
     public static readonly Color White = Color.white;
     public static readonly Color Gray = Color.Hex("#8A8FA3");
+    // Materials of the world: armour and blades, crates and shafts; Gold is shared with the screens.
+    public static readonly Color Steel = Color.Rgb(200, 206, 214);
+    public static readonly Color Wood = Color.Rgb(176, 120, 66);
+    public static readonly Color WoodDark = Color.Rgb(120, 78, 40);
 }

@@ -8,15 +8,22 @@ namespace Engine;
 /// A key-value store of integers and texts kept in one JSON object file (<c>prefs.json</c>).
 /// Values change in memory; <see cref="Save"/> writes the file atomically: a temporary file is written
 /// and flushed to disk, then renamed over the old one, so a crash leaves either the old or the new file.
-/// A file that cannot be read as a JSON object is moved aside and the store starts empty, so nothing
-/// the player had is overwritten.
+/// A file that cannot be read as a JSON object, or is larger than <see cref="MaxFileBytes"/>, is moved
+/// aside and the store starts empty, so nothing the player had is overwritten. Entries of other kinds
+/// (booleans, fractions, lists, objects) are kept as written and go back to the file unchanged.
 /// </summary>
 public sealed class PreferenceStore
 {
+    /// <summary>The largest file the store reads; far above anything the game writes.</summary>
+    public const long MaxFileBytes = 8L * 1024 * 1024;
+
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly string? _path;
     private readonly Log _log;
     private readonly IWallClock _clock;
+
+    /// <summary>A value the store does not use, kept as its original JSON text.</summary>
+    private sealed record RawJson(string text);
 
     private PreferenceStore(string? path, Log log, IWallClock clock)
     {
@@ -55,27 +62,53 @@ public sealed class PreferenceStore
     public void SetInt(string key, int value) => _values[key] = value;
     public void SetString(string key, string value) => _values[key] = value;
 
-    /// <summary>Writes every value to the file now. Failures are logged, never thrown.</summary>
-    public void Save()
+    /// <summary>
+    /// Writes every value to the file now; true when the new file is in place (always true in memory).
+    /// Failures are logged, never thrown; after one the old file is left as it was.
+    /// </summary>
+    public bool Save()
     {
-        if (_path == null) return;
+        if (_path == null) return true;
+        string? tmp = null;
         try
         {
+            var bytes = Encoding.UTF8.GetBytes(Serialize());
+            // Written anyway, such a file would be thrown aside at the next start.
+            if (bytes.Length > MaxFileBytes)
+                throw new IOException($"the values take {bytes.Length} bytes, more than the {MaxFileBytes} the store reads back");
             Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-            var text = Serialize();
-            var tmp = _path + ".tmp";
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            // A link stays a link: the file it points to is replaced, beside itself.
+            var target = LinkTarget(_path);
+            var created = target + ".tmp";
+            using (var fs = new FileStream(created, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                var bytes = Encoding.UTF8.GetBytes(text);
+                tmp = created;
                 fs.Write(bytes, 0, bytes.Length);
-                fs.Flush(flushToDisk: true);
+                fs.Flush();
+                DiskFlush.Flush(fs);
             }
-            File.Move(tmp, _path, overwrite: true);
+            File.Move(created, target, overwrite: true);
+            tmp = null;
+            return true;
         }
         catch (Exception e)
         {
             _log.Error($"PreferenceStore: could not save {_path}: {e.Message}");
+            if (tmp != null)
+            {
+                try { File.Delete(tmp); }
+                catch (Exception d) { _log.Error($"PreferenceStore: could not remove {tmp}: {d.Message}"); }
+            }
+            return false;
         }
+    }
+
+    /// <summary>The file a save replaces: <paramref name="path"/> itself, or the file its link chain ends at.</summary>
+    private static string LinkTarget(string path)
+    {
+        var info = new FileInfo(path);
+        if (info.LinkTarget == null) return path;
+        return info.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? path;
     }
 
     internal string Serialize()
@@ -86,8 +119,13 @@ public sealed class PreferenceStore
             w.WriteStartObject();
             foreach (var (k, v) in _values)
             {
-                if (v is int i) w.WriteNumber(k, i);
-                else w.WriteString(k, (string)v);
+                w.WritePropertyName(k);
+                switch (v)
+                {
+                    case int i: w.WriteNumberValue(i); break;
+                    case RawJson raw: w.WriteRawValue(raw.text, skipInputValidation: true); break;
+                    default: w.WriteStringValue((string)v); break;
+                }
             }
             w.WriteEndObject();
         }
@@ -97,11 +135,17 @@ public sealed class PreferenceStore
     private void Load()
     {
         if (_path == null || !File.Exists(_path)) return;
-        string text;
-        try { text = File.ReadAllText(_path, Encoding.UTF8); }
+        string? text;
+        try { text = ReadCapped(_path); }
         catch (Exception e)
         {
             _log.Error($"PreferenceStore: could not read {_path}: {e.Message}");
+            MoveAside();
+            return;
+        }
+        if (text == null)
+        {
+            _log.Error($"PreferenceStore: {_path} is larger than {MaxFileBytes} bytes; starting empty");
             MoveAside();
             return;
         }
@@ -115,16 +159,36 @@ public sealed class PreferenceStore
                 {
                     case JsonValueKind.Number when p.Value.TryGetInt32(out var i): _values[p.Name] = i; break;
                     case JsonValueKind.String: _values[p.Name] = p.Value.GetString()!; break;
-                    default: _log.Warning($"PreferenceStore: ignored key '{p.Name}' with a value that is neither an integer nor a text"); break;
+                    default: _values[p.Name] = new RawJson(p.Value.GetRawText()); break;
                 }
             }
         }
-        catch (JsonException e)
+        catch (Exception e)
         {
+            // Not only JsonException: a text with a lone surrogate escape throws InvalidOperationException.
             _values.Clear();
-            _log.Error($"PreferenceStore: {_path} is not valid JSON ({e.Message}); starting empty");
+            _log.Error($"PreferenceStore: {_path} cannot be read ({e.Message}); starting empty");
             MoveAside();
         }
+    }
+
+    /// <summary>The file's text, or null when it is larger than <see cref="MaxFileBytes"/> (then it is not read).</summary>
+    private static string? ReadCapped(string path)
+    {
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        if (fs.CanSeek && fs.Length > MaxFileBytes) return null;
+        // A file that is not seekable, or grows while read, is still cut off at the limit.
+        var bytes = new MemoryStream();
+        var buffer = new byte[81920];
+        int n;
+        while ((n = fs.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            if (bytes.Length + n > MaxFileBytes) return null;
+            bytes.Write(buffer, 0, n);
+        }
+        bytes.Position = 0;
+        using var reader = new StreamReader(bytes, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
     }
 
     private void MoveAside()

@@ -33,6 +33,8 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("{ not json")]
     [InlineData("[1, 2, 3]")]
     [InlineData("")]
+    [InlineData("{\"GameSave\":\"gold \\ud800\"}")] // a lone surrogate cannot be read as a text
+    [InlineData("{\"\\udc00\":1}")]
     public void AnUnreadableFileIsMovedAsideAndTheStoreStartsEmpty(string content)
     {
         File.WriteAllText(PrefsPath, content);
@@ -84,5 +86,100 @@ public sealed class PreferenceStoreTests : IDisposable
         store.SetInt("a", 1);
         store.Save();
         Assert.Contains(_sink.Messages(LogLevel.Error), m => m.Contains("could not save"));
+    }
+
+    [Fact]
+    public void ValuesOfOtherKindsAreWrittenBackExactlyAsTheyWere()
+    {
+        var kept = new (string key, string raw)[]
+        {
+            ("flag", "true"), ("ratio", "0.25"), ("big", "12345678901"), ("exp", "1e3"), ("none", "null"),
+            ("list", "[1, \"two\", [3]]"), ("obj", "{\"a\": {\"b\": false}}"),
+        };
+        File.WriteAllText(PrefsPath, "{" + string.Join(",", kept.Select(k => $"\"{k.key}\": {k.raw}")) + ", \"level\": 3}");
+        var store = PreferenceStore.Open(PrefsPath, _log, _clock);
+        Assert.Null(store.MovedAsidePath);
+        Assert.True(store.HasKey("flag"));
+        Assert.Equal(9, store.GetInt("ratio", 9));
+        Assert.Equal("x", store.GetString("obj", "x"));
+        store.SetInt("level", 4);
+        store.Save();
+
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(PrefsPath));
+        foreach (var (key, raw) in kept)
+            Assert.Equal(raw, doc.RootElement.GetProperty(key).GetRawText());
+        Assert.Equal(4, doc.RootElement.GetProperty("level").GetInt32());
+        // A value set by the game replaces the kept one.
+        store.SetString("flag", "on");
+        store.Save();
+        Assert.Equal("on", PreferenceStore.Open(PrefsPath, _log, _clock).GetString("flag"));
+    }
+
+    [Theory]
+    [InlineData(PreferenceStore.MaxFileBytes + 1, true)]
+    [InlineData(PreferenceStore.MaxFileBytes, false)]
+    public void AFileAboveTheSizeLimitIsMovedAsideUnread(long size, bool movedAside)
+    {
+        // A valid file of exactly the given size: one long text under one key.
+        const string head = "{\"GameSave\":\"", tail = "\"}";
+        using (var fs = new FileStream(PrefsPath, FileMode.Create))
+        {
+            fs.Write(System.Text.Encoding.ASCII.GetBytes(head));
+            var chunk = new byte[64 * 1024];
+            Array.Fill(chunk, (byte)'a');
+            for (long left = size - head.Length - tail.Length; left > 0; left -= chunk.Length)
+                fs.Write(chunk, 0, (int)Math.Min(left, chunk.Length));
+            fs.Write(System.Text.Encoding.ASCII.GetBytes(tail));
+        }
+        Assert.Equal(size, new FileInfo(PrefsPath).Length);
+        var store = PreferenceStore.Open(PrefsPath, _log, _clock);
+        Assert.Equal(!movedAside, store.HasKey("GameSave"));
+        Assert.Equal(movedAside, store.MovedAsidePath != null);
+        Assert.Equal(movedAside, _sink.Messages(LogLevel.Error).Any(m => m.Contains("larger than")));
+        if (movedAside) Assert.Equal(size, new FileInfo(store.MovedAsidePath!).Length);
+    }
+
+    [Fact]
+    public void ASaveTheStoreCouldNotReadBackIsRefusedAndTheOldFileKept()
+    {
+        var store = PreferenceStore.Open(PrefsPath, _log, _clock);
+        store.SetInt("level", 2);
+        Assert.True(store.Save());
+        store.SetString("GameSave", new string('a', (int)PreferenceStore.MaxFileBytes));
+        Assert.False(store.Save());
+        Assert.Equal(2, PreferenceStore.Open(PrefsPath, _log, _clock).GetInt("level"));
+        Assert.Contains(_sink.Messages(LogLevel.Error), m => m.Contains("could not save"));
+    }
+
+    [Fact]
+    public void AFailedSaveLeavesNoTemporaryFileBehind()
+    {
+        // The rename cannot replace a folder, so the save fails after the temporary file was written.
+        Directory.CreateDirectory(PrefsPath);
+        var store = PreferenceStore.Open(PrefsPath, _log, _clock);
+        store.SetInt("a", 1);
+        Assert.False(store.Save());
+        Assert.False(File.Exists(PrefsPath + ".tmp"));
+        Assert.Contains(_sink.Messages(LogLevel.Error), m => m.Contains("could not save"));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AStoreFileThatIsALinkIsWrittenThroughTheLink(bool relativeLink)
+    {
+        var realDir = Path.Combine(_dir, "real");
+        Directory.CreateDirectory(realDir);
+        var real = Path.Combine(realDir, "prefs-real.json");
+        File.WriteAllText(real, "{\"level\":1}");
+        File.CreateSymbolicLink(PrefsPath, relativeLink ? Path.Combine("real", "prefs-real.json") : real);
+        var store = PreferenceStore.Open(PrefsPath, _log, _clock);
+        Assert.Equal(1, store.GetInt("level"));
+        store.SetInt("level", 2);
+        Assert.True(store.Save());
+        Assert.NotNull(new FileInfo(PrefsPath).LinkTarget);
+        Assert.Equal(2, PreferenceStore.Open(real, _log, _clock).GetInt("level"));
+        Assert.False(File.Exists(real + ".tmp"));
+        Assert.False(File.Exists(PrefsPath + ".tmp"));
     }
 }

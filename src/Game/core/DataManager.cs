@@ -41,7 +41,13 @@ public sealed class DataManager : Singleton<DataManager>
         {
             var prefs = Host.Prefs;
             if (prefs.HasKey(nameGameSave))
-                gameSave = JsonFields.FromJson<GameSave>(prefs.GetString(nameGameSave));
+            {
+                var stored = JsonFields.FromJson<GameSave>(prefs.GetString(nameGameSave));
+                // A list stored as null would stop every later start; it holds nothing, so it reads as empty.
+                foreach (var field in JsonFields.FillNulls(stored))
+                    Host.Log.Warning($"LoadData: the stored \"{field}\" was null; it reads as empty");
+                gameSave = stored;
+            }
 
             int today = DayNumber(Now);
             if (gameSave.isNew)

@@ -51,4 +51,30 @@ public class JsonFieldsTests
     {
         Assert.ThrowsAny<JsonException>(() => JsonFields.FromJson<Record>(json));
     }
+
+    public sealed class Outer
+    {
+        public string? note;
+        public int[] numbers = { 1 };
+        public Record inner = new();
+        public List<Item?> list = new();
+    }
+
+    [Fact]
+    public void NullListsAndObjectsReadBackAsEmptyAndAreNamed()
+    {
+        var o = JsonFields.FromJson<Outer>("{\"note\":null,\"numbers\":null,\"inner\":{\"items\":null,\"number\":4},\"list\":[null]}");
+        Assert.Equal(new[] { "numbers", "inner.items" }, JsonFields.FillNulls(o));
+        Assert.Empty(o.numbers);
+        Assert.Empty(o.inner.items);
+        Assert.Equal(4, o.inner.number);
+        // Texts and list items stay as they were read.
+        Assert.Null(o.note);
+        Assert.Null(Assert.Single(o.list));
+
+        o = JsonFields.FromJson<Outer>("{\"inner\":null}");
+        Assert.Equal(new[] { "inner" }, JsonFields.FillNulls(o));
+        Assert.Equal(200, o.inner.number);
+        Assert.Empty(JsonFields.FillNulls(o));
+    }
 }

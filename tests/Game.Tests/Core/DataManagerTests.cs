@@ -194,4 +194,39 @@ public sealed class DataManagerTests : IDisposable
         fx.host.NotifyQuit();
         Assert.Contains("\"gold\":778,", Stored(fx));
     }
+
+    private void Seed(string record)
+    {
+        using var seed = new GameFixture(dataDir: _dir);
+        seed.host.Prefs.SetString("GameSave", record);
+        seed.host.Prefs.Save();
+    }
+
+    [Fact]
+    public void AStoredNullListLoadsAsEmptyWithOneLineAndNothingElseLost()
+    {
+        Seed("{\"isNew\":false,\"gold\":1234,\"level\":7,\"totalSession\":4,\"soldiersSaveMatrix\":null}");
+        var (fx, dm) = Start(new DateTime(2026, 12, 22));
+        using var _ = fx;
+        Assert.True(dm.isLoaded);
+        Assert.Empty(dm.gameSave.soldiersSaveMatrix);
+        Assert.Equal((1234, 7, 5), (dm.gameSave.gold, dm.gameSave.level, dm.gameSave.totalSession));
+        Assert.Single(fx.log.Lines, l => l.message.Contains("soldiersSaveMatrix"));
+        Assert.EndsWith("\"soldiersSaveMatrix\":[]}", Stored(fx));
+    }
+
+    [Theory]
+    [InlineData("{\"isNew\":false,\"gold\":\"lots\"}")]
+    [InlineData("{\"isNew\":false,\"soldiersSaveMatrix\":{}}")]
+    [InlineData("{\"isNew\":false,\"soldiersSaveMatrix\":[{\"x\":\"one\"}]}")]
+    public void AStoredFieldOfTheWrongKindLeavesTheRecordUnreadAndKept(string record)
+    {
+        Seed(record);
+        var (fx, dm) = Start(new DateTime(2026, 12, 22));
+        using var _ = fx;
+        Assert.False(dm.isLoaded);
+        Assert.Contains(fx.log.Messages(LogLevel.Error), m => m.StartsWith("Lỗi LoadData:"));
+        fx.host.NotifyQuit();
+        Assert.Equal(record, Stored(fx));
+    }
 }

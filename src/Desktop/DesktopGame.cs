@@ -24,7 +24,7 @@ public sealed unsafe class DesktopGame : IDisposable
     private readonly SerialSink _fileSink;
     private readonly SerialSink _consoleSink;
     private volatile bool _stopRequested;
-    private PosixSignalRegistration? _sigterm;
+    private readonly List<PosixSignalRegistration> _signals = new();
 
     private static Log? s_raylibLog;
 
@@ -42,7 +42,9 @@ public sealed unsafe class DesktopGame : IDisposable
     public int Run()
     {
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; _stopRequested = true; };
-        _sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; _stopRequested = true; });
+        // A closed terminal (SIGHUP) is a request to quit like any other, so the quit save runs.
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGHUP })
+            _signals.Add(PosixSignalRegistration.Create(signal, ctx => { ctx.Cancel = true; _stopRequested = true; }));
         _bootLog.Info($"crowdmerge starting: data {_options.dataDir}, {(_options.headless ? "headless" : $"window {_options.width}x{_options.height}")}");
         return _options.headless ? RunHeadless() : RunWindow();
     }
@@ -111,6 +113,10 @@ public sealed unsafe class DesktopGame : IDisposable
         s_raylibLog = _bootLog;
         Raylib.SetTraceLogCallback(&OnRaylibLog);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // The native library saves a screenshot on F12 into the working directory it finds when the
+        // window opens; that is the data folder, not wherever the program was started from. Every path
+        // the game uses is absolute.
+        Directory.SetCurrentDirectory(_options.dataDir);
         Raylib.InitWindow(_options.width, _options.height, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -262,7 +268,7 @@ public sealed unsafe class DesktopGame : IDisposable
 
     public void Dispose()
     {
-        _sigterm?.Dispose();
+        foreach (var s in _signals) s.Dispose();
         _file.Dispose();
     }
 

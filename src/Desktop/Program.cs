@@ -21,6 +21,12 @@ public static class Program
             Console.Out.Write(DesktopOptions.Usage);
             return 0;
         }
+        // Without a display the native window library crashes the process instead of failing.
+        if (!options.headless && DesktopOptions.LacksDisplay(Environment.GetEnvironmentVariable))
+        {
+            Console.Error.WriteLine("crowdmerge: there is no display (DISPLAY is not set); use --headless, or run it under xvfb-run");
+            return 2;
+        }
         try
         {
             Directory.CreateDirectory(options.dataDir);
@@ -30,6 +36,22 @@ public static class Program
             Console.Error.WriteLine($"crowdmerge: cannot create the data folder {options.dataDir}: {e.Message}");
             return 2;
         }
+        DataFolderLock? folderLock;
+        try
+        {
+            folderLock = DataFolderLock.TryAcquire(options.dataDir, out bool inUse);
+            if (inUse)
+            {
+                Console.Error.WriteLine($"crowdmerge: the data folder {options.dataDir} is in use by another copy of the game");
+                return 2;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"crowdmerge: cannot lock the data folder {options.dataDir}: {e.Message}");
+            return 2;
+        }
+        using var heldLock = folderLock;
         DesktopGame game;
         try
         {

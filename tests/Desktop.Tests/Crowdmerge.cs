@@ -16,7 +16,17 @@ internal static class Crowdmerge
     /// <summary>The crowdmerge apphost of the same configuration as these tests.</summary>
     public static string Binary => BinaryLazy.Value;
 
-    public static Result Run(IEnumerable<string> args, TimeSpan timeout, string? wrapper = null, IReadOnlyList<string>? wrapperArgs = null)
+    /// <summary>Runs the program to its end. <paramref name="environment"/> sets (or, with null, removes) variables.</summary>
+    public static Result Run(IEnumerable<string> args, TimeSpan timeout, string? wrapper = null, IReadOnlyList<string>? wrapperArgs = null,
+        IReadOnlyDictionary<string, string?>? environment = null, string? workingDir = null)
+    {
+        using var running = Start(args, wrapper, wrapperArgs, environment, workingDir);
+        return running.Wait(timeout);
+    }
+
+    /// <summary>Starts the program and returns while it runs.</summary>
+    public static Running Start(IEnumerable<string> args, string? wrapper = null, IReadOnlyList<string>? wrapperArgs = null,
+        IReadOnlyDictionary<string, string?>? environment = null, string? workingDir = null)
     {
         var psi = new ProcessStartInfo(wrapper ?? Binary)
         {
@@ -24,7 +34,7 @@ internal static class Crowdmerge
             RedirectStandardError = true,
             RedirectStandardInput = true,
             UseShellExecute = false,
-            WorkingDirectory = Path.GetTempPath(),
+            WorkingDirectory = workingDir ?? Path.GetTempPath(),
         };
         if (wrapper != null)
         {
@@ -32,23 +42,69 @@ internal static class Crowdmerge
             psi.ArgumentList.Add(Binary);
         }
         foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = new Process { StartInfo = psi };
-        var stdout = new StringBuilder();
-        var stderr = new StringBuilder();
-        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (stdout) stdout.AppendLine(e.Data); };
-        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (stderr) stderr.AppendLine(e.Data); };
-        p.Start();
-        p.StandardInput.Close();
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        if (!p.WaitForExit(timeout))
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
         {
-            p.Kill(entireProcessTree: true);
-            p.WaitForExit();
-            throw new TimeoutException($"{Path.GetFileName(psi.FileName)} {string.Join(' ', psi.ArgumentList)} did not finish within {timeout.TotalSeconds:0} s\n{stderr}");
+            if (value == null) psi.Environment.Remove(name);
+            else psi.Environment[name] = value;
         }
-        p.WaitForExit(); // drain the output readers
-        return new Result(p.ExitCode, stdout.ToString(), stderr.ToString());
+        return new Running(psi);
+    }
+
+    /// <summary>A started program whose output is being collected.</summary>
+    public sealed class Running : IDisposable
+    {
+        private readonly Process _p;
+        private readonly StringBuilder _stdout = new();
+        private readonly StringBuilder _stderr = new();
+
+        public Running(ProcessStartInfo psi)
+        {
+            _p = new Process { StartInfo = psi };
+            _p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (_stdout) _stdout.AppendLine(e.Data); };
+            _p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_stderr) _stderr.AppendLine(e.Data); };
+            _p.Start();
+            _p.StandardInput.Close();
+            _p.BeginOutputReadLine();
+            _p.BeginErrorReadLine();
+        }
+
+        public int Id => _p.Id;
+        public bool HasExited => _p.HasExited;
+        public string Stderr { get { lock (_stderr) return _stderr.ToString(); } }
+
+        public Result Wait(TimeSpan timeout)
+        {
+            if (!_p.WaitForExit(timeout))
+            {
+                _p.Kill(entireProcessTree: true);
+                _p.WaitForExit();
+                throw new TimeoutException($"{Path.GetFileName(_p.StartInfo.FileName)} {string.Join(' ', _p.StartInfo.ArgumentList)} did not finish within {timeout.TotalSeconds:0} s\n{Stderr}");
+            }
+            _p.WaitForExit(); // drain the output readers
+            lock (_stdout) return new Result(_p.ExitCode, _stdout.ToString(), Stderr);
+        }
+
+        public void Dispose()
+        {
+            if (!_p.HasExited)
+            {
+                _p.Kill(entireProcessTree: true);
+                _p.WaitForExit();
+            }
+            _p.Dispose();
+        }
+    }
+
+    /// <summary>Waits until <paramref name="done"/> holds; false when <paramref name="timeout"/> passed first.</summary>
+    public static bool WaitUntil(Func<bool> done, TimeSpan timeout)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!done())
+        {
+            if (clock.Elapsed > timeout) return false;
+            System.Threading.Thread.Sleep(20);
+        }
+        return true;
     }
 
     /// <summary>A fresh empty folder under the system temp folder.</summary>

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 using Engine.Tweens;
-using Game.Content.Soldiers;
 using Game.Core;
 using Game.Flow;
 using Game.Run;
@@ -244,21 +243,20 @@ public sealed partial class Arena : Behaviour
     public Vector3 StandPosition(int x, int y) => AnchorPosition(x, y) + heightAdd * Vector3.UnitY;
 
     /// <summary>The highest level of <paramref name="type"/>: the number of its templates.</summary>
-    public static int MaxLevel(SoldierType type) => DataOf(type).lvPrefabs.Count;
+    public static int MaxLevel(SoldierType type) => DataOf(type)?.lvPrefabs.Count ?? 0;
 
     /// <summary>The template of a soldier of the player, or null when the type has no such level.</summary>
     public static Template? TemplateOf(SoldierType type, int level)
     {
         if (type != SoldierType.Melee && type != SoldierType.Range) return null;
-        return DataOf(type).lvPrefabs.TryGetValue(level, out var t) ? t : null;
+        return DataOf(type) is { } data && data.lvPrefabs.TryGetValue(level, out var t) ? t : null;
     }
 
-    // The game manager holds the soldier data; a scene without one (a bare test) reads the catalogue itself.
-    private static SoldierData DataOf(SoldierType type)
+    // The game manager holds the soldier data the scene builders handed it.
+    private static SoldierData? DataOf(SoldierType type)
     {
         var gm = GameManager.Exists ? GameManager.ins : null;
-        var data = type == SoldierType.Range ? gm?.soldiersRangeData : gm?.soldiersMeleeData;
-        return data ?? (type == SoldierType.Range ? SoldierDataSource.soldiersRangeData : SoldierDataSource.soldiersMeleeData);
+        return type == SoldierType.Range ? gm?.soldiersRangeData : gm?.soldiersMeleeData;
     }
 
     private TransPos? Marks(int x, int y)
@@ -290,12 +288,5 @@ public sealed partial class Arena : Behaviour
         return sum;
     }
 
-    private GameSave Save()
-    {
-        if (DataManager.Exists) return DataManager.ins.gameSave;
-        return _detached ??= new GameSave();
-    }
-
-    // An arena built without a data manager (a bare test scene) keeps a record of its own.
-    private GameSave? _detached;
+    private static GameSave Save() => DataManager.ins.gameSave;
 }

@@ -68,6 +68,7 @@ public static class RunScene
         lm.player = player;
         lm.agentSystem = agents;
         lm.levelsData = catalogue ?? Catalogue(host, options.assetsDir);
+        lm.levelTemplates = LevelTemplates.Of;
         player.levelManager = lm;
 
         var controller = host.CreateObject("Controller").AddComponent<Controller>();

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using Engine;
-using Game.Content;
 using Game.Content.Levels;
 using Game.Core;
 using Game.Run;
@@ -29,6 +28,8 @@ public sealed partial class LevelManager : Singleton<LevelManager>
     public Transform? map;
     /// <summary>The level catalogue (the game's, read from the assets at start-up).</summary>
     public LevelData? levelsData;
+    /// <summary>Makes the template of a level from its file; the scene builder hands in the level builder.</summary>
+    public Func<LevelFile, Template>? levelTemplates;
 
     /// <summary>Reports the checkpoint start with the saved number of levels won.</summary>
     public event Action<int>? CheckPointStarted;
@@ -69,9 +70,13 @@ public sealed partial class LevelManager : Singleton<LevelManager>
         {
             Host.Log.Error("InitLevel: the level catalogue is empty");
         }
+        else if (levelTemplates == null)
+        {
+            Host.Log.Error("InitLevel: no level builder");
+        }
         else
         {
-            var go = Instantiate(LevelTemplates.Of(file), map);
+            var go = Instantiate(levelTemplates(file), map);
             currentLevel = go.GetComponent<Level>();
             if (currentLevel != null && player != null) currentLevel.PlaceCrowd(player);
         }
@@ -102,14 +107,7 @@ public sealed partial class LevelManager : Singleton<LevelManager>
         }
     }
 
-    private GameSave Save()
-    {
-        if (DataManager.Exists) return DataManager.ins.gameSave;
-        return _detached ??= new GameSave();
-    }
-
-    // A scene built without a data manager (a bare test scene) still plays, on a record of its own.
-    private GameSave? _detached;
+    private static GameSave Save() => DataManager.ins.gameSave;
 
     private static string Decimal(int v) => v.ToString(CultureInfo.InvariantCulture);
 }

@@ -336,7 +336,7 @@ public sealed class Player : Singleton<Player>
         if (meleeLv1 != null) return meleeLv1;
         if (GameManager.Exists && GameManager.ins.soldiersMeleeData != null
             && GameManager.ins.soldiersMeleeData.lvPrefabs.TryGetValue(1, out var t)) return t;
-        return Game.Content.Soldiers.SoldierTemplates.Get(SoldierType.Melee, 1);
+        return null;
     }
 
     /// <summary>Puts a runner's objects on the crowd layer, so that runners never test contacts among themselves.</summary>

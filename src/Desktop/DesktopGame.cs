@@ -65,6 +65,7 @@ public sealed unsafe class DesktopGame : IDisposable
             dataDir = _options.dataDir,
             assetsDir = Path.Combine(AppContext.BaseDirectory, "assets"),
             autoplay = _options.autoplay,
+            popup = _options.popup,
         };
         if (_options.scene != null) game.firstScene = _options.scene;
         return (host, game);

@@ -22,6 +22,8 @@ public sealed class DesktopOptions
     public string? screenshot;
     public string? scene;
     public bool autoplay;
+    /// <summary>A popup to open once the main scene is up (a developer aid for looking at screens).</summary>
+    public string? popup;
 
     public const string Usage =
 @"Crowd Merge — crowd run and merge arena.
@@ -37,6 +39,8 @@ Usage: crowdmerge [options]
   --screenshot FILE   with --frames, save the last frame as a PNG (not with --headless)
   --scene NAME        start in scene NAME (Loading, Home, Main)
   --autoplay          let the bot play the game
+  --popup NAME        open a popup once the main scene is up: Setting, NoInternet, Lose, Cheat
+                      (which turns the developer switches on for this run) or Example
 ";
 
     /// <summary>
@@ -92,6 +96,11 @@ Usage: crowdmerge [options]
                 case "--scene":
                     o.scene = Value();
                     if (o.scene.Trim().Length == 0) throw new OptionsException("--scene needs a scene name");
+                    break;
+                case "--popup":
+                    o.popup = Value();
+                    if (!Game.Flow.PopupOnStart.Names.Contains(o.popup))
+                        throw new OptionsException($"--popup expects one of {string.Join(", ", Game.Flow.PopupOnStart.Names)} (got '{o.popup}')");
                     break;
                 default:
                     throw new OptionsException(arg.StartsWith('-') ? $"unknown option {name} (see --help)" : $"unexpected argument '{arg}' (see --help)");

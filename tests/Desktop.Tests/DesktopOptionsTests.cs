@@ -32,7 +32,7 @@ public class DesktopOptionsTests
     [Fact]
     public void EveryOptionIsRead()
     {
-        var o = Parse("--data-dir /tmp/cm --window 720x1280 --frames 12 --screenshot /tmp/s.png --scene Home --autoplay");
+        var o = Parse("--data-dir /tmp/cm --window 720x1280 --frames 12 --screenshot /tmp/s.png --scene Home --autoplay --popup Setting");
         Assert.Equal("/tmp/cm", o.dataDir);
         Assert.Equal((720, 1280), (o.width, o.height));
         Assert.True(o.windowSizeGiven);
@@ -40,6 +40,7 @@ public class DesktopOptionsTests
         Assert.Equal("/tmp/s.png", o.screenshot);
         Assert.Equal("Home", o.scene);
         Assert.True(o.autoplay);
+        Assert.Equal("Setting", o.popup);
     }
 
     [Fact]
@@ -72,6 +73,8 @@ public class DesktopOptionsTests
     [InlineData("--frames 99999999999")]
     [InlineData("--data-dir")]
     [InlineData("--scene")]
+    [InlineData("--popup")]
+    [InlineData("--popup EndOfTheWorld")]
     [InlineData("--screenshot s.png")]
     [InlineData("--frames 2 --screenshot s.jpg")]
     [InlineData("--headless --frames 2 --screenshot s.png")]

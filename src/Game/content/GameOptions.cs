@@ -11,4 +11,6 @@ public sealed class GameOptions
     public bool autoplay;
     /// <summary>Folder holding the shipped assets (levels, fonts).</summary>
     public string assetsDir = "";
+    /// <summary>A popup to open once the main scene is up (see <see cref="Game.Flow.PopupOnStart"/>); null opens none.</summary>
+    public string? popup;
 }

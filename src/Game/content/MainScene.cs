@@ -27,7 +27,8 @@ public static class MainScene
         cam.transform.eulerAngles = new Vector3(35, 0, 0);
 
         // The level brings its own ground, road and scenery; the run half adds the crowd and its camera.
-        RunScene.Build(host, options, camera);
+        var run = RunScene.Build(host, options, camera);
+        run.player.showPopupLose = () => { if (SceneController.Exists) SceneController.ins.ShowPopupLose(); };
 
         var sc = host.CreateObject("SceneController").AddComponent<SceneController>();
         var formCanvas = Canvas(host, "CanvasForm", 0);
@@ -37,6 +38,7 @@ public static class MainScene
         sc.canvasPopup = popupCanvas;
         sc.cgPopup = popupCanvas.gameObject.AddComponent<CanvasGroup>();
         SceneChrome.AddBlockerAndFade(host, sc);
+        if (options.popup != null) sc.gameObject.AddComponent<PopupOnStart>().popup = options.popup;
     }
 
     /// <summary>

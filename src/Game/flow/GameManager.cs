@@ -96,8 +96,14 @@ public sealed class GameManager : Singleton<GameManager>
     /// <summary>Raised when the loading phase starts (the loading music starts here).</summary>
     public event Action? LoadingPhaseStarted;
 
-    /// <summary>Raised when boot asks for the banner to be reloaded (players past their first win).</summary>
+    /// <summary>Raised when boot asks for the banner to be reloaded (players past their first win), and when the developer popup switches it.</summary>
     public event Action? BannerReloadRequested;
+
+    /// <summary>Asks for the banner to be shown or hidden again after its switch changed.</summary>
+    public void RequestBannerReload() => BannerReloadRequested?.Invoke();
+
+    /// <summary>Shows an interstitial advert for a placement, with no completion action and no skip; set by the ad manager.</summary>
+    public Action<string>? showInterstitial;
 
     /// <summary>Fades to black and loads <paramref name="scene"/>, dropping every running animation first.</summary>
     public void ChangeScene(Scene scene)

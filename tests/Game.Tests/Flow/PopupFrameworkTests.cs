@@ -10,41 +10,12 @@ namespace Game.Tests.Flow;
 
 public class PopupFrameworkTests
 {
-    /// <summary>The main scene with its popup canvas, and every requested sound effect recorded.</summary>
-    private sealed class World : IDisposable
-    {
-        public readonly GameFixture fx = new();
-        public readonly List<SoundEffect> sounds = new();
-        public SceneController sc => SceneController.ins;
-        public ManualInput input => (ManualInput)fx.host.Input.Source;
-
-        public World()
-        {
-            GameBootstrap.Start(fx.host, new GameOptions { dataDir = fx.dir, firstScene = "Main" });
-            fx.host.RunSeconds(1f);
-            fx.RecordSounds(sounds.Add);
-        }
-
-        public void PressKey(Key key)
-        {
-            input.KeyDown(key);
-            fx.host.Tick();
-            input.KeyUp(key);
-            fx.host.Tick();
-        }
-
-        public void Dispose()
-        {
-            fx.Dispose();
-        }
-    }
-
     private static float Scale(PopupBase p) => p.tableTransform!.localScale.X;
 
     [Fact]
     public void ASecondOpeningReusesTheInstanceAndReplaysTheScaleIn()
     {
-        using var w = new World();
+        using var w = new PopupWorld();
         w.sc.ShowPopupExample();
         var first = w.sc.current_popupExample!;
         w.fx.host.RunSeconds(1f);
@@ -67,7 +38,7 @@ public class PopupFrameworkTests
     [Fact]
     public void TheLastOpenedPopupIsDrawnOnTopAndReopeningMovesItAbove()
     {
-        using var w = new World();
+        using var w = new PopupWorld();
         w.sc.ShowPopupExample();
         w.sc.ShowPopupNoInternet();
         var a = w.sc.current_popupExample!.transform;
@@ -84,7 +55,7 @@ public class PopupFrameworkTests
     [Fact]
     public void APopupWithoutAPanelAppearsAndGoesAtOnce()
     {
-        using var w = new World();
+        using var w = new PopupWorld();
         GameManager.ins.popupExample = new Template("Bare", root =>
         {
             root.AddComponent<RectTransform>();
@@ -103,7 +74,7 @@ public class PopupFrameworkTests
     [Fact]
     public void ClosingClearsShowingAtOnceWhileThePanelShrinksForAFifthOfASecond()
     {
-        using var w = new World();
+        using var w = new PopupWorld();
         w.sc.ShowPopupExample();
         var p = w.sc.current_popupExample!;
         w.fx.host.RunSeconds(1f);
@@ -120,7 +91,7 @@ public class PopupFrameworkTests
     [Fact]
     public void ReopeningWhileThePanelShrinksKeepsThePopupOpen()
     {
-        using var w = new World();
+        using var w = new PopupWorld();
         w.sc.ShowPopupExample();
         var p = w.sc.current_popupExample!;
         w.fx.host.RunSeconds(1f);
@@ -136,7 +107,7 @@ public class PopupFrameworkTests
     [Fact]
     public void EveryCloseClicksAndFreesTheArenaDragEvenWithAnotherPopupOpen()
     {
-        using var w = new World();
+        using var w = new PopupWorld();
         var controller = Controller.ins;
         w.sc.ShowPopupExample();
         Assert.True(controller.isBlockMergeControl);
@@ -151,7 +122,7 @@ public class PopupFrameworkTests
     [Fact]
     public void ANewSceneStartsWithoutPopupsAndMakesAFreshCopy()
     {
-        using var w = new World();
+        using var w = new PopupWorld();
         w.sc.ShowPopupExample();
         var old = w.sc.current_popupExample!;
         GameManager.ins.ChangeScene(Scene.Main);
@@ -166,7 +137,7 @@ public class PopupFrameworkTests
     [Fact]
     public void AMissingTemplateIsLoggedAndOpensNothing()
     {
-        using var w = new World();
+        using var w = new PopupWorld();
         GameManager.ins.popupExample = null;
         w.sc.ShowPopupExample();
         Assert.Null(w.sc.current_popupExample);
@@ -176,7 +147,7 @@ public class PopupFrameworkTests
     [Fact]
     public void EscapeClosesOnlyThePopupOnTop()
     {
-        using var w = new World();
+        using var w = new PopupWorld();
         w.sc.ShowPopupNoInternet();
         w.sc.ShowPopupExample();
         w.PressKey(Key.Escape);
@@ -187,7 +158,7 @@ public class PopupFrameworkTests
     [Fact]
     public void EscapeDoesNothingWhileTheInputBlockerIsUp()
     {
-        using var w = new World();
+        using var w = new PopupWorld();
         w.sc.ShowPopupExample();
         w.sc.BlockInput(true);
         w.PressKey(Key.Escape);
@@ -203,7 +174,7 @@ public class PopupFrameworkTests
     [InlineData(NetworkReachability.ReachableViaLocalAreaNetwork, false)]
     public void TheNoInternetPopupStaysWhileOffline_ByItsButtonAndByEscape(NetworkReachability net, bool staysOpen)
     {
-        using var w = new World();
+        using var w = new PopupWorld();
         w.fx.host.Application.internetReachability = net;
         w.sc.ShowPopupNoInternet();
         var p = w.sc.current_popupNoInternet!;
@@ -217,7 +188,7 @@ public class PopupFrameworkTests
     [Fact]
     public void PressMeTogglesTheExampleText()
     {
-        using var w = new World();
+        using var w = new PopupWorld();
         w.sc.ShowPopupExample();
         var p = w.sc.current_popupExample!;
         Assert.True(p.obj_txtcontent!.activeSelf);
@@ -230,7 +201,7 @@ public class PopupFrameworkTests
     [Fact]
     public void TappingTheCrossClosesThePopupAndTheBackdropKeepsTapsFromTheGame()
     {
-        using var w = new World();
+        using var w = new PopupWorld();
         w.sc.ShowPopupExample();
         w.fx.host.RunSeconds(1f);
         var p = w.sc.current_popupExample!;

@@ -67,7 +67,8 @@ public static class PopupFrame
         var b = UIFactory.CreateButton(card.panel.transform, "Btn_Close", Palette.Red, icon: ImageShape.Close);
         var face = b.GetComponent<Image>()!;
         face.shape = ImageShape.Circle;
-        b.GetComponent<RectTransform>()!.Place(V(1f, 1f), V(-20, -20), V(130, 130));
+        // Centred near the card's corner, over the end of the ribbon.
+        b.GetComponent<RectTransform>()!.Place(V(1f, 1f), V(-25, -25), V(140, 140), V(0.5f, 0.5f));
         b.transform.Find("Icon")!.gameObject.GetComponent<RectTransform>()!.Stretch(30, 30, 30, 30);
         b.onClick.AddListener(() => onClick());
         return b;
@@ -76,8 +77,11 @@ public static class PopupFrame
     /// <summary>A wide button of the game's look, its centre at <paramref name="pos"/> from the parent's centre.</summary>
     public static Button BigButton(Transform parent, string name, string label, Color color, Vector2 pos, float width, Action onClick, ImageShape? icon = null)
     {
-        var b = UIFactory.CreateButton(parent, name, color, label, labelSize: 72);
+        var b = UIFactory.CreateButton(parent, name, color, label, labelSize: 78);
         b.GetComponent<RectTransform>()!.Place(V(0.5f, 0.5f), pos, V(width, ButtonHeight));
+        var caption = b.transform.Find("Text")!.gameObject.GetComponent<Text>()!;
+        caption.bold = true;
+        caption.outlineWidth = 6;
         if (icon is ImageShape shape)
         {
             var text = b.transform.Find("Text")!.gameObject.GetComponent<RectTransform>()!;

@@ -10,5 +10,8 @@ public static class PopupTemplates
     {
         gm.popupExample = SmallPopups.Example;
         gm.popupNoInternet = SmallPopups.NoInternet;
+        gm.popupSetting = SmallPopups.Setting;
+        gm.popupLose = SmallPopups.Lose;
+        gm.popupCheat = CheatPopup.Template;
     }
 }

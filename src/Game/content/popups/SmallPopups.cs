@@ -29,7 +29,87 @@ public static class SmallPopups
         disc.outlineWidth = 10;
         disc.shadowColor = Palette.Shade;
         Label(badge.transform, "Mark", "!", V(0.5f, 0.5f), V(0, 6), V(200, 200), 170, Palette.White).bold = true;
-        PopupFrame.Paragraph(card.body, "Message", "Check your connection and try again.", V(0, 0), V(760, 200), 58);
+        PopupFrame.Paragraph(card.body, "Message", "Check your connection and try again.", V(0, 0), V(760, 200), 60).bold = true;
         PopupFrame.BigButton(card.body, "Btn_Ok", "OK", Palette.Green, V(0, -250), 520, popup.Btn_Ok);
     });
+
+    public static readonly Template Setting = new("PopupSetting", root =>
+    {
+        var popup = root.AddComponent<PopupSetting>();
+        var card = PopupFrame.Build(root, popup, "SETTINGS", V(920, 860), Palette.Blue);
+        (popup.obj_MusicOn, popup.obj_MusicOff) = SwitchRow(card.body, "Music", "MUSIC", ImageShape.Note, 150, popup.Btn_Music);
+        (popup.obj_SoundOn, popup.obj_SoundOff) = SwitchRow(card.body, "Sound", "SOUND", ImageShape.Speaker, -90, popup.Btn_Sound);
+        PopupFrame.CloseButton(card, popup.Close);
+        var version = Label(card.body, "Version", "Crowd Merge", V(0.5f, 0f), V(0, 30), V(700, 60), 38, Palette.Gray);
+        version.raycastTarget = false;
+    });
+
+    public static readonly Template Lose = new("PopupLose", root =>
+    {
+        var popup = root.AddComponent<PopupLose>();
+        var card = PopupFrame.Build(root, popup, "DEFEAT", V(900, 1080), Palette.Red);
+        // The lose popup appears as made: no panel to scale in.
+        popup.tableTransform = null;
+        var badge = Rect(card.body, "Badge", V(0.5f, 0.5f), V(0, 220), V(300, 300));
+        var disc = Image(badge, Palette.NightLight, ImageShape.Circle);
+        disc.outlineColor = Palette.White;
+        disc.outlineWidth = 10;
+        disc.shadowColor = Palette.Shade;
+        var skull = Rect(badge.transform, "Shield", V(0.5f, 0.5f), V(0, 0), V(180, 200));
+        Image(skull, Palette.Gray, ImageShape.Shield);
+        var cross = Rect(badge.transform, "Cross", V(0.5f, 0.5f), V(0, 0), V(120, 120));
+        Image(cross, Palette.Red, ImageShape.Close);
+        PopupFrame.Paragraph(card.body, "Message", "Your crowd did not make it to the arena.", V(0, -30), V(760, 170), 60).bold = true;
+        PopupFrame.BigButton(card.body, "Btn_TryAgain", "TRY AGAIN", Palette.Green, V(0, -280), 640, popup.Btn_TryAgain, ImageShape.Arrow);
+    });
+
+    // One switch: an icon disc, a caption and a pill whose "ON" and "OFF" faces the popup shows by the record.
+    private static (GameObject on, GameObject off) SwitchRow(Transform body, string name, string caption, ImageShape icon, float y, Action onPress)
+    {
+        var row = Rect(body, name + "Row", V(0.5f, 0.5f), V(0, y), V(780, 200));
+        var back = Image(row, Palette.White.WithAlpha(0.55f), ImageShape.RoundedRect, 50);
+        back.outlineColor = Palette.Ink.WithAlpha(0.2f);
+        back.outlineWidth = 4;
+
+        var disc = Rect(row.transform, "Icon", V(0f, 0.5f), V(110, 0), V(150, 150));
+        var discImg = Image(disc, Palette.Blue, ImageShape.Circle);
+        discImg.outlineColor = Palette.Ink.WithAlpha(0.7f);
+        discImg.outlineWidth = 5;
+        Image(Rect(disc.transform, "Glyph", V(0.5f, 0.5f), V(0, 0), V(95, 95)), Palette.White, icon);
+        var label = Label(row.transform, "Caption", caption, V(0f, 0.5f), V(340, 0), V(260, 100), 70, Palette.Ink, TextAlignment.MiddleLeft);
+        label.bold = true;
+
+        var button = UIFactory.CreateButton(row.transform, "Btn_" + name, Palette.Green);
+        button.GetComponent<RectTransform>()!.Place(V(1f, 0.5f), V(-160, 0), V(250, 130), V(0.5f, 0.5f));
+        button.onClick.AddListener(() => onPress());
+        var face = button.GetComponent<Image>()!;
+        face.color = Palette.White.WithAlpha(0);
+        face.outlineWidth = 0;
+        face.shadowColor = Color.clear;
+        face.gloss = 0;
+        face.gradientBottom = null;
+        var on = Pill(button.transform, "On", "ON", Palette.Green, knobRight: true);
+        var off = Pill(button.transform, "Off", "OFF", Palette.Gray, knobRight: false);
+        return (on, off);
+    }
+
+    private static GameObject Pill(Transform parent, string name, string text, Color color, bool knobRight)
+    {
+        var rt = Layer(parent, name);
+        var pill = Image(rt, color, ImageShape.RoundedRect, 65);
+        pill.gradientBottom = Color.Lerp(color, Color.black, 0.2f);
+        pill.outlineColor = Palette.Ink.WithAlpha(0.8f);
+        pill.outlineWidth = 5;
+        pill.gloss = 0.6f;
+        pill.shadowColor = Palette.Shade;
+        var knob = Rect(rt.transform, "Knob", V(knobRight ? 1f : 0f, 0.5f), V(knobRight ? -62 : 62, 0), V(104, 104));
+        var k = Image(knob, Palette.White, ImageShape.Circle);
+        k.outlineColor = Palette.Ink.WithAlpha(0.5f);
+        k.outlineWidth = 4;
+        var t = Label(rt.transform, "Text", text, V(knobRight ? 0f : 1f, 0.5f), V(knobRight ? 70 : -70, 2), V(130, 100), 50, Palette.White);
+        t.bold = true;
+        t.outlineColor = Palette.Ink;
+        t.outlineWidth = 4;
+        return rt.gameObject;
+    }
 }

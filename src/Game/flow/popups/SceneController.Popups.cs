@@ -9,7 +9,13 @@ namespace Game.Flow;
 public sealed partial class SceneController
 {
     public PopupExample? current_popupExample;
+    public PopupSetting? current_popupSetting;
+    public PopupLose? current_popupLose;
+    public PopupCheat? current_popupCheat;
     public PopupNoInternet? current_popupNoInternet;
+
+    /// <summary>Writes the HUD's level label; the HUD sets this when it starts.</summary>
+    public Action<string>? setLevelLabel;
 
     /// <summary>
     /// The gold counter's own canvas. Popups that the player may earn gold in keep the counter in their
@@ -23,6 +29,32 @@ public sealed partial class SceneController
     {
         var p = PreparePopup(ref current_popupExample, Templates?.popupExample);
         p?.Show();
+    }
+
+    public void ShowPopupSetting()
+    {
+        var p = PreparePopup(ref current_popupSetting, Templates?.popupSetting);
+        if (p == null) return;
+        SetGoldOverrideSorting(true);
+        p.Show();
+    }
+
+    public void ShowPopupLose()
+    {
+        var p = PreparePopup(ref current_popupLose, Templates?.popupLose);
+        if (p == null) return;
+        SetGoldOverrideSorting(true);
+        p.Show();
+    }
+
+    /// <summary>Opens the developer popup, only while cheats are on.</summary>
+    public void ShowPopupCheat()
+    {
+        if (Templates is not { isCheat: true }) return;
+        var p = PreparePopup(ref current_popupCheat, Templates.popupCheat);
+        if (p == null) return;
+        SetGoldOverrideSorting(true);
+        p.Show();
     }
 
     public void ShowPopupNoInternet()
@@ -67,7 +99,10 @@ public sealed partial class SceneController
         if (canvasGold != null) canvasGold.overrideSorting = on;
     }
 
-    /// <summary>The open popup drawn on top, or null. The lose popup never counts: it is left only by its button.</summary>
+    /// <summary>
+    /// The open popup drawn on top, or null. Popups still shrinking away are passed over; the lose popup
+    /// stops the search, since it covers the game until its button reloads the scene.
+    /// </summary>
     public PopupBase? TopPopup()
     {
         if (canvasPopup == null) return null;
@@ -77,6 +112,7 @@ public sealed partial class SceneController
             var child = t.GetChild(i);
             if (!child.gameObject.activeSelf) continue;
             var p = child.gameObject.GetComponent<PopupBase>();
+            if (p is PopupLose) return null;
             if (p != null && p.isShowing) return p;
         }
         return null;

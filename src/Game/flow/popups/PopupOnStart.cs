@@ -1,0 +1,36 @@
+using Engine;
+
+namespace Game.Flow;
+
+/// <summary>
+/// Developer aid: opens one popup by name once the scene has faded in, so a screen can be looked at
+/// (or captured) without playing to it.
+/// </summary>
+public sealed class PopupOnStart : Behaviour
+{
+    public static readonly string[] Names = { "Setting", "NoInternet", "Lose", "Cheat", "Example" };
+
+    public string popup = "";
+    public float delay = 0.6f;
+
+    protected override void Start() => StartRoutine(Open());
+
+    private System.Collections.IEnumerator Open()
+    {
+        yield return new WaitForSeconds(delay);
+        if (!SceneController.Exists) yield break;
+        var sc = SceneController.ins;
+        switch (popup)
+        {
+            case "Setting": sc.ShowPopupSetting(); break;
+            case "NoInternet": sc.ShowPopupNoInternet(); break;
+            case "Lose": sc.ShowPopupLose(); break;
+            case "Cheat":
+                if (GameManager.Exists) GameManager.ins.isCheat = true;
+                sc.ShowPopupCheat();
+                break;
+            case "Example": sc.ShowPopupExample(); break;
+            default: Host.Log.Warning($"No popup named '{popup}'"); break;
+        }
+    }
+}

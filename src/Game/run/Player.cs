@@ -153,13 +153,7 @@ public sealed class Player : Singleton<Player>
         var cam = Host.MainCamera;
         var lm = Levels();
         var arena = lm.currentLevel != null ? lm.currentLevel.arena : null;
-        if (cam != null && arena != null)
-        {
-            var ct = cam.transform;
-            ct.SetParent(arena, true);
-            ct.TweenLocalMove(new Vector3(0f, 8.49f, -11.37f), 0.5f);
-            ct.TweenLocalRotate(new Vector3(47.222f, 0f, 0f), 0.5f);
-        }
+        if (cam != null && arena != null) ArenaCamera.Enter(cam, arena);
         canvas?.gameObject.SetActive(false);
     }
 

@@ -113,7 +113,9 @@ public class ArenaDragTests
         s.input.MoveTo(s.Screen(over));
         s.host.RunFrames(2);
 
-        Assert.Equal(over + new Vector3(0, SoldierBase.HoverHeight, 0), soldier.transform.position);
+        // The point under the finger comes back from a ray cast, so it is exact only to rounding.
+        var hover = over + new Vector3(0, SoldierBase.HoverHeight, 0);
+        Assert.True(Vector3.Distance(hover, soldier.transform.position) < 1e-4f, $"{soldier.transform.position} instead of {hover}");
         Assert.Equal((3, 0), soldier.coordinateNearestInMatrix);
         var shown = new List<(int, int)>();
         for (int x = 0; x < 5; x++)

@@ -5,8 +5,8 @@ namespace Game.Content.Levels;
 /// <summary>
 /// The arena at the end of a level's road. Its frame: <see cref="origin"/> in world units, turned by
 /// <see cref="yaw"/> degrees about the vertical axis (0 looks along +z, 90 along +x). In that frame +z
-/// points from the player's grid towards the enemies and +x to the right; the arena camera view sits
-/// at local (0, 8.49, -11.37) looking down towards +z. Anchors and enemy positions are in this frame.
+/// points from the player's grid towards the enemies and +x to the right; the arena camera looks down
+/// towards +z from behind the grid (-z). Anchors and enemy positions are in this frame.
 /// </summary>
 public sealed class LevelArena
 {

@@ -200,7 +200,7 @@ public sealed class Player : Singleton<Player>
         return transform.InverseTransformPoint(t.position).X;
     }
 
-    // Sorting only needs the order, and the container's own offset is the same for every runner.
+    /// <summary>A runner's offset from the crowd's own centre line: its local x in the container.</summary>
     private float CrowdX(SoldierBase s)
     {
         var t = s.transform;
@@ -346,7 +346,7 @@ public sealed class Player : Singleton<Player>
         for (int i = 0; i < t.childCount; i++) SetLayer(t.GetChild(i), layer);
     }
 
-    /// <summary>Takes up to <paramref name="amount"/> runners away, always the one farthest from the centre line.</summary>
+    /// <summary>Takes up to <paramref name="amount"/> runners away, always the one farthest from the crowd's centre line.</summary>
     public void RemoveSoldier(int amount)
     {
         for (int k = 0; k < amount && baseSoldiers.Count > 0; k++)
@@ -360,14 +360,16 @@ public sealed class Player : Singleton<Player>
         UpdateAmountSoldier();
     }
 
+    // Measured in the container, whose origin is the crowd's own centre line wherever steering has slid it;
+    // measured across the road, a crowd steered to one side would lose runners from its inner edge only.
     private SoldierBase FarthestFromCentre()
     {
         SoldierBase best = baseSoldiers[0];
-        float bestX = LocalX(best), bestAbs = MathF.Abs(bestX);
+        float bestX = CrowdX(best), bestAbs = MathF.Abs(bestX);
         for (int i = 1; i < baseSoldiers.Count; i++)
         {
             var s = baseSoldiers[i];
-            float x = LocalX(s), ax = MathF.Abs(x);
+            float x = CrowdX(s), ax = MathF.Abs(x);
             if (ax > bestAbs || (ax == bestAbs && x < bestX))
             {
                 best = s; bestAbs = ax; bestX = x;

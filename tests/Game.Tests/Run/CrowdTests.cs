@@ -84,16 +84,20 @@ public class CrowdTests
         Assert.Equal(placed ? 2 : 1, w.crowd.Count);
     }
 
+    // The centre line is the crowd's own: a crowd steered to one side loses its runners from both of its edges.
     [Theory]
-    [InlineData(new[] { -1.2f, 0.3f, -0.1f, 0.9f, 1.2f }, 3, new[] { -0.1f, 0.3f })]
-    [InlineData(new[] { -0.5f, 0.5f, 0f }, 1, new[] { 0f, 0.5f })]
-    [InlineData(new[] { -2f, 1f }, 5, new float[0])]
-    public void RemovalsTakeTheRunnersFarthestFromTheCentreLine(float[] xs, int remove, float[] left)
+    [InlineData(new[] { -1.2f, 0.3f, -0.1f, 0.9f, 1.2f }, 0f, 3, new[] { -0.1f, 0.3f })]
+    [InlineData(new[] { -0.5f, 0.5f, 0f }, 0f, 1, new[] { 0f, 0.5f })]
+    [InlineData(new[] { -2f, 1f }, 0f, 5, new float[0])]
+    [InlineData(new[] { -1f, 0f, 1f }, 1.5f, 1, new[] { 0f, 1f })]
+    [InlineData(new[] { -1f, 0f, 1f, -0.4f, 0.4f }, -1.5f, 2, new[] { -0.4f, 0f, 0.4f })]
+    public void RemovalsTakeTheRunnersFarthestFromTheCentreLine(float[] xs, float steered, int remove, float[] left)
     {
         using var w = new RunWorld(RunLevels.Catalogue(RunLevels.Straight(xs.Length)));
         w.SpreadCrowd(xs);
+        w.player.containerArmy.localPosition = new Vector3(steered, 0f, 0f);
         w.player.RemoveSoldier(remove);
-        Assert.Equal(left, w.crowd.Select(s => w.player.LocalX(s)).ToArray());
+        Assert.Equal(left, w.crowd.Select(s => s.transform.localPosition.X).ToArray());
         Assert.Equal(left.Length.ToString(), w.player.txt_Count!.text);
         Assert.Equal(left.Length == 0, w.player.isLost);
     }

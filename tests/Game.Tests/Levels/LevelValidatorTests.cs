@@ -252,3 +252,70 @@ public class LevelValidatorTests
         Assert.Equal(6f, level.objects[3].width);
     }
 }
+
+public class LevelFaultFloodTests
+{
+    private const string File1 = "level_001.json";
+
+    private static LevelFile StackedKeys(int count, float at = 40f)
+    {
+        var level = LevelTestAssets.ValidLevel();
+        for (int i = 0; i < count; i++) level.objects.Add(new LevelObject { tag = LevelTags.Key, at = at, side = 0f });
+        return level;
+    }
+
+    // Thousands of broken objects give a few lines of each kind of fault and a count of the rest, not a line per fault.
+    [Theory]
+    [InlineData(100, "overlapping objects", 100 * 99 / 2 - FaultReport.ShownPerKind)]
+    [InlineData(2000, "too many objects", 0)]
+    public void A_flood_of_faults_is_cut_to_a_few_of_each_kind_and_a_count(int keys, string kind, int countedOnly)
+    {
+        var level = StackedKeys(keys);
+        var errors = new List<string>();
+
+        Assert.False(LevelValidator.Validate(level, File1, errors));
+
+        Assert.All(errors, e => Assert.StartsWith(File1 + ": ", e));
+        Assert.Contains(errors, e => e.Contains(Inv($"{level.CountOf(LevelTags.Key)} keys (at most {LevelTags.MaxKeysPerLevel})"), StringComparison.Ordinal));
+        Assert.True(errors.Count <= 6, string.Join("\n", errors));
+        if (countedOnly > 0)
+        {
+            Assert.Equal(FaultReport.ShownPerKind, errors.Count(e => e.EndsWith(" overlap", StringComparison.Ordinal)));
+            Assert.Contains(File1 + ": " + Inv($"{countedOnly} more faults of this kind not listed: {kind}"), errors);
+        }
+        else Assert.Contains(errors, e => e.Contains(Inv($"{level.objects.Count} objects (at most {LevelValidator.MaxObjects})"), StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Objects_scattered_along_the_road_are_compared_only_with_their_neighbours_and_each_overlap_is_still_found()
+    {
+        var level = LevelTestAssets.ValidLevel();
+        // Keys every 0.5 along the road are 0.8 long: each one overlaps the next, and no other.
+        for (int i = 0; i < 60; i++) level.objects.Add(new LevelObject { tag = LevelTags.Key, at = 12f + 0.5f * i, side = 2f });
+        var faults = new FaultReport();
+
+        Assert.False(LevelValidator.Validate(level, faults));
+
+        var errors = new List<string>();
+        faults.CopyTo(File1, errors);
+        Assert.Contains(File1 + ": " + Inv($"{59 - FaultReport.ShownPerKind} more faults of this kind not listed: overlapping objects"), errors);
+    }
+
+    [Fact]
+    public void A_flooded_file_does_not_take_the_other_levels_with_it()
+    {
+        using var dir = new TempFolder();
+        dir.Write("level_001.json", LevelTestAssets.ToJson(LevelTestAssets.ValidLevel(1)));
+        var flooded = StackedKeys(3000);
+        flooded.level = 2;
+        dir.Write("level_002.json", LevelTestAssets.ToJson(flooded));
+
+        var data = LevelCatalogue.LoadFolder(dir.path);
+
+        Assert.True(data.Has(1));
+        Assert.False(data.Has(2));
+        Assert.True(data.errors.Count <= 6, string.Join("\n", data.errors));
+    }
+
+    private static string Inv(FormattableString s) => s.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}

@@ -61,7 +61,8 @@ public static partial class LevelCatalogue
 
     /// <summary>
     /// Parses and checks the text of one level file. Returns the level, its sizes resolved, when it has
-    /// no fault; otherwise adds "file: fault" lines to <paramref name="errors"/> and returns null.
+    /// no fault; otherwise adds "file: fault" lines to <paramref name="errors"/> (the first few of each
+    /// kind of fault, then how many more there were) and returns null.
     /// </summary>
     public static LevelFile? Parse(string fileName, string json, List<string> errors)
     {
@@ -81,13 +82,14 @@ public static partial class LevelCatalogue
             return null;
         }
 
-        int before = errors.Count;
+        var faults = new FaultReport();
         var m = NumberInName().Match(fileName);
         if (m.Success && int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) != level.level)
-            errors.Add(fileName + ": " + string.Create(CultureInfo.InvariantCulture,
+            faults.Add("file name", string.Create(CultureInfo.InvariantCulture,
                 $"the file name says level {int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture)} but the file holds level {level.level}"));
-        LevelValidator.Validate(level, fileName, errors);
-        return errors.Count == before ? level : null;
+        LevelValidator.Validate(level, faults);
+        faults.CopyTo(fileName, errors);
+        return faults.Count == 0 ? level : null;
     }
 
     private static string DescribeJsonError(JsonException e)

@@ -18,6 +18,8 @@ public static class LevelValidator
     public const int MaxCrowdStart = 50;
     public const int MaxEnemies = 20;
     public const int MaxGateValue = 100;
+    /// <summary>Far more than a road holds; past it a file is refused without comparing every pair of its objects.</summary>
+    public const int MaxObjects = 400;
     /// <summary>The crowd stands in the first stretch of road before the run; nothing may be placed there.</summary>
     public const float StartArea = 5f;
     public const float MinRoadLength = 30f;
@@ -46,20 +48,27 @@ public static class LevelValidator
     /// </summary>
     public static bool Validate(LevelFile level, string fileName, List<string> errors)
     {
-        var faults = new List<string>();
-        if (!CheckShape(level, faults))
-        {
-            foreach (var f in faults) errors.Add(fileName + ": " + f);
-            return false;
-        }
+        var faults = new FaultReport();
+        bool ok = Validate(level, faults);
+        faults.CopyTo(fileName, errors);
+        return ok;
+    }
+
+    /// <summary>
+    /// Checks one level and counts its faults in <paramref name="faults"/>, which keeps the first few of
+    /// each kind. Returns true when the level has no fault.
+    /// </summary>
+    public static bool Validate(LevelFile level, FaultReport faults)
+    {
+        int before = faults.Count;
+        if (!CheckShape(level, faults)) return false;
         CheckHeader(level, faults);
         CheckFieldsPerTag(level, faults);
         ResolveDefaults(level);
         var route = CheckRoads(level, faults);
         CheckObjects(level, route, faults);
         CheckArena(level, route, faults);
-        foreach (var f in faults) errors.Add(fileName + ": " + f);
-        return faults.Count == 0;
+        return faults.Count == before;
     }
 
     /// <summary>
@@ -81,12 +90,14 @@ public static class LevelValidator
 
     /// <summary>
     /// Builds the catalogue from levels that passed <see cref="Validate"/>, given in file-name order.
-    /// A number already taken by an earlier file is reported and the later file left out; the keys must
-    /// run 1 to N without gaps, so every level past the first missing number is reported and left out.
+    /// A number already taken by an earlier file is reported and the later file left out. A number missing
+    /// below the highest (its file broken or absent) is reported with the level played in its place; the
+    /// levels after it stay in the catalogue.
     /// </summary>
     public static Dictionary<int, LevelFile> BuildCatalogue(IReadOnlyList<(string file, LevelFile level)> levels, List<string> errors)
     {
         var byKey = new Dictionary<int, (string file, LevelFile level)>();
+        int highest = 0;
         foreach (var entry in levels)
         {
             if (byKey.TryGetValue(entry.level.level, out var first))
@@ -95,33 +106,43 @@ public static class LevelValidator
                 continue;
             }
             byKey.Add(entry.level.level, entry);
+            highest = Math.Max(highest, entry.level.level);
         }
 
         var catalogue = new Dictionary<int, LevelFile>();
-        int next = 1;
-        while (byKey.TryGetValue(next, out var e))
+        foreach (var (key, e) in byKey) catalogue.Add(key, e.level);
+        var gaps = new FaultReport();
+        int below = 0;
+        for (int n = 1; n <= highest; n++)
         {
-            catalogue.Add(next, e.level);
-            next++;
+            if (catalogue.ContainsKey(n))
+            {
+                below = n;
+                continue;
+            }
+            if (!gaps.Report("a level missing from the catalogue")) continue;
+            int stand = below > 0 ? below : NextKey(catalogue, n, highest);
+            gaps.Show(Inv($"level {n} has no valid file: a player on it plays level {stand}"));
         }
-        if (catalogue.Count == byKey.Count) return catalogue;
-
-        var stranded = new List<int>();
-        foreach (var key in byKey.Keys)
-            if (key > next) stranded.Add(key);
-        stranded.Sort();
-        foreach (var key in stranded)
-            errors.Add(byKey[key].file + ": " + Inv($"level {key} left out: level {next} is missing, levels must run 1 to N without gaps"));
+        gaps.CopyTo("levels", errors);
         return catalogue;
+    }
+
+    private static int NextKey(Dictionary<int, LevelFile> catalogue, int from, int highest)
+    {
+        for (int n = from + 1; n <= highest; n++)
+            if (catalogue.ContainsKey(n)) return n;
+        return highest;
     }
 
     // A file may hold null where a list entry belongs ("objects": [null]) or a number too large for a
     // float (read as infinity); nothing else can be checked sensibly then.
-    private static bool CheckShape(LevelFile level, List<string> faults)
+    private static bool CheckShape(LevelFile level, FaultReport faults)
     {
+        int before = faults.Count;
         void Finite(float v, string where)
         {
-            if (!float.IsFinite(v)) faults.Add($"{where} is not a finite number");
+            if (!float.IsFinite(v)) faults.Add("a number that is not finite", $"{where} is not a finite number");
         }
         void Point(LevelPoint p, string where)
         {
@@ -135,20 +156,20 @@ public static class LevelValidator
         {
             if (level.roads[r] is not { } road)
             {
-                faults.Add(Inv($"road {r + 1} is null"));
+                faults.Add("a null entry", Inv($"road {r + 1} is null"));
                 continue;
             }
             for (int i = 0; i < road.waypoints.Count; i++)
             {
                 if (road.waypoints[i] is { } p) Point(p, Inv($"road {r + 1} waypoint {i + 1}"));
-                else faults.Add(Inv($"road {r + 1} has a null waypoint"));
+                else faults.Add("a null entry", Inv($"road {r + 1} has a null waypoint"));
             }
         }
         for (int i = 0; i < level.objects.Count; i++)
         {
             if (level.objects[i] is not { } o)
             {
-                faults.Add(Inv($"object {i + 1} is null"));
+                faults.Add("a null entry", Inv($"object {i + 1} is null"));
                 continue;
             }
             string who = Inv($"object {i + 1}");
@@ -168,31 +189,31 @@ public static class LevelValidator
         for (int i = 0; i < arena.anchors.Count; i++)
         {
             if (arena.anchors[i] is { } a) Point(a.pos, Inv($"arena: anchor {i + 1}"));
-            else faults.Add(Inv($"arena: anchor {i + 1} is null"));
+            else faults.Add("a null entry", Inv($"arena: anchor {i + 1} is null"));
         }
         for (int i = 0; i < arena.enemies.Count; i++)
         {
             if (arena.enemies[i] is { } e) Point(e.pos, Inv($"arena: enemy {i + 1}"));
-            else faults.Add(Inv($"arena: enemy {i + 1} is null"));
+            else faults.Add("a null entry", Inv($"arena: enemy {i + 1} is null"));
         }
-        return faults.Count == 0;
+        return faults.Count == before;
     }
 
-    private static void CheckHeader(LevelFile level, List<string> faults)
+    private static void CheckHeader(LevelFile level, FaultReport faults)
     {
-        if (level.level < 1) faults.Add(Inv($"level number must be 1 or more (got {level.level})"));
-        if (string.IsNullOrWhiteSpace(level.name)) faults.Add("name is empty");
+        if (level.level < 1) faults.Add("level number", Inv($"level number must be 1 or more (got {level.level})"));
+        if (string.IsNullOrWhiteSpace(level.name)) faults.Add("name", "name is empty");
         if (!LevelThemes.IsKnown(level.theme))
-            faults.Add($"unknown theme '{level.theme}' (known: {string.Join(", ", LevelThemes.Known)})");
+            faults.Add("theme", $"unknown theme '{level.theme}' (known: {string.Join(", ", LevelThemes.Known)})");
         if (level.crowdStart < 1 || level.crowdStart > MaxCrowdStart)
-            faults.Add(Inv($"crowdStart must be 1 to {MaxCrowdStart} (got {level.crowdStart})"));
+            faults.Add("crowdStart", Inv($"crowdStart must be 1 to {MaxCrowdStart} (got {level.crowdStart})"));
         if (level.roadHalfWidth < MinRoadHalfWidth || level.roadHalfWidth > MaxRoadHalfWidth)
-            faults.Add(Inv($"roadHalfWidth {level.roadHalfWidth:0.##} outside {MinRoadHalfWidth:0.##} to {MaxRoadHalfWidth:0.##} (the crowd steers 2.5 either side of the centre line)"));
+            faults.Add("roadHalfWidth", Inv($"roadHalfWidth {level.roadHalfWidth:0.##} outside {MinRoadHalfWidth:0.##} to {MaxRoadHalfWidth:0.##} (the crowd steers 2.5 either side of the centre line)"));
     }
 
     // Fields a tag does not use must be left alone: a value on a trap or a hidden flag on a gate is a
     // designer's slip that would otherwise be silently ignored.
-    private static void CheckFieldsPerTag(LevelFile level, List<string> faults)
+    private static void CheckFieldsPerTag(LevelFile level, FaultReport faults)
     {
         for (int i = 0; i < level.objects.Count; i++)
         {
@@ -201,7 +222,7 @@ public static class LevelValidator
             string who = Who(i, o);
             void Unused(bool set, string field)
             {
-                if (set) faults.Add($"{who}: '{field}' is not used by {o.tag}");
+                if (set) faults.Add("a field its tag does not use", $"{who}: '{field}' is not used by {o.tag}");
             }
             bool gate = o.tag == LevelTags.Gate, tnt = o.tag == LevelTags.Tnt, cut = o.tag == LevelTags.RoadCut;
             bool raised = o.tag == LevelTags.RaisedRoad, soldier = o.tag == LevelTags.Soldier;
@@ -216,28 +237,28 @@ public static class LevelValidator
             Unused(!soldier && o.level != 0, "level");
             if (LevelTags.IsFullWidth(o.tag))
             {
-                if (o.side != 0f) faults.Add($"{who}: spans the whole road, so side must be 0");
+                if (o.side != 0f) faults.Add("side of a whole-road object", $"{who}: spans the whole road, so side must be 0");
                 if (o.width != 0f && MathF.Abs(o.width - 2f * level.roadHalfWidth) > 0.01f)
-                    faults.Add($"{who}: spans the whole road; leave width out");
+                    faults.Add("width of a whole-road object", $"{who}: spans the whole road; leave width out");
             }
         }
     }
 
-    private static LevelRoute CheckRoads(LevelFile level, List<string> faults)
+    private static LevelRoute CheckRoads(LevelFile level, FaultReport faults)
     {
-        if (level.roads.Count == 0) faults.Add("no roads: a level needs at least one road");
+        if (level.roads.Count == 0) faults.Add("no roads", "no roads: a level needs at least one road");
         var all = new List<Vector3>();
         for (int r = 0; r < level.roads.Count; r++)
         {
             var pts = level.roads[r].waypoints;
             if (pts.Count < 2)
-                faults.Add(Inv($"road {r + 1} has {pts.Count} waypoint{(pts.Count == 1 ? "" : "s")} (at least 2)"));
+                faults.Add("too few waypoints", Inv($"road {r + 1} has {pts.Count} waypoint{(pts.Count == 1 ? "" : "s")} (at least 2)"));
             for (int i = 0; i < pts.Count; i++)
             {
                 var p = pts[i].ToVector3();
                 if (all.Count > 0 && Vector3.Distance(all[^1], p) < 0.01f)
                 {
-                    faults.Add(Inv($"road {r + 1} waypoint {i + 1} repeats the point before it {pts[i]}"));
+                    faults.Add("a repeated waypoint", Inv($"road {r + 1} waypoint {i + 1} repeats the point before it {pts[i]}"));
                     continue;
                 }
                 all.Add(p);
@@ -252,16 +273,16 @@ public static class LevelValidator
             float cos = Math.Clamp(Vector3.Dot(Vector3.Normalize(a), Vector3.Normalize(b)), -1f, 1f);
             float deg = MathF.Acos(cos) * 180f / MathF.PI;
             if (deg > MaxTurnDegrees)
-                faults.Add(Inv($"road turns {deg:0}° at waypoint {i + 1} of the path {all[i].X:0.##}, {all[i].Z:0.##} (at most {MaxTurnDegrees:0}°)"));
+                faults.Add("a sharp turn", Inv($"road turns {deg:0}° at waypoint {i + 1} of the path {all[i].X:0.##}, {all[i].Z:0.##} (at most {MaxTurnDegrees:0}°)"));
         }
 
         var route = new LevelRoute(all.Count > 0 ? all : new List<Vector3> { Vector3.Zero });
         if (all.Count >= 2 && route.Length < MinRoadLength)
-            faults.Add(Inv($"road is {route.Length:0.#} units long (at least {MinRoadLength:0})"));
+            faults.Add("a short road", Inv($"road is {route.Length:0.#} units long (at least {MinRoadLength:0})"));
         return route;
     }
 
-    private static void CheckObjects(LevelFile level, LevelRoute route, List<string> faults)
+    private static void CheckObjects(LevelFile level, LevelRoute route, FaultReport faults)
     {
         float half = level.roadHalfWidth;
         int keys = 0;
@@ -272,22 +293,22 @@ public static class LevelValidator
             string who = Who(i, o);
             if (!LevelTags.IsKnown(o.tag))
             {
-                faults.Add($"{who}: unknown tag '{o.tag}' (known: {string.Join(", ", LevelTags.Known)})");
+                faults.Add("an unknown tag", $"{who}: unknown tag '{o.tag}' (known: {string.Join(", ", LevelTags.Known)})");
                 continue;
             }
-            if (o.width < 0f || o.length < 0f) faults.Add($"{who}: width and length must not be negative");
-            if (o.at < StartArea) faults.Add(Inv($"{who}: stands in the crowd's start area (first {StartArea:0} units)"));
+            if (o.width < 0f || o.length < 0f) faults.Add("a negative size", $"{who}: width and length must not be negative");
+            if (o.at < StartArea) faults.Add("an object in the start area", Inv($"{who}: stands in the crowd's start area (first {StartArea:0} units)"));
             if (o.EndAt() > route.Length + 0.01f)
-                faults.Add(Inv($"{who}: placed beyond the road's end (reaches {o.EndAt():0.#}, the road is {route.Length:0.#} long)"));
+                faults.Add("an object beyond the road's end", Inv($"{who}: placed beyond the road's end (reaches {o.EndAt():0.#}, the road is {route.Length:0.#} long)"));
             if (!LevelTags.IsFullWidth(o.tag) && MathF.Abs(o.side) + o.width / 2f > half + 0.01f)
-                faults.Add(Inv($"{who}: sticks out of the road (side {o.side:0.##} with width {o.width:0.##} on a road {half:0.##} either side)"));
+                faults.Add("an object sticking out of the road", Inv($"{who}: sticks out of the road (side {o.side:0.##} with width {o.width:0.##} on a road {half:0.##} either side)"));
             if ((o.tag is LevelTags.Gate or LevelTags.Key or LevelTags.Soldier) && MathF.Abs(o.side) - o.width / 2f > MaxReach)
-                faults.Add(Inv($"{who}: out of the crowd's reach (the outermost runners stop {LevelTags.SteeringBand:0.#} from the centre line)"));
+                faults.Add("an object out of the crowd's reach", Inv($"{who}: out of the crowd's reach (the outermost runners stop {LevelTags.SteeringBand:0.#} from the centre line)"));
 
             switch (o.tag)
             {
                 case LevelTags.Gate:
-                    if (Math.Abs(o.value) > MaxGateValue) faults.Add(Inv($"{who}: gate value {o.value} outside -{MaxGateValue} to {MaxGateValue}"));
+                    if (Math.Abs(o.value) > MaxGateValue) faults.Add("a gate value", Inv($"{who}: gate value {o.value} outside -{MaxGateValue} to {MaxGateValue}"));
                     if (o.pair != null)
                     {
                         if (!pairs.TryGetValue(o.pair, out var list)) pairs[o.pair] = list = new List<int>();
@@ -295,19 +316,19 @@ public static class LevelValidator
                     }
                     break;
                 case LevelTags.Tnt:
-                    if (o.radius <= 0f) faults.Add($"{who}: blast radius must be more than 0");
+                    if (o.radius <= 0f) faults.Add("a blast radius", $"{who}: blast radius must be more than 0");
                     if (o.hidden) CheckReveal(o, who, "hidden TNT", faults);
-                    else if (o.revealAt != null) faults.Add($"{who}: revealAt is only for hidden TNT");
+                    else if (o.revealAt != null) faults.Add("revealAt on plain TNT", $"{who}: revealAt is only for hidden TNT");
                     break;
                 case LevelTags.RoadCut:
                     CheckReveal(o, who, "a road cut", faults);
                     if (o.bridgeWidth < MinBridgeWidth || o.bridgeWidth > 2f * half)
-                        faults.Add(Inv($"{who}: bridgeWidth {o.bridgeWidth:0.##} outside {MinBridgeWidth:0.##} to the road's width {2f * half:0.##}"));
+                        faults.Add("a bridge width", Inv($"{who}: bridgeWidth {o.bridgeWidth:0.##} outside {MinBridgeWidth:0.##} to the road's width {2f * half:0.##}"));
                     break;
                 case LevelTags.RaisedRoad:
-                    if (o.length < MinRaisedLength) faults.Add(Inv($"{who}: a raised road needs a length of at least {MinRaisedLength:0} (got {o.length:0.##})"));
+                    if (o.length < MinRaisedLength) faults.Add("a raised road's length", Inv($"{who}: a raised road needs a length of at least {MinRaisedLength:0} (got {o.length:0.##})"));
                     if (o.height < MinRaisedHeight || o.height > MaxRaisedHeight)
-                        faults.Add(Inv($"{who}: height {o.height:0.##} outside {MinRaisedHeight:0.##} to {MaxRaisedHeight:0.##}"));
+                        faults.Add("a raised road's height", Inv($"{who}: height {o.height:0.##} outside {MinRaisedHeight:0.##} to {MaxRaisedHeight:0.##}"));
                     break;
                 case LevelTags.Key:
                     keys++;
@@ -317,26 +338,26 @@ public static class LevelValidator
                     break;
             }
         }
-        if (keys > LevelTags.MaxKeysPerLevel) faults.Add(Inv($"{keys} keys (at most {LevelTags.MaxKeysPerLevel})"));
+        if (keys > LevelTags.MaxKeysPerLevel) faults.Add("too many keys", Inv($"{keys} keys (at most {LevelTags.MaxKeysPerLevel})"));
         CheckPairs(level, pairs, faults);
         CheckOverlaps(level, faults);
     }
 
-    private static void CheckReveal(LevelObject o, string who, string what, List<string> faults)
+    private static void CheckReveal(LevelObject o, string who, string what, FaultReport faults)
     {
         if (o.revealAt is not float r)
-            faults.Add($"{who}: {what} needs revealAt, the distance of its reveal trigger");
+            faults.Add("a missing revealAt", $"{who}: {what} needs revealAt, the distance of its reveal trigger");
         else if (r < StartArea || r > o.at - MinRevealLead)
-            faults.Add(Inv($"{who}: revealAt {r:0.##} must lie between {StartArea:0} and {MinRevealLead:0} before the object ({o.at - MinRevealLead:0.##})"));
+            faults.Add("revealAt out of place", Inv($"{who}: revealAt {r:0.##} must lie between {StartArea:0} and {MinRevealLead:0} before the object ({o.at - MinRevealLead:0.##})"));
     }
 
-    private static void CheckPairs(LevelFile level, Dictionary<string, List<int>> pairs, List<string> faults)
+    private static void CheckPairs(LevelFile level, Dictionary<string, List<int>> pairs, FaultReport faults)
     {
         foreach (var (id, members) in pairs)
         {
             if (members.Count != 2)
             {
-                faults.Add(members.Count == 1
+                faults.Add("a gate pair", members.Count == 1
                     ? Inv($"gate pair '{id}' is incomplete: only {Who(members[0], level.objects[members[0]])} has it (a pair needs 2 gates)")
                     : Inv($"gate pair '{id}' has {members.Count} gates (a pair needs exactly 2)"));
                 continue;
@@ -344,71 +365,88 @@ public static class LevelValidator
             var a = level.objects[members[0]];
             var b = level.objects[members[1]];
             if (MathF.Abs(a.at - b.at) > 0.01f)
-                faults.Add(Inv($"gate pair '{id}': its gates stand at different distances ({a.at:0.##} and {b.at:0.##})"));
+                faults.Add("a gate pair", Inv($"gate pair '{id}': its gates stand at different distances ({a.at:0.##} and {b.at:0.##})"));
         }
     }
 
     // Objects must not stand in each other's way: a gate inside a trap, or a key over a hole, cannot
     // be what the designer meant. A raised road is a platform others stand on, so it only clashes with
-    // holes and other raised roads along its span.
-    private static void CheckOverlaps(LevelFile level, List<string> faults)
+    // holes and other raised roads along its span. The objects are swept in road order, so each is only
+    // compared with those that start within its own stretch.
+    private static void CheckOverlaps(LevelFile level, FaultReport faults)
     {
         var objs = level.objects;
-        for (int i = 0; i < objs.Count; i++)
+        if (objs.Count > MaxObjects)
         {
-            var a = objs[i];
-            if (!LevelTags.IsKnown(a.tag)) continue;
-            for (int j = i + 1; j < objs.Count; j++)
+            faults.Add("too many objects", Inv($"{objs.Count} objects (at most {MaxObjects}); their overlaps were not checked"));
+            return;
+        }
+        var order = new List<int>(objs.Count);
+        for (int i = 0; i < objs.Count; i++)
+            if (LevelTags.IsKnown(objs[i].tag)) order.Add(i);
+        order.Sort((p, q) => objs[p].at != objs[q].at ? objs[p].at.CompareTo(objs[q].at) : p.CompareTo(q));
+        for (int oi = 0; oi < order.Count; oi++)
+        {
+            var a = objs[order[oi]];
+            float reach = a.at + MathF.Max(a.length, 0.3f) - 1e-3f;
+            for (int oj = oi + 1; oj < order.Count && objs[order[oj]].at < reach; oj++)
             {
-                var b = objs[j];
-                if (!LevelTags.IsKnown(b.tag)) continue;
-                bool aRaised = a.tag == LevelTags.RaisedRoad, bRaised = b.tag == LevelTags.RaisedRoad;
-                if (aRaised || bRaised)
-                {
-                    var other = aRaised ? b : a;
-                    bool clash = other.tag is LevelTags.RaisedRoad or LevelTags.RoadCut or LevelTags.Fall;
-                    if (clash && SpansOverlap(a.at, a.EndAt(), b.at, b.EndAt()))
-                        faults.Add($"{Who(i, a)} and {Who(j, b)} overlap: a raised road cannot share its stretch with a hole or another raised road");
-                    continue;
-                }
-                float aEnd = a.at + MathF.Max(a.length, 0.3f), bEnd = b.at + MathF.Max(b.length, 0.3f);
-                if (!SpansOverlap(a.at, aEnd, b.at, bEnd)) continue;
-                float aw = LevelTags.IsFullWidth(a.tag) ? 2f * level.roadHalfWidth : a.width;
-                float bw = LevelTags.IsFullWidth(b.tag) ? 2f * level.roadHalfWidth : b.width;
-                if (SpansOverlap(a.side - aw / 2f, a.side + aw / 2f, b.side - bw / 2f, b.side + bw / 2f))
-                    faults.Add($"{Who(i, a)} and {Who(j, b)} overlap");
+                int i = Math.Min(order[oi], order[oj]), j = Math.Max(order[oi], order[oj]);
+                if (Overlap(level, objs[i], objs[j], out bool raised) && faults.Report("overlapping objects"))
+                    faults.Show(raised
+                        ? $"{Who(i, objs[i])} and {Who(j, objs[j])} overlap: a raised road cannot share its stretch with a hole or another raised road"
+                        : $"{Who(i, objs[i])} and {Who(j, objs[j])} overlap");
             }
         }
     }
 
-    private static void CheckArena(LevelFile level, LevelRoute route, List<string> faults)
+    private static bool Overlap(LevelFile level, LevelObject a, LevelObject b, out bool raised)
+    {
+        bool aRaised = a.tag == LevelTags.RaisedRoad, bRaised = b.tag == LevelTags.RaisedRoad;
+        raised = aRaised || bRaised;
+        if (raised)
+        {
+            var other = aRaised ? b : a;
+            bool clash = other.tag is LevelTags.RaisedRoad or LevelTags.RoadCut or LevelTags.Fall;
+            return clash && SpansOverlap(a.at, a.EndAt(), b.at, b.EndAt());
+        }
+        float aEnd = a.at + MathF.Max(a.length, 0.3f), bEnd = b.at + MathF.Max(b.length, 0.3f);
+        if (!SpansOverlap(a.at, aEnd, b.at, bEnd)) return false;
+        float aw = LevelTags.IsFullWidth(a.tag) ? 2f * level.roadHalfWidth : a.width;
+        float bw = LevelTags.IsFullWidth(b.tag) ? 2f * level.roadHalfWidth : b.width;
+        return SpansOverlap(a.side - aw / 2f, a.side + aw / 2f, b.side - bw / 2f, b.side + bw / 2f);
+    }
+
+    private static void CheckArena(LevelFile level, LevelRoute route, FaultReport faults)
     {
         var arena = level.arena;
-        if (arena.heightAdd < 0f) faults.Add("arena: heightAdd must not be negative");
+        if (arena.heightAdd < 0f) faults.Add("arena heightAdd", "arena: heightAdd must not be negative");
         if (level.AllWaypoints().Count >= 2)
         {
             float d = Vector3.Distance(arena.origin.ToVector3(), route.PositionAt(route.Length));
             if (d > MaxArenaDistance)
-                faults.Add(Inv($"arena: origin is {d:0.#} units from the road's end (at most {MaxArenaDistance:0})"));
+                faults.Add("arena origin", Inv($"arena: origin is {d:0.#} units from the road's end (at most {MaxArenaDistance:0})"));
         }
 
         if (arena.anchors.Count != AnchorCount)
-            faults.Add(Inv($"arena: {arena.anchors.Count} anchors (needs {AnchorCount}, one per cell of the {GridColumns} x {GridRows} grid)"));
+            faults.Add("arena anchor count", Inv($"arena: {arena.anchors.Count} anchors (needs {AnchorCount}, one per cell of the {GridColumns} x {GridRows} grid)"));
         var seen = new Dictionary<(int, int), int>();
         for (int i = 0; i < arena.anchors.Count; i++)
         {
             var a = arena.anchors[i];
             if (a.x < 0 || a.x >= GridColumns || a.y < 0 || a.y >= GridRows)
             {
-                faults.Add(Inv($"arena: anchor {i + 1} names cell ({a.x}, {a.y}), outside the {GridColumns} x {GridRows} grid"));
+                faults.Add("an anchor outside the grid", Inv($"arena: anchor {i + 1} names cell ({a.x}, {a.y}), outside the {GridColumns} x {GridRows} grid"));
                 continue;
             }
             if (seen.TryGetValue((a.x, a.y), out int first))
-                faults.Add(Inv($"arena: cell ({a.x}, {a.y}) has two anchors (anchors {first + 1} and {i + 1})"));
+                faults.Add("two anchors on one cell", Inv($"arena: cell ({a.x}, {a.y}) has two anchors (anchors {first + 1} and {i + 1})"));
             else
                 seen.Add((a.x, a.y), i);
         }
-        for (int i = 0; i < arena.anchors.Count; i++)
+        // A grid of the wrong size has been reported already; spacing is checked on real grids only.
+        bool gridSized = arena.anchors.Count <= AnchorCount;
+        for (int i = 0; gridSized && i < arena.anchors.Count; i++)
             for (int j = i + 1; j < arena.anchors.Count; j++)
             {
                 var a = arena.anchors[i];
@@ -416,22 +454,24 @@ public static class LevelValidator
                 if (a.x == b.x && a.y == b.y) continue;
                 float d = FlatDistance(a.pos, b.pos);
                 if (d < MinAnchorSpacing)
-                    faults.Add(Inv($"arena: anchors of cells ({a.x}, {a.y}) and ({b.x}, {b.y}) are {d:0.##} apart (at least {MinAnchorSpacing:0.#})"));
+                    faults.Add("anchors too close", Inv($"arena: anchors of cells ({a.x}, {a.y}) and ({b.x}, {b.y}) are {d:0.##} apart (at least {MinAnchorSpacing:0.#})"));
             }
 
         var enemies = arena.enemies;
-        if (enemies.Count == 0) faults.Add("arena: no enemies (a level needs at least one)");
-        if (enemies.Count > MaxEnemies) faults.Add(Inv($"arena: {enemies.Count} enemies (at most {MaxEnemies})"));
+        if (enemies.Count == 0) faults.Add("no enemies", "arena: no enemies (a level needs at least one)");
+        if (enemies.Count > MaxEnemies) faults.Add("too many enemies", Inv($"arena: {enemies.Count} enemies (at most {MaxEnemies})"));
+        bool placesChecked = gridSized && enemies.Count <= MaxEnemies;
         for (int i = 0; i < enemies.Count; i++)
         {
             var e = enemies[i];
             CheckSoldier(e.type, e.level, Inv($"arena: enemy {i + 1}"), faults);
+            if (!placesChecked) continue;
             foreach (var a in arena.anchors)
             {
                 float d = FlatDistance(e.pos, a.pos);
                 if (d < EnemyGridClearance)
                 {
-                    faults.Add(Inv($"arena: enemy {i + 1} stands on the grid ({d:0.##} from the anchor of cell ({a.x}, {a.y}))"));
+                    faults.Add("an enemy on the grid", Inv($"arena: enemy {i + 1} stands on the grid ({d:0.##} from the anchor of cell ({a.x}, {a.y}))"));
                     break;
                 }
             }
@@ -439,16 +479,16 @@ public static class LevelValidator
             {
                 float d = FlatDistance(e.pos, enemies[j].pos);
                 if (d < MinEnemySpacing)
-                    faults.Add(Inv($"arena: enemies {i + 1} and {j + 1} stand {d:0.##} apart (at least {MinEnemySpacing:0.#})"));
+                    faults.Add("enemies too close", Inv($"arena: enemies {i + 1} and {j + 1} stand {d:0.##} apart (at least {MinEnemySpacing:0.#})"));
             }
         }
     }
 
-    private static void CheckSoldier(string type, int level, string who, List<string> faults)
+    private static void CheckSoldier(string type, int level, string who, FaultReport faults)
     {
-        if (LevelTags.ParseSoldierType(type) == null) faults.Add($"{who}: unknown soldier type '{type}' (Melee or Range)");
+        if (LevelTags.ParseSoldierType(type) == null) faults.Add("a soldier type", $"{who}: unknown soldier type '{type}' (Melee or Range)");
         if (level < MinLevelSoldier || level > MaxLevelSoldier)
-            faults.Add(Inv($"{who}: soldier level {level} outside {MinLevelSoldier} to {MaxLevelSoldier}"));
+            faults.Add("a soldier level", Inv($"{who}: soldier level {level} outside {MinLevelSoldier} to {MaxLevelSoldier}"));
     }
 
     private static string Who(int index, LevelObject o) => Inv($"object {index + 1} ({(o.tag.Length > 0 ? o.tag : "no tag")} at {o.at:0.##})");

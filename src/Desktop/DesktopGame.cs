@@ -81,6 +81,16 @@ public sealed unsafe class DesktopGame : IDisposable
         return false;
     }
 
+    /// <summary>False (with a message) when no level can be played: the game would show an empty road.</summary>
+    private bool CheckLevels(EngineHost host, GameOptions game)
+    {
+        var problem = RunScene.NoPlayableLevel(host, game.assetsDir);
+        if (problem == null) return true;
+        Console.Error.WriteLine($"crowdmerge: {problem}");
+        _fileSink.Write(LogLevel.Error, problem);
+        return false;
+    }
+
     private int RunHeadless()
     {
         var (host, game) = MakeHost(new ManualClock(1.0 / 60.0), new ManualInput());
@@ -88,6 +98,7 @@ public sealed unsafe class DesktopGame : IDisposable
         try
         {
             if (!CheckScene(host, game)) return 2;
+            if (!CheckLevels(host, game)) return 1;
             GameBootstrap.Start(host, game);
             int frames = 0;
             while (!_stopRequested && !host.Application.quitRequested && (_options.frames == 0 || frames < _options.frames))
@@ -137,6 +148,7 @@ public sealed unsafe class DesktopGame : IDisposable
         try
         {
             if (!CheckScene(host, game)) return 2;
+            if (!CheckLevels(host, game)) return 1;
             GameBootstrap.Start(host, game);
             code = WindowLoop(host, renderer, font);
         }

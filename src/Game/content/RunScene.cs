@@ -111,20 +111,42 @@ public static class RunScene
         return parts;
     }
 
-    /// <summary>The level catalogue of an assets folder, read once per process; its faults are logged as errors, each naming the file.</summary>
+    /// <summary>
+    /// Why the game cannot be played from <paramref name="assetsDir"/>, in one line, or null when at least one
+    /// level is valid. Reads the catalogue (once per process, logging its faults).
+    /// </summary>
+    public static string? NoPlayableLevel(EngineHost host, string assetsDir)
+    {
+        assetsDir = AssetsOrFound(assetsDir);
+        var data = Catalogue(host, assetsDir);
+        if (data.HighestLevel > 0) return null;
+        string folder = Path.Combine(assetsDir, LevelCatalogue.FolderName);
+        return $"no playable level in {folder}: every level file is missing or broken (the log names each fault)";
+    }
+
+    /// <summary>
+    /// The level catalogue of an assets folder, read and checked once per process; its faults are logged as
+    /// errors, each naming the file, when it is read (not again at every load of the main scene).
+    /// </summary>
     public static LevelData Catalogue(EngineHost host, string assetsDir)
     {
-        if (string.IsNullOrEmpty(assetsDir)) assetsDir = Game.Content.Soldiers.SoldierDataSource.FindAssetsDir() ?? "assets";
+        assetsDir = AssetsOrFound(assetsDir);
         LevelData data;
+        bool read = false;
         lock (Gate)
         {
             if (!Catalogues.TryGetValue(assetsDir, out data!))
             {
                 data = LevelCatalogue.Load(assetsDir);
                 Catalogues[assetsDir] = data;
+                read = true;
             }
         }
-        foreach (var e in data.errors) host.Log.Error(e);
+        if (read)
+            foreach (var e in data.errors) host.Log.Error(e);
         return data;
     }
+
+    private static string AssetsOrFound(string assetsDir) =>
+        string.IsNullOrEmpty(assetsDir) ? Game.Content.Soldiers.SoldierDataSource.FindAssetsDir() ?? "assets" : assetsDir;
 }

@@ -47,7 +47,8 @@ public sealed partial class LevelManager : Singleton<LevelManager>
     /// <summary>
     /// Makes and starts <paramref name="level"/>. A number missing from the catalogue is logged and the
     /// highest level is played; the saved level is then moved to it only for a developer's choice, so a
-    /// saved level past the catalogue stays and keeps rising with every win.
+    /// saved level past the catalogue stays and keeps rising with every win. A number inside the catalogue
+    /// whose file is broken plays the nearest valid level below it, logged, with the saved level unchanged.
     /// </summary>
     public void InitLevel(int level)
     {
@@ -65,6 +66,11 @@ public sealed partial class LevelManager : Singleton<LevelManager>
             Host.Log.Error(MissingLevelText);
             if (data != null && data.HighestLevel > 0 && GameManager.Exists && GameManager.ins.level != -1)
                 Save().level = data.HighestLevel;
+        }
+        else if (file != null && file.level != level)
+        {
+            // The level's own file is broken: the nearest valid level below stands in, the saved level stays.
+            Host.Log.Error(string.Create(CultureInfo.InvariantCulture, $"Level {level} cannot be played (its file is broken): playing level {file.level}"));
         }
         if (file == null)
         {

@@ -45,7 +45,7 @@ public class LevelCatalogueTests
     }
 
     [Fact]
-    public void Levels_past_a_missing_number_are_left_out_and_named()
+    public void A_missing_number_leaves_a_gap_of_its_own_and_names_the_level_played_instead()
     {
         using var dir = new TempFolder();
         dir.Write("level_001.json", Json(1));
@@ -55,29 +55,44 @@ public class LevelCatalogueTests
 
         var data = LevelCatalogue.LoadFolder(dir.path);
 
-        Assert.Equal(new[] { 1, 2 }, data.Levels.Keys.Order());
-        Assert.Equal(new[]
-        {
-            "level_004.json: level 4 left out: level 3 is missing, levels must run 1 to N without gaps",
-            "level_005.json: level 5 left out: level 3 is missing, levels must run 1 to N without gaps",
-        }, data.errors);
+        Assert.Equal(new[] { 1, 2, 4, 5 }, data.Levels.Keys.Order());
+        Assert.Equal(5, data.HighestLevel);
+        Assert.Equal(new[] { "levels: level 3 has no valid file: a player on it plays level 2" }, data.errors);
     }
 
-    [Fact]
-    public void A_broken_level_in_the_middle_cuts_the_catalogue_there_and_both_reasons_are_given()
+    [Theory]
+    [InlineData(2, "level_002.json: arena: no enemies", "levels: level 2 has no valid file: a player on it plays level 1")]
+    [InlineData(1, "level_001.json: arena: no enemies", "levels: level 1 has no valid file: a player on it plays level 2")]
+    public void A_broken_level_is_left_out_alone_and_both_reasons_are_given(int broken, string fault, string gap)
     {
-        var broken = LevelTestAssets.ValidLevel(2);
-        broken.arena.enemies.Clear();
         using var dir = new TempFolder();
-        dir.Write("level_001.json", Json(1));
-        dir.Write("level_002.json", LevelTestAssets.ToJson(broken));
-        dir.Write("level_003.json", Json(3));
+        for (int i = 1; i <= 6; i++)
+        {
+            var level = LevelTestAssets.ValidLevel(i);
+            if (i == broken) level.arena.enemies.Clear();
+            dir.Write($"level_{i:000}.json", LevelTestAssets.ToJson(level));
+        }
 
         var data = LevelCatalogue.LoadFolder(dir.path);
 
-        Assert.Equal(1, data.HighestLevel);
-        Assert.Contains(data.errors, e => e.StartsWith("level_002.json: arena: no enemies"));
-        Assert.Contains(data.errors, e => e.StartsWith("level_003.json: level 3 left out: level 2 is missing"));
+        Assert.Equal(Enumerable.Range(1, 6).Where(i => i != broken), data.Levels.Keys.Order());
+        Assert.Equal(6, data.HighestLevel);
+        Assert.Contains(data.errors, e => e.StartsWith(fault, StringComparison.Ordinal));
+        Assert.Contains(gap, data.errors);
+    }
+
+    [Fact]
+    public void Many_missing_numbers_are_named_a_few_at_a_time_and_counted()
+    {
+        using var dir = new TempFolder();
+        dir.Write("level_001.json", Json(1));
+        dir.Write("level_050.json", Json(50));
+
+        var data = LevelCatalogue.LoadFolder(dir.path);
+
+        Assert.Equal(new[] { 1, 50 }, data.Levels.Keys.Order());
+        Assert.Equal(FaultReport.ShownPerKind + 1, data.errors.Count);
+        Assert.Equal($"levels: {48 - FaultReport.ShownPerKind} more faults of this kind not listed: a level missing from the catalogue", data.errors[^1]);
     }
 
     [Fact]
@@ -136,5 +151,24 @@ public class LevelCatalogueTests
 
         Assert.Equal(played, level!.level);
         Assert.Equal(missing, wasMissing);
+    }
+
+    // A broken level inside the catalogue: the nearest valid level below stands in (above when none is below).
+    [Theory]
+    [InlineData(5, 4, false)]
+    [InlineData(6, 4, false)]
+    [InlineData(1, 2, false)]
+    [InlineData(7, 7, false)]
+    [InlineData(11, 10, true)]
+    public void A_number_whose_level_is_broken_plays_the_nearest_valid_level_below_it(int asked, int played, bool missing)
+    {
+        var data = new LevelData();
+        foreach (int i in new[] { 2, 3, 4, 7, 8, 9, 10 }) data.Levels.Add(i, LevelTestAssets.ValidLevel(i));
+
+        var level = data.LevelOrHighest(asked, out bool wasMissing);
+
+        Assert.Equal(played, level!.level);
+        Assert.Equal(missing, wasMissing);
+        Assert.Equal(10, data.HighestLevel);
     }
 }

@@ -2,24 +2,35 @@ namespace Game.Content.Levels;
 
 /// <summary>
 /// The level catalogue: every level that was read and passed the validator, keyed by level number.
-/// The keys are always 1 to N without gaps (the reader leaves out everything past a missing number),
-/// so <see cref="HighestLevel"/> is both the count and the largest key. <see cref="errors"/> lists every
-/// file that was left out and why, as "file: fault".
+/// A level whose file is broken or missing leaves a gap of its own and takes no other level with it;
+/// a player on such a number plays the nearest valid level below it (see <see cref="LevelOrHighest"/>).
+/// <see cref="errors"/> lists every file that was left out and why, as "file: fault".
 /// </summary>
 public sealed class LevelData
 {
     public Dictionary<int, LevelFile> Levels = new();
     public List<string> errors = new();
 
-    /// <summary>N, the number of levels (and the highest key); 0 for an empty catalogue.</summary>
-    public int HighestLevel => Levels.Count;
+    /// <summary>N, the highest valid level number; 0 for an empty catalogue.</summary>
+    public int HighestLevel
+    {
+        get
+        {
+            int n = 0;
+            foreach (var key in Levels.Keys)
+                if (key > n) n = key;
+            return n;
+        }
+    }
 
     public bool Has(int level) => Levels.ContainsKey(level);
 
     /// <summary>
-    /// The level to play for <paramref name="level"/>: that level when the catalogue has it, otherwise
-    /// the highest level, with <paramref name="missing"/> set so the caller can log it and apply its
-    /// rule for the saved level. Null only when the catalogue is empty.
+    /// The level to play for <paramref name="level"/>: that level when the catalogue has it; for a number
+    /// beyond the catalogue (or below 1), the highest level, with <paramref name="missing"/> set so the caller
+    /// can log it and apply its rule for the saved level; for a number inside the catalogue whose own level
+    /// is broken or missing, the nearest valid level below it (above it when there is none below), with
+    /// <paramref name="missing"/> clear. Null only when the catalogue is empty.
     /// </summary>
     public LevelFile? LevelOrHighest(int level, out bool missing)
     {
@@ -28,7 +39,17 @@ public sealed class LevelData
             missing = false;
             return found;
         }
-        missing = true;
-        return Levels.TryGetValue(HighestLevel, out var highest) ? highest : null;
+        int highest = HighestLevel;
+        if (level < 1 || level > highest)
+        {
+            missing = true;
+            return Levels.TryGetValue(highest, out var top) ? top : null;
+        }
+        missing = false;
+        for (int n = level - 1; n >= 1; n--)
+            if (Levels.TryGetValue(n, out var below)) return below;
+        for (int n = level + 1; n <= highest; n++)
+            if (Levels.TryGetValue(n, out var above)) return above;
+        return null;
     }
 }

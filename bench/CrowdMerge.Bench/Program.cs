@@ -1,7 +1,8 @@
 namespace CrowdMerge.Bench;
 
 /// <summary>
-/// Scenario benchmarks of the game. Headless: "run" (the crowd along a long road of gates) and "battle".
+/// Scenario benchmarks of the game. Headless: "run" (the crowd along a long road of gates), "battle" and
+/// "unload" (closing a scene of a big crowd).
 /// In a window: "window" (the drawn game against a bare instanced anchor) and "startup" (start to first
 /// frame against a bare window).
 /// </summary>
@@ -18,12 +19,14 @@ public static class Program
             case "battle":
                 BattleScenario.Run(args.Skip(1).ToArray());
                 return 0;
+            case "unload":
+                return UnloadBench.Run(args.Skip(1).ToArray());
             case "startup":
                 return StartupBench.Run(args.Skip(1).ToArray());
             case "window":
                 return WindowBench.Run(args.Skip(1).ToArray());
             default:
-                Console.Error.WriteLine($"unknown scenario '{scenario}' (known: run, battle, window, startup)");
+                Console.Error.WriteLine($"unknown scenario '{scenario}' (known: run, battle, unload, window, startup)");
                 return 2;
         }
     }

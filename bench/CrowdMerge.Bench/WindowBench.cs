@@ -76,6 +76,8 @@ public static class WindowBench
         public int warmup = 90;
         public int level = 10;
         public string? shots;
+        /// <summary>Parts of the frame left out, to see what each costs: scenery, track, ui, sky.</summary>
+        public readonly HashSet<string> without = new();
         public string? error;
 
         public Options(string[] args)
@@ -90,9 +92,10 @@ public static class WindowBench
                     case "--warmup" when next != null: warmup = Math.Max(10, Int(next)); i++; break;
                     case "--level" when next != null: level = Int(next); i++; break;
                     case "--shots" when next != null: shots = next; i++; break;
+                    case "--without" when next != null: without.UnionWith(next.Split(',')); i++; break;
                     default:
                         if (int.TryParse(a, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0) sizes.Add(n);
-                        else error = $"window: unknown argument '{a}' (sizes, --frames N, --warmup N, --level N, --shots DIR)";
+                        else error = $"window: unknown argument '{a}' (sizes, --frames N, --warmup N, --level N, --shots DIR, --without scenery,track,ui,sky)";
                         break;
                 }
             }
@@ -116,6 +119,10 @@ public static class WindowBench
             LevelManager.ins.levelsData = Catalogue(assets, opts.level, crowd);
             host.Tick();
             var player = Player.ins;
+            var level = LevelManager.ins.currentLevel!.transform;
+            foreach (var part in new[] { "Scenery", "Track" })
+                if (opts.without.Contains(part.ToLowerInvariant())) level.Find(part)?.gameObject.SetActive(false);
+            bool sky = !opts.without.Contains("sky"), ui = !opts.without.Contains("ui");
             var input = (ManualInput)host.Input.Source;
             input.Press(new Vector2(Width / 2f, Height * 0.8f));
             host.Tick();
@@ -138,9 +145,10 @@ public static class WindowBench
                 sim.Stop();
                 if (timeSim) { simTotal += sim.Elapsed.TotalMilliseconds; simFrames++; }
                 Raylib.BeginDrawing();
-                renderer.DrawBackground(host, w, h);
+                if (sky) renderer.DrawBackground(host, w, h);
+                else Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
                 renderer.DrawScene(host);
-                UiRenderer.Draw(host, font);
+                if (ui) UiRenderer.Draw(host, font);
                 Raylib.EndDrawing();
             }
 

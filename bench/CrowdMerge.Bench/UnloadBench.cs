@@ -37,7 +37,6 @@ public static class UnloadBench
     private static (double ms, int objects) Measure(int crowd, string assets)
     {
         var host = new EngineHost();
-        Game.Core.GameContext.host = host;
         try
         {
             GameBootstrap.Register(host, new GameOptions { firstScene = "Main", assetsDir = assets });
@@ -59,7 +58,6 @@ public static class UnloadBench
         finally
         {
             host.Dispose();
-            Game.Core.GameContext.host = null;
         }
     }
 }

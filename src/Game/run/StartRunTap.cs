@@ -27,6 +27,8 @@ public sealed class StartRunTap : Behaviour
         var input = Host.Input;
         if (!input.GetMouseButtonDown(0)) return;
         if (input.mousePosition.Y < Host.Screen.height * fromHeight) return;
+        // A tap on a popup is not a tap on the road.
+        if (SceneController.Exists && SceneController.ins.IsAnyPopupOpen()) return;
         var p = Alive(player) ? player : (Player.Exists ? Player.ins : null);
         if (p == null) return;
         p.StartRun();

@@ -294,4 +294,25 @@ public class SmallPopupTests
         w.PressKey(Key.Escape);
         Assert.False(p.isShowing);
     }
+
+    [Fact]
+    public void ATapOnAPopupDoesNotStartTheRunBeneathIt()
+    {
+        using var w = new PopupWorld();
+        w.sc.ShowPopupSetting();
+        w.host.RunSeconds(1f);
+        var low = new System.Numerics.Vector2(w.host.Screen.width / 2f, w.host.Screen.height * 0.8f);
+        w.input.Press(low);
+        w.host.RunFrames(2);
+        w.input.Release(low);
+        w.host.RunFrames(2);
+        Assert.False(w.sc.isStartGame);
+        w.sc.current_popupSetting!.Close();
+        w.host.RunSeconds(0.5f);
+        w.input.Press(low);
+        w.host.RunFrames(2);
+        w.input.Release(low);
+        w.host.RunFrames(2);
+        Assert.True(w.sc.isStartGame);
+    }
 }

@@ -118,6 +118,19 @@ public sealed partial class SceneController
         return null;
     }
 
+    /// <summary>True while any popup is on screen (shown, shrinking away, or the lose popup).</summary>
+    public bool IsAnyPopupOpen()
+    {
+        if (canvasPopup == null) return false;
+        var t = canvasPopup.transform;
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var child = t.GetChild(i).gameObject;
+            if (child.activeSelf && child.GetComponent<PopupBase>() != null) return true;
+        }
+        return false;
+    }
+
     /// <summary>The back key: the popup on top handles it (most close). False when none is open or input is blocked.</summary>
     public bool BackOnTopPopup()
     {

@@ -1,0 +1,4 @@
+namespace Game.Platform;
+
+/// <summary>Where a banner sits on the screen.</summary>
+public enum BannerPosition { BottomCenter, TopCenter }

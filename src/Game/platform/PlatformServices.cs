@@ -1,0 +1,43 @@
+using Engine;
+
+namespace Game.Platform;
+
+/// <summary>
+/// The outside facilities of one run of the game, with the settings they were made from. The desktop
+/// uses the local clients (<see cref="CreateLocal"/>); a test may put in its own before the game starts.
+/// </summary>
+public sealed class PlatformServices
+{
+    public GameSettings settings;
+    public IAnalyticsClient analytics;
+    public IAttributionClient attribution;
+    public INetworkReachability network;
+    public IGeoIpClient geoIp;
+    public IBrowser browser;
+
+    /// <summary>The services of the running game; static callers (the attribution register) reach them here.</summary>
+    public static PlatformServices? current;
+
+    public PlatformServices(GameSettings settings, IAnalyticsClient analytics, IAttributionClient attribution,
+        INetworkReachability network, IGeoIpClient geoIp, IBrowser browser)
+    {
+        this.settings = settings;
+        this.analytics = analytics;
+        this.attribution = attribution;
+        this.network = network;
+        this.geoIp = geoIp;
+        this.browser = browser;
+    }
+
+    /// <summary>The desktop's clients: analytics and attribution to analytics.jsonl in <paramref name="dataDir"/>.</summary>
+    public static PlatformServices CreateLocal(GameSettings settings, string dataDir, IWallClock clock, Log log)
+    {
+        var file = new AnalyticsFile(dataDir, clock, log);
+        return new PlatformServices(settings,
+            new LocalAnalyticsClient(file),
+            new LocalAttributionClient(file, dataDir, clock, log),
+            new DesktopNetworkReachability(settings.network),
+            new HttpGeoIpClient(),
+            new SystemBrowser(log));
+    }
+}

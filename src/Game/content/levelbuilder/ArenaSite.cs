@@ -14,6 +14,8 @@ public sealed class ArenaSite : Component
 {
     public const int Columns = 5;
     public const int Rows = 3;
+    /// <summary>Height of the plaza's surface, below the arena's floor (0) and platform (-0.01).</summary>
+    public const float PlazaTop = -0.025f;
 
     /// <summary>The anchors by cell, index x * <see cref="Rows"/> + y.</summary>
     public Transform?[] anchors = new Transform?[Columns * Rows];
@@ -86,8 +88,10 @@ public sealed class ArenaSite : Component
             float len = toArena.Length();
             float yaw = MathF.Atan2(toArena.X, toArena.Z) * 180f / MathF.PI;
             var plaza = Node(parent, "Plaza", end + toArena * 0.5f, new Vector3(0f, yaw, 0f)).transform;
-            Slab(plaza, "Body", Vector3.Zero, -0.03f, new Vector3(2f * path.HalfWidth, 0.6f, len + 1f), look.roadSide);
-            Slab(plaza, "Surface", Vector3.Zero, 0f, new Vector3(2f * path.HalfWidth - 0.5f, 0.06f, len + 1f), look.road);
+            // The plaza runs on under the arena: its faces sit below the arena's floor and platform so the
+            // two never share a height where they overlap (the depth buffer would flicker between them).
+            Slab(plaza, "Body", Vector3.Zero, PlazaTop - 0.03f, new Vector3(2f * path.HalfWidth, 0.6f, len + 1f), look.roadSide);
+            Slab(plaza, "Surface", Vector3.Zero, PlazaTop, new Vector3(2f * path.HalfWidth - 0.5f, 0.06f, len + 1f), look.road);
         }
         return root.transform;
     }

@@ -30,7 +30,7 @@ public static class CheatPopup
     });
 
     // Rows are placed from the body's top edge downwards.
-    private const float CardHeight = 1500;
+    private const float CardHeight = 1400;
     private const float BodyHalfHeight = (CardHeight - 220) / 2f;
     private static float Y(float fromTop) => BodyHalfHeight + fromTop;
 
@@ -48,8 +48,8 @@ public static class CheatPopup
 
     private static Toggle Switch(Transform body, string name, string caption, int row)
     {
-        float y = Y(-490 - row * 155);
-        var back = Rect(body, name + "Row", V(0.5f, 0.5f), V(0, y), V(820, 135));
+        float y = Y(-480 - row * 148);
+        var back = Rect(body, name + "Row", V(0.5f, 0.5f), V(0, y), V(820, 128));
         var img = Image(back, Palette.White.WithAlpha(0.55f), ImageShape.RoundedRect, 40);
         img.outlineColor = Palette.Ink.WithAlpha(0.2f);
         img.outlineWidth = 3;

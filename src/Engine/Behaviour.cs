@@ -16,6 +16,9 @@ namespace Engine;
 /// its routines stop then.</item>
 /// <item><see cref="OnDestroy"/> once, at the end of the frame in which it was destroyed.</item>
 /// </list>
+/// An exception thrown by any of these steps, by a contact callback or by a routine is caught, reported
+/// to <see cref="EngineHost.Faults"/> (logged once, then counted), and the host goes on with the next
+/// component; the behaviour keeps its place in the lifecycle as if the step had returned.
 /// </summary>
 public abstract class Behaviour : Component
 {
@@ -66,16 +69,62 @@ public abstract class Behaviour : Component
     /// <summary>Collision callback: a contact ended (the colliders parted, one left play, or one became a trigger).</summary>
     protected internal virtual void OnCollisionExit(Collision collision) { }
 
-    internal void CallAwake() { awoken = true; Awake(); }
-    internal void CallOnEnable() { enabledCalled = true; OnEnable(); }
-    internal void CallOnDisable() { enabledCalled = false; Host.Routines.StopAll(this); OnDisable(); }
-    internal void CallStart() { started = true; Start(); }
-    internal void CallFixedUpdate() => FixedUpdate();
-    internal void CallUpdate() => Update();
-    internal void CallLateUpdate() => LateUpdate();
-    internal void CallOnDestroy() => OnDestroy();
-    internal void CallPause(bool p) => OnApplicationPause(p);
-    internal void CallQuit() => OnApplicationQuit();
+    // Every step is guarded: a throw is reported to the host's fault log and the caller goes on with
+    // the next component, as if the step had returned.
+    internal void CallAwake()
+    {
+        awoken = true;
+        try { Awake(); } catch (Exception e) { Host.Faults.Report(this, nameof(Awake), e); }
+    }
+
+    internal void CallOnEnable()
+    {
+        enabledCalled = true;
+        try { OnEnable(); } catch (Exception e) { Host.Faults.Report(this, nameof(OnEnable), e); }
+    }
+
+    internal void CallOnDisable()
+    {
+        enabledCalled = false;
+        Host.Routines.StopAll(this);
+        try { OnDisable(); } catch (Exception e) { Host.Faults.Report(this, nameof(OnDisable), e); }
+    }
+
+    internal void CallStart()
+    {
+        started = true;
+        try { Start(); } catch (Exception e) { Host.Faults.Report(this, nameof(Start), e); }
+    }
+
+    internal void CallFixedUpdate()
+    {
+        try { FixedUpdate(); } catch (Exception e) { Host.Faults.Report(this, nameof(FixedUpdate), e); }
+    }
+
+    internal void CallUpdate()
+    {
+        try { Update(); } catch (Exception e) { Host.Faults.Report(this, nameof(Update), e); }
+    }
+
+    internal void CallLateUpdate()
+    {
+        try { LateUpdate(); } catch (Exception e) { Host.Faults.Report(this, nameof(LateUpdate), e); }
+    }
+
+    internal void CallOnDestroy()
+    {
+        try { OnDestroy(); } catch (Exception e) { Host.Faults.Report(this, nameof(OnDestroy), e); }
+    }
+
+    internal void CallPause(bool p)
+    {
+        try { OnApplicationPause(p); } catch (Exception e) { Host.Faults.Report(this, nameof(OnApplicationPause), e); }
+    }
+
+    internal void CallQuit()
+    {
+        try { OnApplicationQuit(); } catch (Exception e) { Host.Faults.Report(this, nameof(OnApplicationQuit), e); }
+    }
 
     /// <summary>
     /// Starts a routine owned by this behaviour. The routine runs at once up to its first wait and

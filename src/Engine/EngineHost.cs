@@ -15,10 +15,10 @@ public sealed partial class EngineHost : IDisposable
     private readonly List<Behaviour> _pendingStart = new();
     private readonly List<Behaviour> _buildQueue = new();
     private readonly List<EngineObject> _destroyQueue = new();
-    private readonly List<(EngineObject obj, float due)> _delayedDestroys = new();
+    private readonly List<(EngineObject obj, double due)> _delayedDestroys = new();
     private readonly List<(SystemPhase phase, int order, Action step)> _systems = new();
     private int _buildDepth;
-    private float _fixedAccumulator;
+    private double _fixedAccumulator;
     private bool _listsDirty;
     private bool _disposed;
     private bool _quitNotified;
@@ -27,6 +27,8 @@ public sealed partial class EngineHost : IDisposable
     public IFrameClock Clock { get; }
     public IWallClock WallClock { get; }
     public Log Log { get; } = new();
+    /// <summary>Exceptions thrown by game code the host called: logged once, then counted.</summary>
+    public FaultLog Faults { get; }
     public Input Input { get; }
     public ScreenInfo Screen { get; } = new();
     public ApplicationInfo Application { get; } = new();
@@ -43,6 +45,7 @@ public sealed partial class EngineHost : IDisposable
     /// </summary>
     public EngineHost(IFrameClock? clock = null, IWallClock? wallClock = null, PreferenceStore? prefs = null, IInputSource? input = null)
     {
+        Faults = new FaultLog(this);
         Clock = clock ?? new ManualClock(1.0 / 60.0);
         WallClock = wallClock ?? new SystemWallClock();
         Input = new Input(input ?? new ManualInput());
@@ -75,10 +78,13 @@ public sealed partial class EngineHost : IDisposable
     /// <item><see cref="SystemPhase.PostUpdate"/> systems: tweens, then animation, crowd agents and particles;</item>
     /// <item>LateUpdate;</item>
     /// <item>end-of-frame routines;</item>
-    /// <item>destroys due by now are carried out, and the update lists are compacted.</item>
+    /// <item>destroys due by now are carried out, and the update lists are compacted;</item>
+    /// <item>the fault log writes the counts of repeating faults that are due.</item>
     /// </list>
     /// Objects created or destroyed during a frame never change the lists being walked: new behaviours
-    /// wait for the next start phase and destroyed ones are skipped until the end of the frame.
+    /// wait for the next start phase and destroyed ones are skipped until the end of the frame. An
+    /// exception thrown by game code in any of these steps is reported to <see cref="Faults"/> and the
+    /// frame goes on with the next component; only a fault of the host itself leaves this method.
     /// </summary>
     public void Tick()
     {
@@ -89,11 +95,12 @@ public sealed partial class EngineHost : IDisposable
         RunPendingStarts();
         RunSystems(SystemPhase.PreUpdate);
 
-        _fixedAccumulator += Time.deltaTime;
+        _fixedAccumulator += Time.frameDeltaAsDouble;
         int steps = 0;
-        while (_fixedAccumulator >= Time.fixedDeltaTime && Time.fixedDeltaTime > 0)
+        double fixedStep = Time.fixedDeltaTime;
+        while (fixedStep > 0 && _fixedAccumulator >= fixedStep - FixedTolerance)
         {
-            _fixedAccumulator -= Time.fixedDeltaTime;
+            _fixedAccumulator -= fixedStep;
             if (++steps > maxFixedStepsPerFrame) { _fixedAccumulator = 0; break; }
             Time.EnterFixedStep();
             for (int i = 0; i < _fixedList.Count; i++)
@@ -120,7 +127,11 @@ public sealed partial class EngineHost : IDisposable
         }
         Routines.ResumeEndOfFrame();
         CarryOutDestroys();
+        Faults.EndFrame();
     }
+
+    // A step that the frames' sum misses by a rounding error is still due.
+    private const double FixedTolerance = 1e-9;
 
     /// <summary>Runs <paramref name="frames"/> frames.</summary>
     public void RunFrames(int frames)
@@ -131,18 +142,18 @@ public sealed partial class EngineHost : IDisposable
     /// <summary>Runs frames until at least <paramref name="seconds"/> of game time have passed.</summary>
     public void RunSeconds(float seconds)
     {
-        float end = Time.time + seconds;
+        double end = Time.timeAsDouble + seconds;
         int guard = 0;
-        while (Time.time < end - 1e-5f && guard++ < 10_000_000) Tick();
+        while (Time.timeAsDouble < end - 1e-5 && guard++ < 10_000_000) Tick();
     }
 
     /// <summary>Runs frames until <paramref name="condition"/> holds or <paramref name="maxSeconds"/> of game time pass. Returns whether it held.</summary>
     public bool RunUntil(Func<bool> condition, float maxSeconds)
     {
-        float end = Time.time + maxSeconds;
+        double end = Time.timeAsDouble + maxSeconds;
         while (!condition())
         {
-            if (Time.time >= end) return false;
+            if (Time.timeAsDouble >= end) return false;
             Tick();
         }
         return true;
@@ -229,7 +240,7 @@ public sealed partial class EngineHost : IDisposable
     {
         if (obj == null || obj.IsDestroyed) return;
         if (obj is Transform) throw new InvalidOperationException("Destroy the GameObject, not its Transform");
-        if (delay > 0) { _delayedDestroys.Add((obj, Time.time + delay)); return; }
+        if (delay > 0) { _delayedDestroys.Add((obj, Time.timeAsDouble + delay)); return; }
         if (obj is GameObject go) { if (go.destroyQueued) return; go.destroyQueued = true; }
         _destroyQueue.Add(obj);
     }
@@ -320,11 +331,11 @@ public sealed partial class EngineHost : IDisposable
     {
         if (_delayedDestroys.Count > 0)
         {
-            float now = Time.time;
+            double now = Time.timeAsDouble;
             for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
             {
                 var (obj, due) = _delayedDestroys[i];
-                if (due > now + 1e-6f) continue;
+                if (due > now + RoutineRunner.DueTolerance) continue;
                 _delayedDestroys.RemoveAt(i);
                 Destroy(obj);
             }
@@ -363,7 +374,7 @@ public sealed partial class EngineHost : IDisposable
         for (int i = comps.Count - 1; i >= 0; i--)
         {
             var c = comps[i];
-            if (c is Behaviour b && b.awoken) CallOnDestroyLogged(b);
+            if (c is Behaviour b && b.awoken) b.CallOnDestroy();
             c.OnRemovedInternal();
             c.IsDestroyed = true;
         }
@@ -379,19 +390,12 @@ public sealed partial class EngineHost : IDisposable
         if (c is Behaviour b)
         {
             if (b.enabledCalled) b.CallOnDisable();
-            if (b.awoken) CallOnDestroyLogged(b);
+            if (b.awoken) b.CallOnDestroy();
         }
         c.OnRemovedInternal();
         c.IsDestroyed = true;
         c.gameObject.RemoveComponentEntry(c);
         _listsDirty = true;
-    }
-
-    /// <summary>Calls OnDestroy; a throw is logged so the rest of the teardown still runs.</summary>
-    private void CallOnDestroyLogged(Behaviour b)
-    {
-        try { b.CallOnDestroy(); }
-        catch (Exception e) { Log.Error($"{b.GetType().Name}.OnDestroy failed: {e}"); }
     }
 
     internal void UnloadSceneObjects()
@@ -439,6 +443,7 @@ public sealed partial class EngineHost : IDisposable
         foreach (var go in roots) DestroyObjectNow(go);
         Routines.Clear();
         DisposeModules();
+        Faults.Flush();
         _disposed = true;
     }
 

@@ -10,6 +10,11 @@ public sealed class GameFixture : IDisposable
     public readonly ManualWallClock wall;
     public readonly MemoryLogSink log = new();
     public readonly string dir;
+    /// <summary>
+    /// Set by a test that makes game code throw on purpose. Otherwise an exception the host caught in a
+    /// component (it logs it and goes on) fails the test when the fixture is disposed.
+    /// </summary>
+    public bool faultsExpected;
 
     public GameFixture(DateTime? now = null, bool prefsOnDisk = true, string? dataDir = null)
     {
@@ -42,5 +47,8 @@ public sealed class GameFixture : IDisposable
     public void Dispose()
     {
         host.Dispose();
+        long faults = host.Faults.total;
+        if (faults > 0 && !faultsExpected)
+            Assert.Fail($"Game code threw {faults} time(s) during the test; first: {log.Messages(LogLevel.Error).FirstOrDefault()}");
     }
 }

@@ -461,7 +461,7 @@ public sealed class Animator : Behaviour, ISlotted
         {
             received = true;
             try { onEvent(e); }
-            catch (Exception ex) { Host.Log.Error($"Animation event {e.functionName} failed: {ex}"); }
+            catch (Exception ex) { Host.Faults.Report(this, e.functionName + " (animation event)", ex); }
         }
         var comps = gameObject.components;
         for (int i = 0; i < comps.Count; i++)
@@ -471,7 +471,7 @@ public sealed class Animator : Behaviour, ISlotted
             if (call == null) continue;
             received = true;
             try { call(b, e); }
-            catch (Exception ex) { Host.Log.Error($"{b.GetType().Name}.{e.functionName} failed: {ex}"); }
+            catch (Exception ex) { Host.Faults.Report(b, e.functionName, ex); }
         }
         if (!received && !e.warnedNoReceiver)
         {

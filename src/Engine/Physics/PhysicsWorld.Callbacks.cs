@@ -53,7 +53,7 @@ public sealed partial class PhysicsWorld
         {
             if (comps[i] is not Behaviour b || !b.isActiveAndEnabled) continue;
             try { b.OnTriggerEnter(other); }
-            catch (Exception ex) { _host.Log.Error($"{b.GetType().Name}.OnTriggerEnter failed: {ex}"); }
+            catch (Exception ex) { _host.Faults.Report(b, nameof(Behaviour.OnTriggerEnter), ex); }
         }
     }
 
@@ -100,7 +100,14 @@ public sealed partial class PhysicsWorld
                 else if (kind == EventKind.Stay) b.OnCollisionStay(c);
                 else b.OnCollisionExit(c);
             }
-            catch (Exception ex) { _host.Log.Error($"{b.GetType().Name}.OnCollision{kind} failed: {ex}"); }
+            catch (Exception ex) { _host.Faults.Report(b, CollisionCallback(kind), ex); }
         }
     }
+
+    private static string CollisionCallback(EventKind kind) => kind switch
+    {
+        EventKind.Enter => nameof(Behaviour.OnCollisionEnter),
+        EventKind.Stay => nameof(Behaviour.OnCollisionStay),
+        _ => nameof(Behaviour.OnCollisionExit),
+    };
 }

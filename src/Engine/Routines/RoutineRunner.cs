@@ -13,6 +13,12 @@ public sealed class RoutineRunner
     private readonly List<Routine> _routines = new();
     private bool _anyDone;
 
+    /// <summary>
+    /// A wait due this close after the frame's time ends in that frame: the seconds asked for are a float,
+    /// and a frame that lands a rounding error short of the due time must not add a whole frame.
+    /// </summary>
+    internal const double DueTolerance = 1e-4;
+
     internal RoutineRunner(EngineHost host) { _host = host; }
 
     /// <summary>Number of routines that are waiting.</summary>
@@ -82,8 +88,8 @@ public sealed class RoutineRunner
         switch (r.waitingOn)
         {
             case null: return true;
-            case WaitForSeconds: return _host.Time.time >= r.resumeAt;
-            case WaitForSecondsRealtime: return _host.Time.realtimeSinceStartup >= r.resumeAt;
+            case WaitForSeconds: return _host.Time.timeAsDouble >= r.resumeAt - DueTolerance;
+            case WaitForSecondsRealtime: return _host.Time.realtimeSinceStartupAsDouble >= r.resumeAt - DueTolerance;
             case WaitUntil u: return u.condition();
             case WaitWhile w: return !w.condition();
             case Routine other: return other.IsDone;
@@ -104,8 +110,8 @@ public sealed class RoutineRunner
             try { more = top.MoveNext(); }
             catch (Exception e)
             {
-                _host.Log.Error($"Routine of {r.owner.GetType().Name} on '{r.owner.gameObject.name}' failed: {e}");
                 Stop(r);
+                _host.Faults.Report(r.owner, RoutineName(top), e);
                 return;
             }
             if (r.IsDone) return; // the routine stopped itself or its owner
@@ -123,11 +129,11 @@ public sealed class RoutineRunner
                     continue;
                 case WaitForSeconds s:
                     r.waitingOn = s;
-                    r.resumeAt = _host.Time.time + s.seconds;
+                    r.resumeAt = _host.Time.timeAsDouble + s.seconds;
                     return;
                 case WaitForSecondsRealtime rs:
                     r.waitingOn = rs;
-                    r.resumeAt = _host.Time.realtimeSinceStartup + rs.seconds;
+                    r.resumeAt = _host.Time.realtimeSinceStartupAsDouble + rs.seconds;
                     return;
                 case WaitForEndOfFrame:
                     r.endOfFrame = true;
@@ -140,5 +146,13 @@ public sealed class RoutineRunner
                     return;
             }
         }
+    }
+
+    /// <summary>"Name (routine)" for an iterator method Name (its compiler-made type is "&lt;Name&gt;d__N").</summary>
+    private static string RoutineName(IEnumerator body)
+    {
+        var type = body.GetType().Name;
+        int open = type.IndexOf('<'), close = type.IndexOf('>');
+        return (close > open + 1 ? type.Substring(open + 1, close - open - 1) : type) + " (routine)";
     }
 }

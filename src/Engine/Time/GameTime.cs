@@ -3,6 +3,8 @@ namespace Engine;
 /// <summary>
 /// The times every component sees during one frame. The host reads its <see cref="IFrameClock"/> once at
 /// the start of each frame and fills these values; they do not change until the next frame.
+/// Time is summed in double precision, so that sixty 1/60 s frames make one second exactly as far as a
+/// float can tell; the float members are that sum rounded once.
 /// </summary>
 public sealed class GameTime
 {
@@ -10,9 +12,13 @@ public sealed class GameTime
     public float maximumDeltaTime = 0.1f;
 
     /// <summary>Scaled seconds since the host started.</summary>
-    public float time { get; private set; }
+    public float time => (float)_time;
+    /// <summary>Scaled seconds since the host started, unrounded (for waits and timers that add up many frames).</summary>
+    public double timeAsDouble => _time;
     /// <summary>Unscaled seconds since the host started (real time as the clock reports it).</summary>
-    public float realtimeSinceStartup { get; private set; }
+    public float realtimeSinceStartup => (float)_realtime;
+    /// <summary>Unscaled seconds since the host started, unrounded.</summary>
+    public double realtimeSinceStartupAsDouble => _realtime;
     /// <summary>Unscaled seconds of game play (the same as <see cref="realtimeSinceStartup"/> in this engine).</summary>
     public float unscaledTime => realtimeSinceStartup;
     /// <summary>Scaled duration of this frame in seconds.</summary>
@@ -31,23 +37,29 @@ public sealed class GameTime
     public bool inFixedStep { get; internal set; }
 
     private double _lastClock = double.NaN;
-    private float _frameDelta;
+    private double _time;
+    private double _realtime;
+    private double _frameDelta;
+
+    /// <summary>This frame's scaled step, unrounded (the fixed-step accumulator adds it up).</summary>
+    internal double frameDeltaAsDouble => _frameDelta;
 
     internal void BeginFrame(double clockSeconds)
     {
         double raw = double.IsNaN(_lastClock) ? 0 : clockSeconds - _lastClock;
         _lastClock = clockSeconds;
         if (raw < 0) raw = 0;
-        float unscaled = (float)Math.Min(raw, maximumDeltaTime);
+        double unscaled = Math.Min(raw, maximumDeltaTime);
         frameCount++;
-        unscaledDeltaTime = unscaled;
-        realtimeSinceStartup += (float)raw;
+        unscaledDeltaTime = (float)unscaled;
+        _realtime += raw;
         _frameDelta = unscaled * timeScale;
-        deltaTime = _frameDelta;
-        time += _frameDelta;
-        smoothDeltaTime = frameCount <= 2 ? _frameDelta : smoothDeltaTime + (_frameDelta - smoothDeltaTime) * 0.2f;
+        float delta = (float)_frameDelta;
+        deltaTime = delta;
+        _time += _frameDelta;
+        smoothDeltaTime = frameCount <= 2 ? delta : smoothDeltaTime + (delta - smoothDeltaTime) * 0.2f;
     }
 
     internal void EnterFixedStep() { inFixedStep = true; deltaTime = fixedDeltaTime; }
-    internal void LeaveFixedStep() { inFixedStep = false; deltaTime = _frameDelta; }
+    internal void LeaveFixedStep() { inFixedStep = false; deltaTime = (float)_frameDelta; }
 }

@@ -234,8 +234,8 @@ public sealed class TweenRunner
             }
             catch (Exception e)
             {
-                _host.Log.Error($"Tween on '{t.Target}' failed and was killed: {e}");
                 t.KillQuietly();
+                _host.Faults.Report(t.Target, "tween", e);
             }
         }
         if (_dirty) Compact();

@@ -11,14 +11,14 @@ public sealed class Button : Selectable, IPointerClickHandler
 
     public Button() { pressedScale = 0.94f; }
 
-    public void OnPointerClick(PointerEventData eventData)
-    {
-        if (IsInteractable()) onClick.Invoke();
-    }
+    public void OnPointerClick(PointerEventData eventData) => Press();
 
-    /// <summary>Clicks the button from code (scripts, the autoplay bot); does nothing when not interactable.</summary>
+    /// <summary>
+    /// Clicks the button from code (scripts, the autoplay bot); does nothing when not interactable. As with
+    /// a click, a listener that throws is reported to the host's fault log and the next listener still runs.
+    /// </summary>
     public void Press()
     {
-        if (IsInteractable()) onClick.Invoke();
+        if (IsInteractable()) onClick.InvokeFor(this, nameof(onClick));
     }
 }

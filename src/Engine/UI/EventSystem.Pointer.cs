@@ -35,8 +35,8 @@ public sealed partial class EventSystem
             if (_focused != null && (e.pointerPress == null || e.pointerPress != _focused.gameObject))
                 _focused.DeactivateInputField();
 
-            if (down != null) Execute<IPointerDownHandler>(down, e, static (h, d) => h.OnPointerDown(d));
-            if (e.pointerDrag != null) Execute<IInitializePotentialDragHandler>(e.pointerDrag, e, static (h, d) => h.OnInitializePotentialDrag(d));
+            if (down != null) Execute<IPointerDownHandler>(down, e, static (h, d) => h.OnPointerDown(d), nameof(IPointerDownHandler.OnPointerDown));
+            if (e.pointerDrag != null) Execute<IInitializePotentialDragHandler>(e.pointerDrag, e, static (h, d) => h.OnInitializePotentialDrag(d), nameof(IInitializePotentialDragHandler.OnInitializePotentialDrag));
             _pressedSelectable = e.pointerPress?.GetComponent<Selectable>();
             return;
         }
@@ -53,17 +53,17 @@ public sealed partial class EventSystem
                 if (!e.dragging && (!e.useDragThreshold || (pos - e.pressPosition).Length() >= dragThreshold))
                 {
                     e.dragging = true;
-                    Execute<IBeginDragHandler>(e.pointerDrag, e, static (h, d) => h.OnBeginDrag(d));
+                    Execute<IBeginDragHandler>(e.pointerDrag, e, static (h, d) => h.OnBeginDrag(d), nameof(IBeginDragHandler.OnBeginDrag));
                     if (e.pointerPress != null && e.pointerPress != e.pointerDrag)
                     {
                         // The drag belongs to another object (a scrolling list): the press under it is cancelled.
-                        Execute<IPointerUpHandler>(e.pointerPress, e, static (h, d) => h.OnPointerUp(d));
+                        Execute<IPointerUpHandler>(e.pointerPress, e, static (h, d) => h.OnPointerUp(d), nameof(IPointerUpHandler.OnPointerUp));
                         e.eligibleForClick = false;
                         e.pointerPress = null;
                     }
                 }
                 if (e.dragging && e.delta != System.Numerics.Vector2.Zero && e.pointerDrag != null)
-                    Execute<IDragHandler>(e.pointerDrag, e, static (h, d) => h.OnDrag(d));
+                    Execute<IDragHandler>(e.pointerDrag, e, static (h, d) => h.OnDrag(d), nameof(IDragHandler.OnDrag));
             }
             TrackPressedInside(hit);
             return;
@@ -77,12 +77,12 @@ public sealed partial class EventSystem
         _pressActive = false;
         _pressOverUI = false;
         var press = e.pointerPress;
-        if (press != null) Execute<IPointerUpHandler>(press, e, static (h, d) => h.OnPointerUp(d));
+        if (press != null) Execute<IPointerUpHandler>(press, e, static (h, d) => h.OnPointerUp(d), nameof(IPointerUpHandler.OnPointerUp));
         var clickTarget = FindHandler<IPointerClickHandler>(hit?.gameObject);
         if (press != null && e.eligibleForClick && clickTarget == press)
-            Execute<IPointerClickHandler>(press, e, static (h, d) => h.OnPointerClick(d));
+            Execute<IPointerClickHandler>(press, e, static (h, d) => h.OnPointerClick(d), nameof(IPointerClickHandler.OnPointerClick));
         if (e.dragging && e.pointerDrag != null)
-            Execute<IEndDragHandler>(e.pointerDrag, e, static (h, d) => h.OnEndDrag(d));
+            Execute<IEndDragHandler>(e.pointerDrag, e, static (h, d) => h.OnEndDrag(d), nameof(IEndDragHandler.OnEndDrag));
         e.dragging = false;
         e.pointerPress = null;
         e.pointerDrag = null;
@@ -121,14 +121,17 @@ public sealed partial class EventSystem
         return false;
     }
 
-    private static void Execute<T>(GameObject go, PointerEventData e, Action<T, PointerEventData> call) where T : class
+    /// <summary>Sends one pointer event to every handler on <paramref name="go"/>; a handler that throws is reported and the rest still run.</summary>
+    private void Execute<T>(GameObject go, PointerEventData e, Action<T, PointerEventData> call, string name) where T : class
     {
         if (!Usable(go)) return;
         var comps = go.components;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (c is T h && !c.IsDestroyed && (c is not Behaviour b || b.isActiveAndEnabled)) call(h, e);
+            if (c is not T h || c.IsDestroyed || (c is Behaviour b && !b.isActiveAndEnabled)) continue;
+            try { call(h, e); }
+            catch (Exception ex) { _host.Faults.Report(c, name, ex); }
         }
     }
 }

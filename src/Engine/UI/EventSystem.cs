@@ -116,7 +116,12 @@ public sealed partial class EventSystem
         RoutePointer();
         if (_focused != null)
         {
-            if (EngineObject.Alive(_focused)) _focused.ProcessKeys(_host.Input, _host.Time.realtimeSinceStartup);
+            if (EngineObject.Alive(_focused))
+            {
+                var field = _focused;
+                try { field.ProcessKeys(_host.Input, _host.Time.realtimeSinceStartup); }
+                catch (Exception ex) { _host.Faults.Report(field, "typing", ex); }
+            }
             else _focused = null;
         }
         float dt = _host.Time.unscaledDeltaTime;

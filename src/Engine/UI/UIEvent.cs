@@ -24,6 +24,22 @@ public sealed class UIEvent
         for (int i = 0; i < list.Length; i++) list[i]();
     }
 
+    /// <summary>
+    /// Runs every listener on behalf of <paramref name="owner"/> (a control acting on the player's input):
+    /// a listener that throws is reported to the host's fault log as <paramref name="owner"/>'s
+    /// <paramref name="name"/>, and the next listener still runs.
+    /// </summary>
+    internal void InvokeFor(Component owner, string name)
+    {
+        if (_dirty) { _snapshot = _listeners.ToArray(); _dirty = false; }
+        var list = _snapshot;
+        for (int i = 0; i < list.Length; i++)
+        {
+            try { list[i](); }
+            catch (Exception e) { owner.Host.Faults.Report(owner, name, e); }
+        }
+    }
+
     public static UIEvent operator +(UIEvent e, Action listener) { e.AddListener(listener); return e; }
     public static UIEvent operator -(UIEvent e, Action listener) { e.RemoveListener(listener); return e; }
 }

@@ -40,14 +40,17 @@ public class LifecycleTests
     {
         using var host = new EngineHost();
         Recorder? added = null;
+        string[]? rightAfterAdding = null;
         var r = host.CreateObject("a").AddComponent<Recorder>();
         r.onUpdate = self =>
         {
             if (added != null) return;
             added = self.gameObject.AddComponent<Recorder>();
-            Assert.Equal(new[] { "Awake", "OnEnable" }, added.log);
+            rightAfterAdding = added.log.ToArray();
         };
         host.Tick();
+        // Checked outside Update: the host would catch a failed assertion thrown there.
+        Assert.Equal(new[] { "Awake", "OnEnable" }, rightAfterAdding);
         Assert.Equal(new[] { "Awake", "OnEnable" }, added!.log);
         host.Tick();
         Assert.Equal(new[] { "Awake", "OnEnable", "Start", "Update", "LateUpdate" }, added.log);
@@ -61,14 +64,16 @@ public class LifecycleTests
         var other = host.CreateObject("b").AddComponent<Counter>();
         host.Tick();
         r.log.Clear();
+        bool? destroyedInUpdate = null;
         r.onUpdate = self =>
         {
             self.Destroy(self.gameObject);
             self.Destroy(other.gameObject);
-            Assert.False(self.gameObject.IsDestroyed);
+            destroyedInUpdate = self.gameObject.IsDestroyed;
         };
         int before = other.updates;
         host.Tick();
+        Assert.False(destroyedInUpdate);
         Assert.Equal(new[] { "Update", "LateUpdate", "OnDisable", "OnDestroy" }, r.log);
         Assert.True(r.gameObject.IsDestroyed);
         Assert.True(other.gameObject.IsDestroyed);

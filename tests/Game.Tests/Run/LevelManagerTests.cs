@@ -67,6 +67,18 @@ public class LevelManagerTests
         Assert.Equal(before + 2, w.levelManager.currentTimePlay);
     }
 
+    [Theory]
+    [InlineData(25.3f, 25)]
+    [InlineData(60.5f, 60)]
+    public void PlayTimeIsTheWholeSecondsPlayed(float seconds, int counted)
+    {
+        using var w = new RunWorld(RunLevels.Numbered(3));
+        w.levelManager.InitLevel(2);
+        int before = w.levelManager.currentTimePlay;
+        w.host.RunSeconds(seconds);
+        Assert.Equal(before + counted, w.levelManager.currentTimePlay);
+    }
+
     [Fact]
     public void SwitchingTheLevelStateRunsTheEnterActionAfterTheStateIsSet()
     {

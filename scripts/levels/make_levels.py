@@ -102,6 +102,44 @@ def self_clearance(pts):
     return best
 
 
+# ---------------------------------------------------------------- jump pads
+# A jump pad's hop (0.4 s up, 0.6 s down) carries its runners over the road right after it; nothing that
+# kills may start there, or the runners come down onto it. The game's level check applies the same rule.
+
+CROWD_SPEED = 3.0           # the crowd's speed setting; it really runs a little faster, see run_speed
+JUMP_AIR_TIME = 0.4 + 0.6
+LANDING_CLEARANCE = 1.0     # a runner's body and a moment to steer after coming down
+HAZARDS = ("Trap", "Fall", "TNT", "Duong_Cut", "Linh_Cam_Tu", "Con_Duong_Tren_Cao")
+DEFAULT_LENGTH = {"Be_Nhay_Cao": 1.0, "TNT": 1.0}
+
+
+def run_speed(pts, length):
+    """The crowd's real speed: the run lasts every waypoint-to-waypoint distance but the last over the speed
+    setting, and covers the whole curve in that time."""
+    counted = sum(math.dist(pts[i], pts[i - 1]) for i in range(1, len(pts) - 1))
+    return CROWD_SPEED * length / counted
+
+
+def hazard_start(o):
+    """Where along the road a hazard first reaches; a charge's blast reaches back from its middle."""
+    if o["tag"] == "TNT":
+        return min(o["at"], o["at"] + o.get("length", DEFAULT_LENGTH["TNT"]) / 2 - o.get("radius", 1.5))
+    return o["at"]
+
+
+def landing_faults(objects, speed):
+    out = []
+    for p in objects:
+        if p["tag"] != "Be_Nhay_Cao":
+            continue
+        landing = p["at"] + p.get("length", DEFAULT_LENGTH["Be_Nhay_Cao"]) + JUMP_AIR_TIME * speed
+        for o in objects:
+            if o["tag"] in HAZARDS and p["at"] < hazard_start(o) < landing + LANDING_CLEARANCE:
+                out.append(f"{o['tag']} at {o['at']} lies where runners land from the jump pad at {p['at']} "
+                           f"(they land at {landing:.1f}; start it at {landing + LANDING_CLEARANCE:.1f} or later)")
+    return out
+
+
 # ---------------------------------------------------------------- object shorthands
 
 def gate(at, side, value, width=None):
@@ -196,9 +234,9 @@ DESIGNS = [
                       trap(50, 0.0, 2.4), soldiers(56, -1.5, 3)),
          enemies="M2x2 R1x2"),
     dict(name="Hop Over", theme="meadow", crowd=6, half=3.0, length=73, bends=[30, -45, 15],
-         objects=flat(gate(12, 1.2, 8), pad(22, 0.0, 2.4), trap(23.8, 0.0, 4.0), key(32, -2.0),
-                      gate_pair(41, 12, -6, "a"), trap(51, -1.2, 2.4), pad(58, 1.4, 2.2), trap(59.8, 1.4, 2.6),
-                      gate(62, -1.4, 10)),
+         objects=flat(gate(12, 1.2, 8), pad(22, 0.0, 2.4), trap(28, 0.0, 2.4), key(32, -2.0),
+                      gate_pair(41, 12, -6, "a"), trap(51, -1.2, 2.4), pad(58, 1.4, 2.2), gate(62, -1.4, 10),
+                      trap(64, 1.4, 2.6)),
          enemies="M3 M2x2 R2"),
 
     # 6-10 forest: drops off the edge, the prisoner, the first charges, the raised road, the road cut.
@@ -218,7 +256,7 @@ DESIGNS = [
     dict(name="High Road", theme="forest", crowd=8, half=3.0, length=87, bends=[40, -40],
          objects=flat(gate(12, 1.2, 10), trap(20, -1.2, 2.4), raised(28, 16, 1.5), key(33, 0.0),
                       gate(38, 1.2, 10), fall(48, 0.0, 2.4), gate_pair(56, -8, 15, "a"), pad(64, -1.4, 2.2),
-                      trap(65.8, -1.4, 2.6), soldiers(70, 1.0, 2, "Range")),
+                      soldiers(70, 1.0, 2, "Range"), trap(72, -1.4, 2.6)),
          enemies="M5 M4x2 R4x2"),
     dict(name="Broken Bridge", theme="forest", crowd=9, half=3.0, length=91, bends=[-45, 30, 15],
          objects=flat(gate(12, -1.2, 10), key(20, 1.5), gate_pair(28, 15, -10, "a"), cut(40, 34, 3.2),
@@ -234,7 +272,7 @@ DESIGNS = [
          enemies="M5x4 M4 R4x2"),
     dict(name="Sand Steps", theme="desert", crowd=10, half=3.0, length=98, bends=[-30, 60, -30],
          objects=flat(gate(12, -1.2, 10), raised(20, 12, 1.2), key(26, -1.0), trap(36, 0.0, 2.4),
-                      raised(42, 14, 2.0), gate_pair(48, 15, -10, "a"), pad(62, 1.4, 2.2), trap(63.8, 1.4, 2.6),
+                      raised(42, 14, 2.0), gate_pair(48, 15, -10, "a"), pad(62, 1.4, 2.2), trap(68, 1.4, 2.6),
                       prisoner(70, -1.5), soldiers(76, 0.0, 3), gate(84, -1.2, 10)),
          enemies="M5x5 R5 R4"),
     dict(name="Dune Crossing", theme="desert", crowd=10, half=3.0, length=101, bends=[50, -50],
@@ -257,7 +295,7 @@ DESIGNS = [
     dict(name="Canyon Gate", theme="canyon", crowd=10, half=3.0, length=112, bends=[-50, 30, 20],
          objects=flat(gate(12, -1.2, 15), fall(20, 1.9, 2.2), fall(20, -1.9, 2.2), key(28, 0.0),
                       gate_pair(36, -15, 20, "a"), cut(48, 42, 2.6), trap(58, 0.0, 2.4), pad(66, -1.4, 2.2),
-                      trap(67.8, -1.4, 2.6), soldiers(74, 1.2, 3, "Range"), gate(84, 1.2, 15), fall(94, 0.0, 2.4)),
+                      trap(72, -1.4, 2.6), soldiers(74, 1.2, 3, "Range"), gate(84, 1.2, 15), fall(94, 0.0, 2.4)),
          enemies="M6x4 R6 R5x3"),
     dict(name="Rope Walk", theme="canyon", crowd=10, half=3.0, length=115, bends=[40, -60, 20],
          objects=flat(gate(12, 1.2, 15), cut(26, 20, 2.6), key(34, -1.4), gate_pair(42, 20, -15, "a"),
@@ -271,7 +309,7 @@ DESIGNS = [
          enemies="M7 M6x3 R6x4"),
     dict(name="Twin Drops", theme="canyon", crowd=11, half=3.0, length=122, bends=[45, -45, 30, -30],
          objects=flat(gate(12, 1.2, 15), fall(20, 0.0, 2.4), gate_pair(28, -15, 20, "a"), fall(38, 1.9, 2.2),
-                      fall(38, -1.9, 2.2), prisoner(46, 1.4), pad(54, 0.0, 2.4), trap(55.8, 0.0, 4.0),
+                      fall(38, -1.9, 2.2), prisoner(46, 1.4), pad(54, 0.0, 2.4), trap(60, 0.0, 2.4),
                       soldiers(62, -1.2, 3, "Melee", 2), cut(74, 68, 2.4), gate(84, -1.2, 20), trap(92, 1.2, 2.4),
                       key(100, 0.0)),
          enemies="M7 M6x5 R6x4"),
@@ -294,7 +332,7 @@ DESIGNS = [
          enemies="M7x5 M6 R6x5"),
     dict(name="Avalanche", theme="snow", crowd=12, half=3.5, length=136, bends=[50, -20, -30],
          objects=flat(gate(12, 1.4, 20), trap(20, -1.8, 2.6), tnt(28, -1.39), gate_pair(38, 25, -20, "a"),
-                      hidden_tnt(48, 1.39, 42), fall(56, -2.1, 2.6), pad(64, 1.6, 2.2), trap(65.8, 1.6, 2.6),
+                      hidden_tnt(48, 1.39, 42), fall(56, -2.1, 2.6), pad(64, 1.6, 2.2), trap(70, 1.6, 2.6),
                       soldiers(72, -1.4, 3, "Range", 2), gate_pair(82, -15, 20, "b"), trap(92, 0.0, 3.0),
                       gate(100, -1.4, 15), fall(110, 2.1, 2.6)),
          enemies="M7x7 M6 R6x3"),
@@ -318,7 +356,7 @@ DESIGNS = [
          enemies="M8x3 M7x3 R7x5"),
     dict(name="Lava Flow", theme="volcano", crowd=13, half=3.0, length=150, bends=[45, -60, 15],
          objects=flat(gate(12, 1.2, 20), fall(20, -1.9, 2.2), key(28, 0.0), gate_pair(36, -20, 30, "a"),
-                      cut(48, 42, 2.2), trap(58, 1.2, 2.4), pad(66, -1.4, 2.2), trap(67.8, -1.4, 2.6),
+                      cut(48, 42, 2.2), trap(58, 1.2, 2.4), pad(66, -1.4, 2.2), trap(72, -1.4, 2.6),
                       soldiers(74, 1.2, 3, "Range", 3), fall(84, 0.0, 2.4), prisoner(92, -1.4), gate(100, 1.2, 20),
                       cut(112, 106, 2.0), trap(122, -1.2, 2.4)),
          enemies="M8x4 M7x4 R7x3"),
@@ -331,7 +369,7 @@ DESIGNS = [
     dict(name="Ash Bridge", theme="volcano", crowd=14, half=3.0, length=157, bends=[50, -25, -25],
          objects=flat(gate(12, 1.2, 25), trap(20, -1.2, 2.4), cut(30, 24, 2.0), key(38, 1.2),
                       gate_pair(46, 30, -25, "a"), fall(56, 1.9, 2.2), fall(56, -1.9, 2.2), pad(64, 0.0, 2.4),
-                      trap(65.8, 0.0, 4.0), soldiers(72, -1.0, 3, "Melee", 3), cut(84, 78, 2.0), prisoner(94, 1.4),
+                      trap(70, 0.0, 2.4), soldiers(72, -1.0, 3, "Melee", 3), cut(84, 78, 2.0), prisoner(94, 1.4),
                       gate(104, -1.2, 20), raised(112, 16, 2.0), trap(132, 1.2, 2.4)),
          enemies="M8x7 M7x3 R7x3"),
     dict(name="Heart of Fire", theme="volcano", crowd=14, half=3.5, length=160, bends=[-40, 40, -40, 40],
@@ -347,7 +385,7 @@ DESIGNS = [
          objects=flat(gate(12, 1.4, 25), tnt(22, -1.39), key(28, 1.8), gate_pair(36, 30, -25, "a"),
                       cut(46, 40, 2.0), hidden_tnt(58, 1.39, 52), raised(66, 16, 2.4), gate(72, -1.4, 20),
                       trap(90, 1.8, 2.6), prisoner(98, -1.8), soldiers(106, 1.8, 3, "Melee", 3),
-                      fall(116, 0.0, 2.6), gate_pair(126, -25, 30, "b"), pad(136, 1.6, 2.2), trap(137.8, 1.6, 2.6),
+                      fall(116, 0.0, 2.6), gate_pair(126, -25, 30, "b"), pad(136, 1.6, 2.2), trap(142, 1.6, 2.6),
                       cut(146, 140, 2.0)),
          enemies="M8x10 R8x3"),
     dict(name="Last Light", theme="night", crowd=15, half=3.5, length=168, bends=[-50, 25, 50, -25],
@@ -480,6 +518,9 @@ def level_json(n, d):
         end = o["at"] + o.get("length", 1.0)
         if end > length - 6:
             raise SystemExit(f"level {n}: {o['tag']} at {o['at']} is too close to the road's end ({length:.1f})")
+    faults = landing_faults(d["objects"], run_speed(pts, length))
+    if faults:
+        raise SystemExit(f"level {n}: " + f"\nlevel {n}: ".join(faults))
     ex, ez = pts[-1]
     origin = {"x": round(ex + math.sin(math.radians(heading)) * ARENA_AHEAD, 2), "y": 0.0,
               "z": round(ez + math.cos(math.radians(heading)) * ARENA_AHEAD, 2)}

@@ -69,6 +69,11 @@ public class LevelValidatorTests
             Add(l, new LevelObject { tag = LevelTags.Fall, at = 40, side = 2f, width = 1f });
         },
         ["objects overlap"] = l => Add(l, Obj(LevelTags.Trap, 9.5f, -1f)),
+        ["trap where a jump lands"] = l =>
+        {
+            Add(l, Obj(LevelTags.JumpPad, 20));
+            Add(l, Obj(LevelTags.Trap, 22, -1.5f));
+        },
         ["too many keys"] = l =>
         {
             Add(l, Obj(LevelTags.Key, 34));
@@ -128,6 +133,7 @@ public class LevelValidatorTests
     [InlineData("raised road too high", "height 9 outside 0.5 to 4")]
     [InlineData("hole on a raised road", "a raised road cannot share its stretch with a hole")]
     [InlineData("objects overlap", "object 1 (Gate at 10) and object 3 (Trap at 9.5) overlap")]
+    [InlineData("trap where a jump lands", "object 4 (Trap at 22): lies where runners come down from the jump pad at 20")]
     [InlineData("too many keys", "4 keys (at most 3)")]
     [InlineData("free soldier of unknown type", "unknown soldier type 'Archer' (Melee or Range)")]
     [InlineData("free soldier without level", "soldier level 0 outside 1 to 9")]
@@ -154,6 +160,35 @@ public class LevelValidatorTests
 
         Assert.Empty(data.Levels);
         Assert.Contains(data.errors, e => e.StartsWith(File1 + ": ", StringComparison.Ordinal) && e.Contains(fault, StringComparison.Ordinal));
+    }
+
+    // The fixture's road is covered at about 4.5 units a second, so a runner leaving a pad that ends at 21
+    // comes down near 25.5; a hazard must start a runner's length and a step beyond that.
+    [Theory]
+    [InlineData(LevelTags.Trap, 22f, 0f, true)]
+    [InlineData(LevelTags.Trap, 26f, 0f, true)]
+    [InlineData(LevelTags.Trap, 28f, 0f, false)]
+    [InlineData(LevelTags.Trap, 14f, 0f, false)]
+    [InlineData(LevelTags.Fall, 24f, 0f, true)]
+    [InlineData(LevelTags.Prisoner, 23f, 0f, true)]
+    [InlineData(LevelTags.RaisedRoad, 23f, 0f, true)]
+    [InlineData(LevelTags.Tnt, 28f, 1.5f, false)]
+    [InlineData(LevelTags.Tnt, 28f, 2.6f, true)]
+    [InlineData(LevelTags.JumpPad, 23f, 0f, false)]
+    public void Hazards_after_a_jump_pad_must_lie_beyond_where_its_runners_land(string tag, float at, float radius, bool fault)
+    {
+        var level = LevelTestAssets.ValidLevel();
+        Add(level, Obj(LevelTags.JumpPad, 20));
+        var hazard = Obj(tag, at, tag is LevelTags.Tnt or LevelTags.RaisedRoad ? 0f : -1.5f);
+        if (tag == LevelTags.Tnt) hazard.radius = radius;
+        if (tag == LevelTags.RaisedRoad) hazard.length = 6f;
+        Add(level, hazard);
+        var errors = new List<string>();
+
+        LevelValidator.Validate(level, File1, errors);
+
+        Assert.Equal(fault, errors.Any(e => e.Contains("lies where runners come down from the jump pad at 20", StringComparison.Ordinal)));
+        if (!fault) Assert.Empty(errors);
     }
 
     [Fact]

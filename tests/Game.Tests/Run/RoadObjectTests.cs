@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Game.Content.Levels;
+using Game.Content.Soldiers;
 using Game.Core;
 using Game.Run;
 using Game.Tests.Core;
@@ -140,6 +141,40 @@ public class RoadObjectTests
         Assert.Equal(3.62f, top, 1);
         Assert.Equal(0.62f, runner.transform.position.Y, 3);
         Assert.Contains(SoundEffect.Jump, w.sounds);
+    }
+
+    // The level check keeps hazards out of the stretch where a pad's runners come down; its landing point
+    // must lie no nearer than where runners really land, at the speed the crowd really runs.
+    [Fact]
+    public void EveryRunnerOfAPadComesDownBeforeTheLandingPointTheLevelCheckKeepsClear()
+    {
+        var pad = new LevelObject { tag = LevelTags.JumpPad, at = 20f, width = 6f };
+        var level = RunLevels.Straight(9, pad);
+        var route = LevelRoute.Of(level);
+        using var w = new RunWorld(RunLevels.Catalogue(level));
+        w.TapToStart();
+        var runners = w.crowd.ToList();
+        var up = new HashSet<SoldierBase>();
+        var landedAt = new Dictionary<SoldierBase, float>();
+        float t0 = w.host.Time.time, z0 = w.player.transform.position.Z;
+        w.RunUntil(() =>
+        {
+            foreach (var r in runners)
+            {
+                float y = r.transform.position.Y;
+                if (y > 1f) up.Add(r);
+                else if (up.Contains(r) && y < 0.63f && !landedAt.ContainsKey(r)) landedAt[r] = r.transform.position.Z;
+            }
+            return landedAt.Count == runners.Count;
+        }, 12f);
+
+        Assert.Equal(runners.Count, landedAt.Count);
+        float speed = (w.player.transform.position.Z - z0) / (w.host.Time.time - t0);
+        Assert.Equal(route.RunSpeed(w.player.moveSpd), speed, 0.05f);
+        float landing = LevelValidator.LandingAt(pad, route.RunSpeed(LevelTags.CrowdSpeed));
+        Assert.All(landedAt.Values, z => Assert.True(z + SoldierTemplates.BodyRadius <= landing, $"a runner came down at {z:0.00}, the check expects {landing:0.00}"));
+        // The pad's own runners land well past it: the check is not guarding road they never leave.
+        Assert.All(landedAt.Values, z => Assert.True(z > pad.EndAt() + 1f));
     }
 
     [Theory]

@@ -29,6 +29,18 @@ public sealed class LevelRoute
         return new LevelRoute(pts);
     }
 
+    /// <summary>
+    /// How fast a crowd with speed setting <paramref name="moveSpd"/> really covers this route from its first
+    /// waypoint: the run lasts the straight distances between waypoints, all but the last, over the speed,
+    /// while the crowd covers the whole curve in that time. Infinite when that count is 0 (two waypoints).
+    /// </summary>
+    public float RunSpeed(float moveSpd)
+    {
+        float counted = 0f;
+        for (int i = 1; i <= PointCount - 2; i++) counted += Vector3.Distance(_path.GetPoint(i), _path.GetPoint(i - 1));
+        return counted > 0f ? moveSpd * Length / counted : float.PositiveInfinity;
+    }
+
     /// <summary>Length of the path in world units.</summary>
     public float Length => _path.Length;
 

@@ -58,8 +58,16 @@ public static class LevelTags
     public const float TntChargeOffset = 1.76f;
     /// <summary>Height above the road at which runners run; a ramp down lands them here.</summary>
     public const float RunnerHeight = 0.62f;
-    /// <summary>Seconds a jump pad keeps a runner in the air (0.4 up, 0.6 down), 3 units of road at the crowd's default speed.</summary>
-    public const float JumpAirTime = 1.0f;
+    /// <summary>A jump pad's hop: this high above the height the runner left from...</summary>
+    public const float JumpHeight = 3f;
+    /// <summary>...reached in this many seconds...</summary>
+    public const float JumpUpTime = 0.4f;
+    /// <summary>...and back down in this many.</summary>
+    public const float JumpDownTime = 0.6f;
+    /// <summary>Seconds a jump pad keeps a runner in the air.</summary>
+    public const float JumpAirTime = JumpUpTime + JumpDownTime;
+    /// <summary>The crowd's speed setting along the path (its real speed is a little higher, see <see cref="LevelRoute.RunSpeed"/>).</summary>
+    public const float CrowdSpeed = 3f;
     /// <summary>Most keys one level may hold: the key bar shows three.</summary>
     public const int MaxKeysPerLevel = 3;
 

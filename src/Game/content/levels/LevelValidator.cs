@@ -341,7 +341,52 @@ public static class LevelValidator
         if (keys > LevelTags.MaxKeysPerLevel) faults.Add("too many keys", Inv($"{keys} keys (at most {LevelTags.MaxKeysPerLevel})"));
         CheckPairs(level, pairs, faults);
         CheckOverlaps(level, faults);
+        CheckJumpLandings(level, route, faults);
     }
+
+    /// <summary>
+    /// A jump pad carries the crowd over the road right after it; a hazard there would be met by runners
+    /// coming down onto it. Every hazard that starts after a pad must start beyond the point where the last
+    /// runner to leave the pad (from its far edge) lands, at the crowd's real speed on this road, with room
+    /// for a runner's body and a moment to steer. A ramp up counts: a runner in the air misses its trigger.
+    /// </summary>
+    private static void CheckJumpLandings(LevelFile level, LevelRoute route, FaultReport faults)
+    {
+        var objs = level.objects;
+        if (objs.Count > MaxObjects) return;
+        float speed = route.RunSpeed(LevelTags.CrowdSpeed);
+        // A road of two waypoints is covered at once; its faults are the road's, not the jumps'.
+        if (!float.IsFinite(speed)) return;
+        for (int p = 0; p < objs.Count; p++)
+        {
+            var pad = objs[p];
+            if (pad.tag != LevelTags.JumpPad) continue;
+            float landing = LandingAt(pad, speed);
+            for (int i = 0; i < objs.Count; i++)
+            {
+                var o = objs[i];
+                if (!IsHazard(o.tag)) continue;
+                float start = HazardStart(o);
+                if (start <= pad.at || start >= landing + LandingClearance) continue;
+                if (faults.Report("a hazard where a jump lands"))
+                    faults.Show(Inv($"{Who(i, o)}: lies where runners come down from the jump pad at {pad.at:0.##} (they land at {landing:0.#} at this road's speed of {speed:0.##}; start it at {landing + LandingClearance:0.#} or later)"));
+            }
+        }
+    }
+
+    /// <summary>Room past a jump's landing point before the next hazard: a runner's body and a moment to steer.</summary>
+    public const float LandingClearance = 1f;
+
+    /// <summary>Where along the road a runner leaving <paramref name="pad"/> from its far edge comes down, at <paramref name="speed"/>.</summary>
+    public static float LandingAt(LevelObject pad, float speed) => pad.EndAt() + LevelTags.JumpAirTime * speed;
+
+    /// <summary>True for the objects a runner must not come down on.</summary>
+    public static bool IsHazard(string tag) =>
+        tag is LevelTags.Trap or LevelTags.Fall or LevelTags.Tnt or LevelTags.RoadCut or LevelTags.Prisoner or LevelTags.RaisedRoad;
+
+    /// <summary>Where along the road a hazard first reaches: a charge's blast reaches back from its middle.</summary>
+    public static float HazardStart(LevelObject o) =>
+        o.tag == LevelTags.Tnt ? MathF.Min(o.at, o.at + o.length * 0.5f - o.radius) : o.at;
 
     private static void CheckReveal(LevelObject o, string who, string what, FaultReport faults)
     {

@@ -1,15 +1,16 @@
 using Engine.Tweens;
+using Game.Content.Levels;
 using Game.Flow;
 
 namespace Game.Run;
 
 public partial class SoldierBase
 {
-    /// <summary>A hop on a jump pad: 3 up in 0.4 s, back down in 0.6 s.</summary>
+    /// <summary>A hop on a jump pad: 3 up in 0.4 s, back down in 0.6 s (the level check keeps the landing clear by these).</summary>
     public void Jump()
     {
         float h0 = transform.position.Y;
-        Leg(h0 + 3f, 0.4f).OnComplete(() => Leg(h0, 0.6f));
+        Leg(h0 + LevelTags.JumpHeight, LevelTags.JumpUpTime).OnComplete(() => Leg(h0, LevelTags.JumpDownTime));
     }
 
     /// <summary>Up a ramp onto higher road whose ground is at <paramref name="landingPosY"/>.</summary>

@@ -177,6 +177,47 @@ public class RoadObjectTests
         Assert.All(landedAt.Values, z => Assert.True(z > pad.EndAt() + 1f));
     }
 
+    // A runner dies where it stands on the drawn plate or hole, not where only the edge of its body
+    // brushes past it. The plate of the trap spans 0 to 2.4 across the road.
+    [Theory]
+    [InlineData(LevelTags.Trap, -0.15f, false)]
+    [InlineData(LevelTags.Trap, -0.05f, false)]
+    [InlineData(LevelTags.Trap, 0.05f, true)]
+    [InlineData(LevelTags.Trap, 1.2f, true)]
+    [InlineData(LevelTags.Trap, 2.35f, true)]
+    [InlineData(LevelTags.Trap, 2.45f, false)]
+    [InlineData(LevelTags.Fall, -0.05f, false)]
+    [InlineData(LevelTags.Fall, 0.05f, true)]
+    public void ARunnerDiesOnlyWhereItStandsOnWhatIsDrawn(string tag, float x, bool dies)
+    {
+        var hazard = new LevelObject { tag = tag, at = 12f, side = 1.2f, width = 2.4f, length = 1.2f };
+        using var w = new RunWorld(RunLevels.Catalogue(RunLevels.Straight(1, 40f, hazard)));
+        w.SpreadCrowd(x);
+        w.TapToStart();
+        Assert.True(w.RunUntil(() => w.player.isArrived || w.player.isLost, 20f));
+        Assert.Equal(dies, w.player.isLost);
+    }
+
+    // Eighteen runners in five columns, the leftmost column beside the plate: that column alone comes
+    // through, and nothing moves it onto the plate after the others died.
+    [Fact]
+    public void OnlyTheColumnsOnThePlateDieAndTheOthersKeepTheirPlaces()
+    {
+        var trap = new LevelObject { tag = LevelTags.Trap, at = 14f, side = 1.2f, width = 2.4f, length = 1.2f };
+        using var w = new RunWorld(RunLevels.Catalogue(RunLevels.Straight(18, 40f, trap)));
+        w.player.containerArmy.localPosition = new Vector3(0.8f - 0.1f, 0f, 0f);
+        var beside = w.crowd.Where(s => w.player.LocalX(s) < 0f).ToList();
+        var places = beside.ToDictionary(s => s, s => s.transform.localPosition);
+        Assert.NotEmpty(beside);
+        w.TapToStart();
+        Assert.True(w.RunUntil(() => w.player.transform.position.Z > 24f || w.player.isLost, 30f));
+        Assert.False(w.player.isLost);
+        Assert.Equal(beside.OrderBy(s => s.GetHashCode()), w.crowd.OrderBy(s => s.GetHashCode()));
+        Assert.All(beside, s => Assert.Equal(places[s], s.transform.localPosition));
+        Assert.True(w.RunUntil(() => w.player.isArrived || w.player.isLost, 30f));
+        Assert.Equal(beside.Count, w.crowd.Count);
+    }
+
     [Theory]
     [InlineData(LevelTags.Trap)]
     [InlineData(LevelTags.Fall)]

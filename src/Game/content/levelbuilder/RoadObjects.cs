@@ -142,8 +142,15 @@ public static class RoadObjects
                     Part(t, "Spike", MeshShape.Cone, new Vector3(x, 0.28f, z), new Vector3(0.22f, 0.42f, 0.22f), Palette.Steel);
                 }
         }
-        Trigger(t, "Trigger", "Trap", new Vector3(0f, LowTrigger / 2f, 0f), new Vector3(w, LowTrigger, l));
+        Trigger(t, "Trigger", "Trap", new Vector3(0f, LowTrigger / 2f, 0f), new Vector3(Inset(w), LowTrigger, Inset(l)));
     }
+
+    /// <summary>
+    /// The trigger size for a deadly patch <paramref name="drawn"/> across (or along): a runner is tested with
+    /// its whole body, so the trigger stops a body's half-width inside what is drawn, and a runner dies where
+    /// its feet are on the plate or over the hole, not where only its side brushes the edge.
+    /// </summary>
+    public static float Inset(float drawn) => MathF.Max(drawn - 2f * SoldierTemplates.BodyRadius, 0.05f);
 
     public static void Fall(Transform parent, LevelObject o, RoadPath path)
     {
@@ -156,8 +163,8 @@ public static class RoadObjects
             Part(t, "Rim", MeshShape.Cube, new Vector3(0f, 0.01f, 0f), new Vector3(o.width + 0.2f, 0.03f, o.length + 0.2f), Color.Rgb(60, 56, 64));
             Part(t, "Hole", MeshShape.Cube, new Vector3(0f, 0.015f, 0f), new Vector3(o.width, 0.03f, o.length), Pit, unlit: true);
         }
-        float w = full ? 2f * path.HalfWidth + 1f : o.width;
-        Trigger(t, "Trigger", "Fall", new Vector3(0f, 0f, 0f), new Vector3(w, 2f, o.length));
+        float w = full ? 2f * path.HalfWidth + 1f : Inset(o.width);
+        Trigger(t, "Trigger", "Fall", new Vector3(0f, 0f, 0f), new Vector3(w, 2f, Inset(o.length)));
     }
 
     // ---- prisoner ----

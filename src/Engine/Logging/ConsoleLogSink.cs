@@ -16,5 +16,12 @@ public sealed class ConsoleLogSink : ILogSink
         if (level == LogLevel.Info) Console.Out.WriteLine(line);
         else Console.Error.WriteLine(line);
     }
+
+    /// <summary>Writes one line to standard error, ignoring a closed stream: the last resort for a log that cannot log.</summary>
+    internal static void WriteStandardError(string line)
+    {
+        try { Console.Error.WriteLine(line); }
+        catch (IOException) { }
+    }
 #pragma warning restore RS0030
 }

@@ -5,26 +5,129 @@ namespace Engine;
 /// <summary>
 /// Appends every log line with its level to a file (the game's <c>game.log</c>). Each line is flushed
 /// as it is written, so a crash loses nothing that was logged before it.
+/// <para>
+/// When the file would grow past <see cref="maxBytes"/> it is renamed to the same name with ".1"
+/// (replacing the older copy) and a fresh file is started, so the log never takes more than about twice
+/// that much room. When a line cannot be written (a full disk, a lost drive) the sink says so once
+/// through <see cref="failureReport"/> (standard error unless set) and writes nothing more; the game
+/// goes on without its file log.
+/// </para>
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
-    private readonly StreamWriter _writer;
-    private readonly IWallClock _clock;
+    /// <summary>The size at which the file is rotated unless another is given: 5 MB.</summary>
+    public const long DefaultMaxBytes = 5L * 1024 * 1024;
 
-    public FileLogSink(string path, IWallClock clock)
+    private static readonly UTF8Encoding Utf8 = new(false);
+
+    private readonly object _gate = new();
+    private readonly string _path;
+    private readonly IWallClock _clock;
+    private StreamWriter? _writer;
+    private long _length;
+    private bool _failed;
+    private bool _rotationOff;
+
+    /// <summary>Size in bytes past which the file is rotated.</summary>
+    public readonly long maxBytes;
+
+    /// <summary>Receives the one line saying that the file log stopped (or cannot rotate). Writes to standard error when null.</summary>
+    public Action<string>? failureReport;
+
+    /// <summary>Opens (or creates) the file at <paramref name="path"/> for appending; throws when it cannot be opened.</summary>
+    public FileLogSink(string path, IWallClock clock, long maxBytes = DefaultMaxBytes)
     {
         _clock = clock;
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false))
-        {
-            AutoFlush = true,
-        };
+        _path = Path.GetFullPath(path);
+        this.maxBytes = Math.Max(1024, maxBytes);
+        Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+        Open();
+        if (_length >= this.maxBytes) Rotate();
     }
+
+    /// <summary>The path of the older copy kept after a rotation.</summary>
+    public string OldCopyPath => _path + ".1";
+
+    /// <summary>True once writing failed and the sink stopped.</summary>
+    public bool failed { get { lock (_gate) return _failed; } }
 
     public void Write(LogLevel level, string message)
     {
-        _writer.WriteLine($"{_clock.Now:yyyy-MM-dd HH:mm:ss.fff} [{Log.LevelName(level)}] {message}");
+        lock (_gate)
+        {
+            if (_failed || _writer == null) return;
+            var line = $"{_clock.Now:yyyy-MM-dd HH:mm:ss.fff} [{Log.LevelName(level)}] {message}";
+            long bytes = Utf8.GetByteCount(line) + Utf8.GetByteCount(_writer.NewLine);
+            if (!_rotationOff && _length > 0 && _length + bytes > maxBytes) Rotate();
+            if (_failed || _writer == null) return;
+            try
+            {
+                _writer.WriteLine(line);
+                _length += bytes;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+            {
+                Fail($"cannot write the log file {_path} ({e.Message}); logging to it stops");
+            }
+        }
     }
 
-    public void Dispose() => _writer.Dispose();
+    public void Dispose()
+    {
+        lock (_gate) Close();
+    }
+
+    private void Open()
+    {
+        // Unbuffered: a line the disk refused must not linger in the stream to fail again at close.
+        var stream = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+        _length = stream.Length;
+        _writer = new StreamWriter(stream, Utf8) { AutoFlush = true };
+    }
+
+    private void Rotate()
+    {
+        Close();
+        try
+        {
+            File.Move(_path, OldCopyPath, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Keep writing to the file we have rather than losing the log; it is not rotated again.
+            _rotationOff = true;
+            Report($"cannot rotate the log file {_path} ({e.Message}); it keeps growing");
+        }
+        try
+        {
+            Open();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Fail($"cannot reopen the log file {_path} ({e.Message}); logging to it stops");
+        }
+    }
+
+    private void Fail(string text)
+    {
+        _failed = true;
+        Close();
+        Report(text);
+    }
+
+    private void Close()
+    {
+        var w = _writer;
+        _writer = null;
+        if (w == null) return;
+        // After a failed write the writer still holds the line; closing tries to write it again.
+        try { w.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
+    }
+
+    private void Report(string text)
+    {
+        if (failureReport != null) failureReport(text);
+        else ConsoleLogSink.WriteStandardError("log: " + text);
+    }
 }

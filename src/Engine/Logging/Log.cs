@@ -2,12 +2,17 @@ namespace Engine;
 
 /// <summary>
 /// The engine log: plain, warning and error lines sent to every attached sink. Safe to call from any
-/// thread; lines from different threads never interleave.
+/// thread; lines from different threads never interleave. Logging never throws into the caller: a sink
+/// that throws is taken off the log and said so once through <see cref="sinkFailureReport"/> (standard
+/// error unless set), and the other sinks go on.
 /// </summary>
 public sealed class Log
 {
     private readonly object _gate = new();
     private readonly List<ILogSink> _sinks = new();
+
+    /// <summary>Receives the one line about a sink that failed and was removed. Writes to standard error when null.</summary>
+    public Action<string>? sinkFailureReport;
 
     public void AddSink(ILogSink sink) { lock (_gate) _sinks.Add(sink); }
     public void RemoveSink(ILogSink sink) { lock (_gate) _sinks.Remove(sink); }
@@ -19,7 +24,20 @@ public sealed class Log
     public void Write(LogLevel level, string message)
     {
         lock (_gate)
-            foreach (var s in _sinks) s.Write(level, message);
+        {
+            for (int i = 0; i < _sinks.Count; i++)
+            {
+                var sink = _sinks[i];
+                try { sink.Write(level, message); }
+                catch (Exception e)
+                {
+                    _sinks.RemoveAt(i--);
+                    var text = $"log: {sink.GetType().Name} failed and no longer receives lines: {e.GetType().Name}: {e.Message}";
+                    if (sinkFailureReport != null) sinkFailureReport(text);
+                    else ConsoleLogSink.WriteStandardError(text);
+                }
+            }
+        }
     }
 
     internal static string LevelName(LogLevel level) => level switch

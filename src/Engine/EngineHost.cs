@@ -67,7 +67,8 @@ public sealed partial class EngineHost : IDisposable
     /// <summary>
     /// Runs one frame, in this order:
     /// <list type="number">
-    /// <item>the clock is read once and <see cref="Time"/> filled; the pointer and keys are sampled;</item>
+    /// <item>a <see cref="ManualClock"/> is stepped by its frame step; the clock is read once and
+    /// <see cref="Time"/> filled; the pointer and keys are sampled;</item>
     /// <item>a scene load requested in an earlier frame is carried out;</item>
     /// <item>pending Starts run (behaviours enabled since the last frame);</item>
     /// <item><see cref="SystemPhase.PreUpdate"/> systems (UI pointer routing);</item>
@@ -89,6 +90,7 @@ public sealed partial class EngineHost : IDisposable
     public void Tick()
     {
         if (_disposed) throw new ObjectDisposedException(nameof(EngineHost));
+        if (Clock is ManualClock manual) manual.Step(); // the headless host sets its own pace
         Time.BeginFrame(Clock.Now);
         Input.BeginFrame(Screen);
         Scenes.ApplyPending();

@@ -51,4 +51,23 @@ public class TimeTests
             Assert.Equal(1 + frames, chain.endFrame);
         }
     }
+
+    [Fact]
+    public void ReadingAManualClockDoesNotMoveItOnlyItsStepsDo()
+    {
+        var clock = new ManualClock(0.0625);
+        Assert.Equal((0.0, 0.0), (clock.Now, clock.Now));
+        clock.Step();
+        clock.Advance(0.5);
+        clock.Advance(-1);
+        Assert.Equal((0.5625, 0.5625), (clock.Now, clock.Now));
+
+        // The headless host steps it once a frame, whoever else reads it in between.
+        using var host = new EngineHost(clock);
+        host.Tick();
+        for (int i = 0; i < 3; i++) _ = host.Clock.Now;
+        host.Tick();
+        Assert.Equal(0.0625f, host.Time.deltaTime);
+        Assert.Equal(0.6875, clock.Now);
+    }
 }

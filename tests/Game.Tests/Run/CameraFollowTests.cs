@@ -17,7 +17,7 @@ public class CameraFollowTests
         w.host.Time.maximumDeltaTime = 2f;
         w.TapToStart();
         w.host.RunSeconds(1f);
-        ((Engine.ManualClock)w.host.Clock).autoStep = frame;
+        ((Engine.ManualClock)w.host.Clock).frameStep = frame;
         var cam = w.host.MainCamera!.transform;
         var before = cam.position;
         w.host.Tick();

@@ -25,7 +25,7 @@ internal sealed class RunWorld : IDisposable
     public RunWorld(LevelData? catalogue = null, int savedLevel = 1, int developerLevel = -1, float frameSeconds = 1f / 60f)
     {
         fx = new GameFixture(prefsOnDisk: false);
-        ((ManualClock)fx.host.Clock).autoStep = frameSeconds;
+        ((ManualClock)fx.host.Clock).frameStep = frameSeconds;
         input = (ManualInput)fx.host.Input.Source;
         fx.RecordSounds(sounds.Add);
         GameBootstrap.Register(host, new GameOptions { dataDir = fx.dir, assetsDir = LevelTestAssets.AssetsDir(), firstScene = "Main" });

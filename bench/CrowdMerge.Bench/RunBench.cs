@@ -5,6 +5,7 @@ using Engine;
 using Game.Content;
 using Game.Content.Levels;
 using Game.Core;
+using Game.Data;
 using Game.Flow;
 using Game.Run;
 

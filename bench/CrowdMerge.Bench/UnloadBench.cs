@@ -3,6 +3,7 @@ using System.Globalization;
 using Engine;
 using Game.Content;
 using Game.Content.Levels;
+using Game.Data;
 using Game.Flow;
 
 namespace CrowdMerge.Bench;

@@ -9,6 +9,7 @@ using Game.Flow;
 using Game.Run;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
+using Game.Data;
 
 namespace CrowdMerge.Bench;
 

@@ -2,9 +2,10 @@ using System.Numerics;
 using Engine;
 using Engine.Agents;
 using Game.Content.Effects;
-using Game.Content.UI;
 using Game.Content.Levels;
+using Game.Content.UI;
 using Game.Core;
+using Game.Data;
 using Game.Flow;
 using Game.Run;
 

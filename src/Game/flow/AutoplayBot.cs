@@ -3,8 +3,8 @@ using System.Numerics;
 using Engine;
 using Engine.Tweens;
 using Game.ArenaGrid;
-using Game.Content.Levels;
 using Game.Core;
+using Game.Data;
 using Game.Run;
 
 namespace Game.Flow;

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Engine;
-using Game.Content.Levels;
 using Game.Core;
+using Game.Data;
 using Game.Run;
 
 namespace Game.Flow;

@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Globalization;
 using Engine;
-using Game.Content.Levels;
 using Game.Core;
+using Game.Data;
 using Game.Run;
 
 namespace Game.Flow;

@@ -19,7 +19,7 @@ public sealed class Player : Singleton<Player>
     public List<Soldier> soldiers = new();
     public List<SoldierBase> baseSoldiers = new();
     public List<Vector3> pathPoints = new();
-    public float moveSpd = Game.Content.Levels.LevelTags.CrowdSpeed;
+    public float moveSpd = Game.Data.LevelTags.CrowdSpeed;
     public Tween? tweener;
     public LevelManager? levelManager;
     public float radius = 0.42f;

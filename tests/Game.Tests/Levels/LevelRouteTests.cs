@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Tweens;
 using Game.Content.Levels;
+using Game.Data;
 
 namespace Game.Tests.Levels;
 

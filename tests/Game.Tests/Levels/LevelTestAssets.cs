@@ -1,5 +1,6 @@
 using Engine;
 using Game.Content.Levels;
+using Game.Data;
 
 namespace Game.Tests.Levels;
 

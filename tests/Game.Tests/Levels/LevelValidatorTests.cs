@@ -1,4 +1,5 @@
 using Game.Content.Levels;
+using Game.Data;
 
 namespace Game.Tests.Levels;
 

@@ -1,6 +1,7 @@
 using Engine;
 using Game.Content.Levels;
 using Game.Core;
+using Game.Data;
 
 namespace Game.Tests.Levels;
 

@@ -3,6 +3,7 @@ using Engine;
 using Game.Content.Levels;
 using Game.Content.Soldiers;
 using Game.Core;
+using Game.Data;
 using Game.Run;
 using Game.Tests.Core;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Engine;
 using Game.Content;
-using Game.Content.Levels;
 using Game.Core;
+using Game.Data;
 using Game.Flow;
 using Game.Run;
 using Game.Tests.Levels;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine;
 using Engine.Agents;
 using Game.Content.Effects;
-using Game.Content.Levels;
 using Game.Content.Soldiers;
 using Game.Core;
 using Game.Run;

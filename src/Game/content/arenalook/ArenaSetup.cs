@@ -51,7 +51,7 @@ public static class ArenaSetup
     }
 
     /// <summary>The level's enemies, standing on the field facing the player's grid.</summary>
-    private static void Enemies(Arena arena, Transform parent, Game.Content.Levels.LevelArena data)
+    private static void Enemies(Arena arena, Transform parent, Game.Data.LevelArena data)
     {
         var log = parent.gameObject.Host.Log;
         foreach (var e in data.enemies)

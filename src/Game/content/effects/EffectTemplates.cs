@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Engine;
-using Game.Content.Levels;
 using Game.Content.Soldiers;
 using Game.Content.UI;
 using Game.Core;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
-using Game.Content.Levels;
 using static Game.Content.Shapes;
+using Game.Data;
 
 namespace Game.Content;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Engine;
-using Game.Content.Levels;
 using Game.Flow;
 using Game.Run;
 using static Game.Content.Shapes;
+using Game.Data;
 
 namespace Game.Content;
 

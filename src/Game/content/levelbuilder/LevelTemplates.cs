@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 using Engine;
-using Game.Content.Levels;
+using Game.Data;
 
 namespace Game.Content;
 

@@ -1,12 +1,12 @@
 using System.Numerics;
 using Engine;
-using Game.Content.Levels;
 using Game.Content.Soldiers;
 using Game.Content.UI;
 using Game.Core;
 using Game.Flow;
 using Game.Run;
 using static Game.Content.Shapes;
+using Game.Data;
 
 namespace Game.Content;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Game.Content.Levels;
+using Game.Data;
 
 namespace Game.Content;
 

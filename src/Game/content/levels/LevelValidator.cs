@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Game.Data;
 
 namespace Game.Content.Levels;
 

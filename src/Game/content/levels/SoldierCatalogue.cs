@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Game.Core;
+using Game.Data;
 
 namespace Game.Content.Levels;
 

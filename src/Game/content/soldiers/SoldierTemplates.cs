@@ -2,8 +2,8 @@ using System.Numerics;
 using Engine;
 using Engine.Agents;
 using Engine.Tweens;
-using Game.Content.Levels;
 using Game.Core;
+using Game.Data;
 using Game.Run;
 
 namespace Game.Content.Soldiers;

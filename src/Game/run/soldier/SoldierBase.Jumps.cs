@@ -1,5 +1,5 @@
 using Engine.Tweens;
-using Game.Content.Levels;
+using Game.Data;
 using Game.Flow;
 
 namespace Game.Run;

@@ -1,6 +1,6 @@
 using Engine;
-using Game.Content.Levels;
 using Game.Core;
+using Game.Data;
 
 namespace Game.Run;
 

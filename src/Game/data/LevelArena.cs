@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Game.Content.Levels;
+namespace Game.Data;
 
 /// <summary>
 /// The arena at the end of a level's road. Its frame: <see cref="origin"/> in world units, turned by

@@ -1,6 +1,6 @@
 using Game.Core;
 
-namespace Game.Content.Levels;
+namespace Game.Data;
 
 /// <summary>
 /// One soldier template of the soldier catalogue (assets/soldiers.json): the fighting values of one
@@ -33,11 +33,11 @@ public sealed class SoldierStats
     public string armourColor = "";
     /// <summary>Armour colour of an enemy of this level, "#RRGGBB": a darker shade, worn with the enemy team colour.</summary>
     public string enemyArmourColor = "";
-    /// <summary>Weapon model, one of <see cref="SoldierCatalogue.MeleeWeapons"/> or <see cref="SoldierCatalogue.RangeWeapons"/>.</summary>
+    /// <summary>Weapon model, one of the catalogue's MeleeWeapons or the catalogue's RangeWeapons.</summary>
     public string weapon = "";
-    /// <summary>Head gear, one of <see cref="SoldierCatalogue.Helmets"/>.</summary>
+    /// <summary>Head gear, one of the catalogue's Helmets.</summary>
     public string helmet = "";
-    /// <summary>Range only: what it shoots, one of <see cref="SoldierCatalogue.Projectiles"/>; empty for melee.</summary>
+    /// <summary>Range only: what it shoots, one of the catalogue's Projectiles; empty for melee.</summary>
     public string projectile = "";
     /// <summary>Portrait drawn in the roster and the new-soldier popup: a badge with this glyph on the level colour.</summary>
     public string icon = "";

@@ -1,4 +1,4 @@
-namespace Game.Content.Levels;
+namespace Game.Data;
 
 /// <summary>
 /// The anchor of one arena cell: the cell (x, y) with x 0..4 (columns, left to right as the arena

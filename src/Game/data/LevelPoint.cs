@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Game.Content.Levels;
+namespace Game.Data;
 
 /// <summary>A point in world units (x to the right, y up, z forward), as written in level files.</summary>
 public sealed class LevelPoint

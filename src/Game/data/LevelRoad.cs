@@ -1,4 +1,4 @@
-namespace Game.Content.Levels;
+namespace Game.Data;
 
 /// <summary>
 /// One road segment of a level: its waypoints in world units, in running order. A level's roads are

@@ -1,4 +1,4 @@
-namespace Game.Content.Levels;
+namespace Game.Data;
 
 /// <summary>
 /// One level as written in assets/levels/level_NNN.json: the road of the run half and the arena of the

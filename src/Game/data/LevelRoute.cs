@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Tweens;
 
-namespace Game.Content.Levels;
+namespace Game.Data;
 
 /// <summary>
 /// The run path of a level measured by distance, so that road objects given as "distance along the

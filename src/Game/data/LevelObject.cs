@@ -1,6 +1,6 @@
 using Game.Core;
 
-namespace Game.Content.Levels;
+namespace Game.Data;
 
 /// <summary>
 /// One object on a level's road. Where it goes: <see cref="at"/> is the distance along the run path

@@ -1,6 +1,6 @@
 using Game.Core;
 
-namespace Game.Content.Levels;
+namespace Game.Data;
 
 /// <summary>
 /// One enemy of a level: its soldier type ("Melee" or "Range"), its merge level (1 to 9) and where it

@@ -1,6 +1,6 @@
 using Game.Core;
 
-namespace Game.Content.Levels;
+namespace Game.Data;
 
 /// <summary>
 /// The tags a level file may give its road objects, what each one is, and the triggers a scene builder

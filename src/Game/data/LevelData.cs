@@ -1,4 +1,4 @@
-namespace Game.Content.Levels;
+namespace Game.Data;
 
 /// <summary>
 /// The level catalogue: every level that was read and passed the validator, keyed by level number.

@@ -166,6 +166,7 @@ public sealed class Player : Singleton<Player>
         if (isLost) return;
         isLost = true;
         tweener?.Pause();
+        canvas?.gameObject.SetActive(false);
         Behaviour host = SceneController.Exists ? SceneController.ins : this;
         Timer.Schedule(host, 0.5f, ShowLosePopup);
         RunLost?.Invoke();
@@ -179,10 +180,12 @@ public sealed class Player : Singleton<Player>
 
     // ---- crowd ----
 
-    /// <summary>Sets the head count to the number of live runners.</summary>
+    /// <summary>Sets the head count to the number of live runners; hides it while there are none.</summary>
     public void UpdateAmountSoldier()
     {
         int n = baseSoldiers.Count;
+        // A lost run leaves no "0" floating over the empty road.
+        if (canvas != null && !isArrived) canvas.gameObject.SetActive(n > 0);
         if (txt_Count == null || n == _shownCount) return;
         _shownCount = n;
         txt_Count.text = NumberText.Of(n);

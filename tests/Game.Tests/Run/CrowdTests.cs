@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Content.Levels;
 using Game.Content.Soldiers;
 using Game.Core;
 using Game.Run;
@@ -127,6 +128,24 @@ public class CrowdTests
         Assert.True(w.RunUntil(() => w.player.isArrived, 3f));
         Assert.InRange(w.host.Time.time - started, 1.9f, 2.1f);
         Assert.Equal(new Vector3(0f, 0f, 30f), w.player.transform.position);
+    }
+
+    // However the last runner goes, the head count goes with it instead of showing "0" over the road.
+    [Theory]
+    [InlineData(LevelTags.Trap)]
+    [InlineData(LevelTags.Gate)]
+    [InlineData(LevelTags.Prisoner)]
+    [InlineData(LevelTags.Fall)]
+    public void TheHeadCountIsHiddenWhenTheCrowdIsGone(string tag)
+    {
+        var what = new LevelObject { tag = tag, at = 12f, width = 2f, value = tag == LevelTags.Gate ? -5 : 0 };
+        using var w = new RunWorld(RunLevels.Catalogue(RunLevels.Straight(1, 40f, what)));
+        var canvas = w.player.canvas!.gameObject;
+        Assert.True(canvas.activeSelf);
+        w.TapToStart();
+        Assert.True(w.RunUntil(() => w.player.isLost, 10f));
+        w.host.RunSeconds(1f);
+        Assert.False(canvas.activeSelf);
     }
 
     [Fact]

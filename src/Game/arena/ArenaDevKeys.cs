@@ -6,24 +6,27 @@ using Game.Run;
 namespace Game.ArenaGrid;
 
 /// <summary>
-/// Developer keys on the arena until the HUD's buttons exist: A skips the rest of the run (the crowd
-/// arrives at the arena at once), F starts the battle, M and R buy a melee or a ranged soldier.
+/// Keys on the arena until the HUD's buttons exist: F starts the battle. The developer's shortcuts sit on
+/// function keys, away from the letters and arrows players steer with, and work only while cheats are on:
+/// F5 skips the rest of the run (the crowd arrives at the arena at once), F6 and F7 put a free melee or
+/// ranged soldier on the grid.
 /// </summary>
 public sealed class ArenaDevKeys : Behaviour
 {
-    public Key skipRunKey = Key.A;
+    public Key skipRunKey = Key.F5;
     public Key fightKey = Key.F;
-    public Key buyMeleeKey = Key.M;
-    public Key buyRangeKey = Key.R;
+    public Key buyMeleeKey = Key.F6;
+    public Key buyRangeKey = Key.F7;
 
     protected override void Update()
     {
         if (!LevelManager.Exists) return;
         var input = Host.Input;
+        bool cheats = GameManager.Exists && GameManager.ins.isCheat;
         var state = LevelManager.ins.levelState;
         if (state == LevelState.RunMode)
         {
-            if (input.GetKeyDown(skipRunKey)) SkipRun();
+            if (cheats && input.GetKeyDown(skipRunKey)) SkipRun();
             return;
         }
         if (state != LevelState.ArenaMode) return;
@@ -31,8 +34,8 @@ public sealed class ArenaDevKeys : Behaviour
         if (!Alive(arena)) return;
         if (Controller.Exists && Controller.ins.isFightMode) return;
         if (input.GetKeyDown(fightKey)) arena!.StartBattle();
-        else if (input.GetKeyDown(buyMeleeKey)) arena!.SpawnMelee();
-        else if (input.GetKeyDown(buyRangeKey)) arena!.SpawnRanger();
+        else if (cheats && input.GetKeyDown(buyMeleeKey)) arena!.SpawnMelee();
+        else if (cheats && input.GetKeyDown(buyRangeKey)) arena!.SpawnRanger();
     }
 
     private void SkipRun()

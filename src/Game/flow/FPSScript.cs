@@ -5,8 +5,8 @@ using Engine.UI;
 namespace Game.Flow;
 
 /// <summary>
-/// Developer read-out of the smoothed frame time and frame rate. F3 shows and hides the label; the
-/// reading keeps being smoothed while it is hidden, so it is settled when it appears.
+/// Developer read-out of the smoothed frame time and frame rate. F3 shows and hides the label while cheats
+/// are on; the reading keeps being smoothed while it is hidden, so it is settled when it appears.
 /// </summary>
 public sealed class FPSScript : Behaviour
 {
@@ -25,7 +25,7 @@ public sealed class FPSScript : Behaviour
     protected override void Update()
     {
         deltaTime += (Time.unscaledDeltaTime - deltaTime) * 0.1f;
-        if (Host.Input.GetKeyDown(toggleKey))
+        if (Host.Input.GetKeyDown(toggleKey) && GameManager.Exists && GameManager.ins.isCheat)
         {
             var panel = obj_Panel ?? text?.gameObject;
             panel?.SetActive(!panel.activeSelf);

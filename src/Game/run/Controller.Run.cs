@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine;
 
 namespace Game.Run;
 
@@ -8,8 +9,15 @@ public sealed partial class Controller
     public const float Band = 2.5f;
 
     /// <summary>
+    /// How fast a held arrow key (or A/D) drags, in screen widths per second; with the scene's tuned gain a
+    /// held key carries the crowd across the road about as fast as a brisk swipe.
+    /// </summary>
+    public float keyDragSpeed = 0.6f;
+
+    /// <summary>
     /// Steering. A step that would carry the leftmost runner past the left bound (or the rightmost past the
     /// right one) is dropped whole, so the crowd stops short of the bound by less than one frame's step.
+    /// Without a finger down, the arrow keys and A/D drag the same way.
     /// </summary>
     private void Steer()
     {
@@ -17,10 +25,26 @@ public sealed partial class Controller
         if (p == null || p.baseSoldiers.Count == 0) return;
         var input = Host.Input;
         if (input.GetMouseButtonDown(0)) startpos = PointerViewport();
-        if (!input.GetMouseButton(0)) return;
+        if (!input.GetMouseButton(0))
+        {
+            SteerByKeys(p, input);
+            return;
+        }
         currentpos = PointerViewport();
         diff = currentpos - startpos;
-        float dx = diff.X;
+        SteerBy(p, diff.X);
+        startpos = currentpos;
+    }
+
+    private void SteerByKeys(Player p, Input input)
+    {
+        int dir = (input.GetKey(Key.Right) || input.GetKey(Key.D) ? 1 : 0) - (input.GetKey(Key.Left) || input.GetKey(Key.A) ? 1 : 0);
+        if (dir != 0) SteerBy(p, dir * keyDragSpeed * Host.Time.smoothDeltaTime);
+    }
+
+    /// <summary>Slides the crowd for a drag of <paramref name="dx"/> (viewport widths) this frame, by the band rule.</summary>
+    private void SteerBy(Player p, float dx)
+    {
         p.SortBaseSoldiersX();
         float left = p.LocalX(p.baseSoldiers[0]);
         float right = p.LocalX(p.baseSoldiers[^1]);
@@ -30,6 +54,5 @@ public sealed partial class Controller
         if (dx < 0f && (MathF.Abs(dx) * swipeIntense * dt > MathF.Abs(left + Band) || left <= -Band)) blocked = true;
         if (dx > 0f && (MathF.Abs(dx) * swipeIntense * dt > MathF.Abs(right - Band) || right >= Band)) blocked = true;
         if (!blocked && dx != 0f) p.containerArmy.localPosition += new Vector3(step, 0f, 0f);
-        startpos = currentpos;
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 using Game.Flow;
+using Game.Run;
 using Game.Tests.Core;
 
 namespace Game.Tests.Run;
@@ -13,6 +14,7 @@ public class DeveloperAidTests
     public void TheFrameTimeReadOutSettlesAtSixtyFramesAndF3ShowsAndHidesIt()
     {
         using var w = new RunWorld(RunLevels.Numbered(1));
+        GameManager.ins.isCheat = true;
         var fps = w.host.FindObjectOfType<FPSScript>()!;
         var label = fps.text!;
         Assert.False(label.gameObject.activeSelf);
@@ -25,6 +27,62 @@ public class DeveloperAidTests
         w.input.KeyDown(Key.F3);
         w.host.Tick();
         w.input.KeyUp(Key.F3);
+        Assert.False(label.gameObject.activeSelf);
+    }
+
+    private static void Press(RunWorld w, Key key)
+    {
+        w.input.KeyDown(key);
+        w.host.Tick();
+        w.input.KeyUp(key);
+        w.host.Tick();
+    }
+
+    // The developer's shortcuts are on function keys and need cheats on; the letters are the players'.
+    [Theory]
+    [InlineData(Key.F5, true, true)]
+    [InlineData(Key.F5, false, false)]
+    [InlineData(Key.A, true, false)]
+    [InlineData(Key.A, false, false)]
+    public void OnlyF5WithCheatsOnSkipsTheRun(Key key, bool cheats, bool skipped)
+    {
+        using var w = new RunWorld(RunLevels.Numbered(1));
+        GameManager.ins.isCheat = cheats;
+        w.TapToStart();
+        Press(w, key);
+        Assert.Equal(skipped, w.player.isArrived);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void FreeSoldiersOnF6AndF7NeedCheatsWhileFStartsTheFightEitherWay(bool cheats)
+    {
+        using var w = new RunWorld(RunLevels.Numbered(1));
+        GameManager.ins.isCheat = true;
+        w.TapToStart();
+        Press(w, Key.F5);
+        Assert.True(w.player.isArrived);
+        GameManager.ins.isCheat = cheats;
+        w.host.RunSeconds(2f);
+        var arena = Game.ArenaGrid.Arena.ins!;
+        int before = arena.soldiersInArena.Count;
+        Press(w, Key.M);
+        Press(w, Key.R);
+        Assert.Equal(before, arena.soldiersInArena.Count);
+        Press(w, Key.F6);
+        Press(w, Key.F7);
+        Assert.Equal(before + (cheats ? 2 : 0), arena.soldiersInArena.Count);
+        Press(w, Key.F);
+        Assert.True(Controller.ins.isFightMode);
+    }
+
+    [Fact]
+    public void WithCheatsOffF3LeavesTheFrameTimeHidden()
+    {
+        using var w = new RunWorld(RunLevels.Numbered(1));
+        var label = w.host.FindObjectOfType<FPSScript>()!.text!;
+        Press(w, Key.F3);
         Assert.False(label.gameObject.activeSelf);
     }
 

@@ -1,3 +1,4 @@
+using Engine;
 using System.Numerics;
 using Game.Core;
 using Game.Flow;
@@ -106,5 +107,49 @@ public class SteeringTests
         Swipe(w, 0.5f, 0.2f);
         Assert.Equal(0.05f, w.player.containerArmy.localPosition.X, 4);
         Assert.Equal(LevelState.RunMode, w.levelManager.levelState);
+    }
+
+    // A keyboard player holds an arrow key (or A/D) where a finger would drag: the crowd slides at a steady
+    // pace and stops at the band like a drag does. Before the run and while control is blocked, nothing moves.
+    [Theory]
+    [InlineData(Key.Right, 1f)]
+    [InlineData(Key.D, 1f)]
+    [InlineData(Key.Left, -1f)]
+    [InlineData(Key.A, -1f)]
+    public void HeldArrowKeysAndADSteerLikeADrag(Key key, float dir)
+    {
+        using var w = new RunWorld(RunLevels.Catalogue(RunLevels.Straight(3, 200f)));
+        w.input.KeyDown(key);
+        w.host.RunSeconds(0.5f);
+        Assert.Equal(0f, w.player.containerArmy.localPosition.X);
+        w.input.KeyUp(key);
+        w.TapToStart();
+
+        w.input.KeyDown(key);
+        w.host.RunSeconds(0.5f);
+        float moved = w.player.containerArmy.localPosition.X;
+        Assert.InRange(moved * dir, 0.5f, 2f);
+        SceneController.ins.isBlockControl = true;
+        w.host.RunSeconds(0.5f);
+        Assert.Equal(moved, w.player.containerArmy.localPosition.X);
+        SceneController.ins.isBlockControl = false;
+        w.host.RunSeconds(4f);
+        w.input.KeyUp(key);
+        float edge = dir > 0 ? w.player.LocalX(w.crowd[^1]) : -w.player.LocalX(w.crowd[0]);
+        Assert.InRange(edge, Controller.Band - 0.1f, Controller.Band);
+        float rested = w.player.containerArmy.localPosition.X;
+        w.host.RunSeconds(0.5f);
+        Assert.Equal(rested, w.player.containerArmy.localPosition.X);
+    }
+
+    [Fact]
+    public void ADragWinsOverAKeyHeldAtTheSameTime()
+    {
+        using var w = Running(0f, 0.4f);
+        w.input.KeyDown(Key.Right);
+        Swipe(w, 0.5f, -0.2f);
+        w.input.KeyUp(Key.Right);
+        // The press frame moves nothing, the drag frame moves left, the release frame is the key's.
+        Assert.True(w.player.containerArmy.localPosition.X < 0f);
     }
 }

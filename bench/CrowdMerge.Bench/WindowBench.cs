@@ -23,7 +23,9 @@ namespace CrowdMerge.Bench;
 /// else on screen). The game and the
 /// anchor take turns in three chunks, so load from other work on the machine falls on both alike.
 /// Prints one line per crowd size: mean fps, the 5th-percentile fps (from the 95th-percentile frame
-/// time) and the anchor's mean fps; their ratio is the figure to compare between runs.
+/// time) and the anchor's mean fps; their ratio is the figure to compare between runs. The processor time
+/// per frame of the whole process (rasteriser threads included) is printed for both as well: on a busy
+/// machine it shows the work a frame takes more steadily than the frame rate does.
 /// </summary>
 public static class WindowBench
 {
@@ -56,7 +58,7 @@ public static class WindowBench
             {
                 var r = Measure(n, opts, renderer, anchor, font, assets);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"window runners={n} fps={r.fps:0.0} p5_fps={r.p5:0.0} anchor_fps={r.anchorFps:0.0} ratio={r.fps / r.anchorFps:0.00} frames={r.frames} instances={r.instances} draws={r.draws} anchor_instances={r.anchorInstances} sim_ms={r.simMs:0.00} crowd={r.crowd}"));
+                    $"window runners={n} fps={r.fps:0.0} p5_fps={r.p5:0.0} anchor_fps={r.anchorFps:0.0} ratio={r.fps / r.anchorFps:0.00} cpu_ms={r.cpuMs:0.00} anchor_cpu_ms={r.anchorCpuMs:0.00} frames={r.frames} instances={r.instances} triangles={r.triangles} draws={r.draws} anchor_instances={r.anchorInstances} sim_ms={r.simMs:0.00} crowd={r.crowd}"));
             }
         }
         finally
@@ -106,7 +108,7 @@ public static class WindowBench
         private static int Int(string s) => int.Parse(s, CultureInfo.InvariantCulture);
     }
 
-    private readonly record struct Result(double fps, double p5, double anchorFps, int frames, int instances, int draws, int anchorInstances, double simMs, int crowd);
+    private readonly record struct Result(double fps, double p5, double anchorFps, double cpuMs, double anchorCpuMs, int frames, int instances, int triangles, int draws, int anchorInstances, double simMs, int crowd);
 
     private static Result Measure(int crowd, Options opts, Renderer3D renderer, BareAnchor anchor, Font font, string assets)
     {
@@ -160,11 +162,17 @@ public static class WindowBench
             int per = opts.frames / Chunks;
             var gameTimes = new List<double>(per * Chunks);
             double gameTotal = 0, anchorTotal = 0;
+            // Processor time of the whole process (the software rasteriser's threads included) is steadier than
+            // wall time on a busy machine, and says how much work a frame is.
+            TimeSpan gameCpu = TimeSpan.Zero, anchorCpu = TimeSpan.Zero;
+            var self = Process.GetCurrentProcess();
             var sw = new Stopwatch();
             for (int c = 0; c < Chunks; c++)
             {
                 // One frame untimed first, so that the switch between the two is not counted.
                 GameFrame(false);
+                self.Refresh();
+                var cpu0 = self.TotalProcessorTime;
                 sw.Restart();
                 var last = sw.Elapsed;
                 for (int i = 0; i < per; i++)
@@ -175,11 +183,17 @@ public static class WindowBench
                     last = now;
                 }
                 gameTotal += sw.Elapsed.TotalSeconds;
+                self.Refresh();
+                gameCpu += self.TotalProcessorTime - cpu0;
 
                 anchor.Frame();
+                self.Refresh();
+                cpu0 = self.TotalProcessorTime;
                 sw.Restart();
                 for (int i = 0; i < per; i++) anchor.Frame();
                 anchorTotal += sw.Elapsed.TotalSeconds;
+                self.Refresh();
+                anchorCpu += self.TotalProcessorTime - cpu0;
             }
             if (opts.shots != null)
             {
@@ -192,8 +206,8 @@ public static class WindowBench
             gameTimes.Sort();
             double p95 = gameTimes[Math.Min(gameTimes.Count - 1, (int)(gameTimes.Count * 0.95))];
             int frames = per * Chunks;
-            return new Result(frames / gameTotal, 1000.0 / p95, frames / anchorTotal, frames,
-                renderer.LastInstanceCount, renderer.LastDrawCalls, anchor.InstanceCount, simTotal / Math.Max(1, simFrames), player.baseSoldiers.Count);
+            return new Result(frames / gameTotal, 1000.0 / p95, frames / anchorTotal, gameCpu.TotalMilliseconds / frames, anchorCpu.TotalMilliseconds / frames, frames,
+                renderer.LastInstanceCount, renderer.LastTriangleCount, renderer.LastDrawCalls, anchor.InstanceCount, simTotal / Math.Max(1, simFrames), player.baseSoldiers.Count);
         }
         finally
         {

@@ -52,6 +52,8 @@ public sealed unsafe class Renderer3D : IDisposable
 
     /// <summary>Instances drawn in the last frame (meshes, not counting shadows).</summary>
     public int LastInstanceCount { get; private set; }
+    /// <summary>Triangles of the meshes drawn in the last frame (not counting shadows and particles).</summary>
+    public int LastTriangleCount { get; private set; }
     /// <summary>Instanced draw calls issued in the last frame.</summary>
     public int LastDrawCalls { get; private set; }
     /// <summary>Renderers left out in the last frame because they were outside the view.</summary>
@@ -118,6 +120,7 @@ public sealed unsafe class Renderer3D : IDisposable
     {
         var cam = host.MainCamera;
         LastInstanceCount = 0;
+        LastTriangleCount = 0;
         LastDrawCalls = 0;
         LastCulledCount = 0;
         LastParticleCount = 0;
@@ -210,8 +213,10 @@ public sealed unsafe class Renderer3D : IDisposable
         if (batch.count == 0) return;
         float litValue = lit ? 1f : 0f;
         Raylib.SetShaderValue(_shader, _litLoc, litValue, ShaderUniformDataType.Float);
-        Raylib.DrawMeshInstanced(_meshes.Get((MeshShape)shape, level), _material, batch.items, batch.count);
+        var mesh = _meshes.Get((MeshShape)shape, level);
+        Raylib.DrawMeshInstanced(mesh, _material, batch.items, batch.count);
         LastInstanceCount += batch.count;
+        LastTriangleCount += batch.count * mesh.TriangleCount;
         LastDrawCalls++;
     }
 

@@ -4,7 +4,7 @@ namespace CrowdMerge.Bench;
 /// Scenario benchmarks of the game. Headless: "run" (the crowd along a long road of gates), "battle" and
 /// "unload" (closing a scene of a big crowd).
 /// In a window: "window" (the drawn game against a bare instanced anchor) and "startup" (start to first
-/// frame against a bare window).
+/// frame against a bare window). "compare" tells how far two screenshots of the same frame differ.
 /// </summary>
 public static class Program
 {
@@ -21,12 +21,14 @@ public static class Program
                 return 0;
             case "unload":
                 return UnloadBench.Run(args.Skip(1).ToArray());
+            case "compare":
+                return CompareShots.Run(args.Skip(1).ToArray());
             case "startup":
                 return StartupBench.Run(args.Skip(1).ToArray());
             case "window":
                 return WindowBench.Run(args.Skip(1).ToArray());
             default:
-                Console.Error.WriteLine($"unknown scenario '{scenario}' (known: run, battle, unload, window, startup)");
+                Console.Error.WriteLine($"unknown scenario '{scenario}' (known: run, battle, unload, window, startup, compare)");
                 return 2;
         }
     }

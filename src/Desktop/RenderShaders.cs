@@ -60,4 +60,28 @@ void main()
     finalColor = vec4(fragColor.rgb, a);
 }
 ";
+
+    /// <summary>
+    /// The sky: one triangle covering the screen just in front of the far plane, drawn after the opaque
+    /// shapes so that the depth test skips every pixel they cover.
+    /// </summary>
+    public const string SkyVertex = @"#version 330
+in vec3 vertexPosition;
+void main()
+{
+    gl_Position = vec4(vertexPosition.xy, 0.99999, 1.0);
+}
+";
+
+    /// <summary>A vertical gradient over the screen, from <c>top</c> at its top row to <c>bottom</c> at its bottom row.</summary>
+    public const string SkyFragment = @"#version 330
+uniform vec4 top;
+uniform vec4 bottom;
+uniform float height;
+out vec4 finalColor;
+void main()
+{
+    finalColor = mix(bottom, top, clamp((gl_FragCoord.y - 0.5) / max(height - 1.0, 1.0), 0.0, 1.0));
+}
+";
 }

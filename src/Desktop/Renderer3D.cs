@@ -34,6 +34,12 @@ public sealed unsafe class Renderer3D : IDisposable
     private readonly ShapeMeshes _meshes;
     private readonly Shader _shader;
     private readonly Shader _shadowShader;
+    private readonly Shader _skyShader;
+    private Material _skyMaterial;
+    private readonly Mesh _skyMesh;
+    private readonly int _skyTopLoc, _skyBottomLoc, _skyHeightLoc;
+    private Vector4 _skyTop, _skyBottom;
+    private int _skyHeight;
     private Material _material;
     private Material _shadowMaterial;
     private readonly int _litLoc;
@@ -90,6 +96,16 @@ public sealed unsafe class Renderer3D : IDisposable
         _shadowShader = LoadInstancedShader(RenderShaders.ShadowFragment);
         _shadowMaterial = Raylib.LoadMaterialDefault();
         _shadowMaterial.Shader = _shadowShader;
+
+        _skyShader = Raylib.LoadShaderFromMemory(RenderShaders.SkyVertex, RenderShaders.SkyFragment);
+        _skyTopLoc = Raylib.GetShaderLocation(_skyShader, "top");
+        _skyBottomLoc = Raylib.GetShaderLocation(_skyShader, "bottom");
+        _skyHeightLoc = Raylib.GetShaderLocation(_skyShader, "height");
+        _skyMaterial = Raylib.LoadMaterialDefault();
+        _skyMaterial.Shader = _skyShader;
+        var sky = new MeshBuilder();
+        sky.Triangle(sky.Vertex(new Vector3(-1, -1, 0), Vector3.UnitZ), sky.Vertex(new Vector3(3, -1, 0), Vector3.UnitZ), sky.Vertex(new Vector3(-1, 3, 0), Vector3.UnitZ));
+        _skyMesh = sky.Upload();
     }
 
     /// <summary>The font 3D texts are drawn with.</summary>
@@ -104,7 +120,11 @@ public sealed unsafe class Renderer3D : IDisposable
         return shader;
     }
 
-    /// <summary>Clears the frame to the camera's sky colour, with a soft vertical gradient.</summary>
+    /// <summary>
+    /// Clears the frame to the camera's sky colour. The sky's soft vertical gradient is drawn by
+    /// <see cref="DrawScene"/> behind the opaque shapes, where nothing covers it; without a camera it is
+    /// drawn here at once.
+    /// </summary>
     public void DrawBackground(EngineHost host, int width, int height)
     {
         var cam = host.MainCamera;
@@ -112,7 +132,23 @@ public sealed unsafe class Renderer3D : IDisposable
         Raylib.ClearBackground(ToRaylib(bg));
         var top = ToRaylib(EColor.Lerp(bg, EColor.black, 0.12f).WithAlpha(1f));
         var bottom = ToRaylib(EColor.Lerp(bg, EColor.white, 0.35f).WithAlpha(1f));
-        Raylib.DrawRectangleGradientV(0, 0, width, height, top, bottom);
+        _skyTop = new Vector4(top.R, top.G, top.B, 255f) / 255f;
+        _skyBottom = new Vector4(bottom.R, bottom.G, bottom.B, 255f) / 255f;
+        _skyHeight = height;
+        if (cam == null) Raylib.DrawRectangleGradientV(0, 0, width, height, top, bottom);
+    }
+
+    /// <summary>The gradient set by <see cref="DrawBackground"/>, on every pixel no opaque shape has covered.</summary>
+    private void DrawSky()
+    {
+        if (_skyHeight <= 0) return;
+        Raylib.SetShaderValue(_skyShader, _skyTopLoc, _skyTop, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_skyShader, _skyBottomLoc, _skyBottom, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_skyShader, _skyHeightLoc, (float)_skyHeight, ShaderUniformDataType.Float);
+        Rlgl.DisableColorBlend();
+        Raylib.DrawMesh(_skyMesh, _skyMaterial, Matrix4x4.Identity);
+        Rlgl.EnableColorBlend();
+        _skyHeight = 0;
     }
 
     /// <summary>Draws the 3D pass and the 3D texts. Call between BeginDrawing and EndDrawing, before the UI.</summary>
@@ -146,6 +182,7 @@ public sealed unsafe class Renderer3D : IDisposable
         DrawBuckets(translucent: false);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
+        DrawSky();
         if (_shadows.count > 0)
         {
             Raylib.DrawMeshInstanced(_meshes.Get(MeshShape.Plane, 0), _shadowMaterial, _shadows.items, _shadows.count);
@@ -409,5 +446,7 @@ public sealed unsafe class Renderer3D : IDisposable
         // Unload the shaders themselves; the materials only borrow them and have no textures of their own.
         Raylib.UnloadShader(_shader);
         Raylib.UnloadShader(_shadowShader);
+        Raylib.UnloadShader(_skyShader);
+        Raylib.UnloadMesh(_skyMesh);
     }
 }

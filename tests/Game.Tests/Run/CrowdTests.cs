@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Game.Content.Levels;
 using Game.Content.Soldiers;
+using Game.Data;
 using Game.Core;
 using Game.Run;
 using Game.Tests.Core;

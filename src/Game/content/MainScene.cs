@@ -37,6 +37,8 @@ public static class MainScene
         var popupCanvas = Canvas(host, "CanvasPopup", 20);
         sc.canvasPopup = popupCanvas;
         sc.cgPopup = popupCanvas.gameObject.AddComponent<CanvasGroup>();
+        sc.levelManager = run.levelManager;
+        Hud.GoldCounter.Build(host, sc);
         SceneChrome.AddBlockerAndFade(host, sc);
         if (options.popup != null) sc.gameObject.AddComponent<PopupOnStart>().popup = options.popup;
     }

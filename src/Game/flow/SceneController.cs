@@ -20,6 +20,11 @@ public sealed partial class SceneController : Singleton<SceneController>
     public Canvas? canvasForm, canvasPopup, canvasBlock;
     public CanvasGroup? cgForm, cgPopup, cgBlock;
     public FormLoading? formLoading;
+    public LevelManager? levelManager;
+    /// <summary>The gold counter, the point coins fly to, and the HUD's own coin burst.</summary>
+    public Game.ArenaGrid.Gold? gold;
+    public Transform? goldTransform;
+    public Game.ArenaGrid.FlyRewardSpawner? rewardSpawner;
     public Text? txt_UIMoney;
     public GameObject? obj_RewardAdsNotAvailable;
 

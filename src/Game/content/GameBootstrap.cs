@@ -16,7 +16,7 @@ public static class GameBootstrap
         SoldierDataSource.Prepare(host.Log);
         _ = host.Tweens; // register the tween step before any other system's step can create it
         host.Scenes.Register(nameof(Scene.Loading), h => LoadingScene.Build(h, options));
-        host.Scenes.Register(nameof(Scene.Home), h => MainScene.Build(h, options));
+        host.Scenes.Register(nameof(Scene.Home), h => HomeScene.Build(h, options));
         host.Scenes.Register(nameof(Scene.Main), h => MainScene.Build(h, options));
     }
 

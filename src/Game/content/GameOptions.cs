@@ -9,8 +9,10 @@ public sealed class GameOptions
     public string firstScene = "Loading";
     /// <summary>When set, a bot plays the game by injecting pointer input.</summary>
     public bool autoplay;
-    /// <summary>Folder holding the shipped assets (levels, fonts).</summary>
+    /// <summary>Folder holding the shipped assets (levels, fonts, settings.json).</summary>
     public string assetsDir = "";
+    /// <summary>The outside services; when left empty the first scene makes the local ones from the settings files.</summary>
+    public Game.Platform.PlatformServices? services;
     /// <summary>A popup to open once the main scene is up (see <see cref="Game.Flow.PopupOnStart"/>); null opens none.</summary>
     public string? popup;
 }

@@ -27,17 +27,21 @@ public static class LoadingScene
         var splashCanvas = Canvas(host, "CanvasSplash", 50);
         var splash = BuildSplash(splashCanvas.transform);
 
+        var services = Ads.ServiceSetup.Services(host, options);
         var managers = host.CreateObject("GameManager");
         managers.AddComponent<DontDestroyObject>();
-        managers.AddComponent<DataManager>();
+        var dm = managers.AddComponent<DataManager>();
         managers.AddComponent<Enums>();
         var gm = managers.AddComponent<GameManager>();
         gm.obj_SplashScreen = splash;
         gm.soldiersMeleeData = SoldierDataSource.soldiersMeleeData;
         gm.soldiersRangeData = SoldierDataSource.soldiersRangeData;
+        gm.isCheat = services.settings.isCheat;
         Popups.PopupTemplates.Assign(gm);
 
-        host.CreateObject("PluginManager").AddComponent<PluginManager>();
+        host.CreateObject("PluginManager").AddComponent<PluginManager>().isCDPR_CCPA = services.settings.isCDPR_CCPA;
+        Ads.ServiceSetup.EnsureManagers(host, services, dm, gm);
+        Ads.ConsentLayout.Build(host, services);
         Sounds.SoundRig.Build(host);
         // The loading music starts with the loading bar.
         gm.LoadingPhaseStarted += () => { if (SoundManager.Exists) SoundManager.ins.ReloadMusic(); };

@@ -15,7 +15,7 @@ public static class MainScene
 {
     public static void Build(EngineHost host, GameOptions options)
     {
-        EnsureManagers(host);
+        DeveloperStart.EnsureManagers(host, options, Scene.Main);
         Sounds.SoundRig.Build(host);
 
         var cam = host.CreateObject("Main Camera");
@@ -39,36 +39,8 @@ public static class MainScene
         sc.cgPopup = popupCanvas.gameObject.AddComponent<CanvasGroup>();
         sc.levelManager = run.levelManager;
         Hud.GoldCounter.Build(host, sc);
+        sc.obj_RewardAdsNotAvailable = Ads.AdNoticeLayout.Build(host);
         SceneChrome.AddBlockerAndFade(host, sc);
         if (options.popup != null) sc.gameObject.AddComponent<PopupOnStart>().popup = options.popup;
-    }
-
-    /// <summary>
-    /// A developer start straight into this scene has no loading scene before it: make the managers
-    /// that boot would have made, load the record, and skip the boot sequence.
-    /// </summary>
-    private static void EnsureManagers(EngineHost host)
-    {
-        if (GameManager.Exists) return;
-        var managers = host.CreateObject("GameManager");
-        managers.AddComponent<DontDestroyObject>();
-        var dm = managers.AddComponent<DataManager>();
-        managers.AddComponent<Enums>();
-        var gm = managers.AddComponent<GameManager>();
-        gm.runBoot = false;
-        gm.currentScene = Scene.Main;
-        gm.isLoadedFirstOpen = true;
-        gm.soldiersMeleeData = SoldierDataSource.soldiersMeleeData;
-        gm.soldiersRangeData = SoldierDataSource.soldiersRangeData;
-        Popups.PopupTemplates.Assign(gm);
-        host.CreateObject("PluginManager").AddComponent<PluginManager>();
-        managers.AddComponent<DataLoader>().dataManager = dm;
-    }
-
-    /// <summary>Loads the record when the managers were made by this scene instead of the boot.</summary>
-    private sealed class DataLoader : Behaviour
-    {
-        public DataManager? dataManager;
-        protected override void Awake() => dataManager?.LoadData();
     }
 }

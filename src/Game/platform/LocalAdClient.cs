@@ -231,6 +231,7 @@ public sealed partial class LocalAdClient : Behaviour, IAdClient
             if (left <= 0f && !s.countdownDone)
             {
                 s.countdownDone = true;
+                _lastWhole = -1;
                 if (s.kind == AdKind.Rewarded) Raise(() => s.events.ReceivedReward(s.unit, new AdReward("coins", 1), s.info), "reward");
                 ShowCountdown(s, 0f, length);
             }

@@ -35,26 +35,23 @@ public sealed class PluginManager : Singleton<PluginManager>
     public long NodeIncease_WinAll = 1;
     public long Capping_Inter = 25;
 
-    /// <summary>The analytics start-up (its check may finish on another thread).</summary>
-    public Action? initAnalytics;
-    /// <summary>The consent component's start: country detection.</summary>
-    public Action? initConsent;
-    /// <summary>The ad mediation client's start.</summary>
-    public Action? initAds;
-    /// <summary>Shows the consent question; <see cref="consentComplete"/> reports when it has been answered.</summary>
-    public Action? showConsent;
-    public Func<bool> consentComplete = static () => true;
-    /// <summary>True once the remote configuration has been fetched.</summary>
-    public Func<bool> remoteConfigReady = static () => false;
-    /// <summary>Sets the analytics user properties once per launch, after the consent decision.</summary>
-    public Action? setUserProperties;
-
     protected override void Awake()
     {
         // A newcomer while one lives is destroyed by the base; only the one registered is kept across loads.
         bool newcomer = Exists;
         base.Awake();
         if (!newcomer) Host.DontDestroyOnLoad(gameObject);
+    }
+
+    // Consent is asked only when a consent dialog was built; without one there is nobody to ask.
+    private CDPR_CCPA? Consent
+    {
+        get
+        {
+            var c = CDPR_CCPA.ins;
+            if (c == null) Host.Log.Error("Lỗi null  'CDPR_CCPA' ");
+            return c;
+        }
     }
 
     public void InitAll()
@@ -71,14 +68,14 @@ public sealed class PluginManager : Singleton<PluginManager>
 
     private IEnumerator StartUp()
     {
-        initAnalytics?.Invoke();
+        if (FirebaseManager.Exists) FirebaseManager.ins.Init();
         yield return WaitForEndOfFrame.Instance;
         yield return null;
         yield return WaitForEndOfFrame.Instance;
-        if (isCDPR_CCPA) initConsent?.Invoke();
+        if (isCDPR_CCPA) Consent?.Init();
         yield return null;
         yield return WaitForEndOfFrame.Instance;
-        initAds?.Invoke();
+        if (MaxManager.Exists) MaxManager.ins.Init();
     }
 
     private IEnumerator FirstOpenSequence()
@@ -86,11 +83,16 @@ public sealed class PluginManager : Singleton<PluginManager>
         Timer.Schedule(this, 3f, () => isNoWait_RemoteConfig = true);
         if (isCDPR_CCPA)
         {
-            showConsent?.Invoke();
-            yield return new WaitUntil(consentComplete);
+            var consent = Consent;
+            if (consent != null)
+            {
+                consent.ShowPopup();
+                yield return new WaitUntil(() => consent.isComplete || !Alive(consent));
+            }
         }
-        yield return new WaitUntil(() => remoteConfigReady() || isNoWait_RemoteConfig);
-        setUserProperties?.Invoke();
+        var firebase = FirebaseManager.Exists ? FirebaseManager.ins : null;
+        yield return new WaitUntil(() => (firebase != null && firebase.is_remote_config_success) || isNoWait_RemoteConfig);
+        firebase?.StartGame_UserProperty();
         isFirstOpen_Done = true;
     }
 }

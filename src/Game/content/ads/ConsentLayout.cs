@@ -1,0 +1,135 @@
+using Engine;
+using Engine.UI;
+using Game.Content.UI;
+using Game.Platform;
+using Game.Services;
+using static Game.Content.UI.UiBuild;
+
+namespace Game.Content.Ads;
+
+/// <summary>
+/// The privacy-consent dialog of the loading scene: one popup holding the GDPR and the CCPA panel, each a
+/// card with a title, its text, an age check box, the privacy-policy link and the two answers. The texts
+/// sit in a clipped window; they start scrolled out of it and the consent component's start brings them
+/// to their reading place.
+/// </summary>
+public static class ConsentLayout
+{
+    public const int SortingOrder = 60;
+    private const float CardWidth = 960, CardHeight = 1720;
+    private const float ViewportHeight = 820, ContentHeight = 1000;
+
+    public static CDPR_CCPA Build(EngineHost host, PlatformServices services)
+    {
+        var canvas = Canvas(host, "CanvasConsent", SortingOrder);
+        var consent = canvas.gameObject.AddComponent<CDPR_CCPA>();
+        consent.geoIp = services.geoIp;
+        consent.browser = services.browser;
+        consent.geoIpUrl = services.settings.geoIpUrl;
+        consent.privacyPolicyUrl = services.settings.privacyPolicyUrl;
+
+        var popup = Layer(canvas.transform, "Popup");
+        var gdpr = Panel(popup.transform, consent, "GDPR", "We value your privacy", Palette.Blue,
+            new[]
+            {
+                "Crowd Merge is free to play because it shows ads. To keep it free, we and our advertising partners use your device's advertising ID and how you play to show ads that suit you and to see how the game is doing.",
+                "Tap AGREE to allow personalised ads and analytics, or NO THANKS for ads that are not tailored to you. The game plays the same either way.",
+                "How we handle your data is explained in our Privacy Policy.",
+            },
+            "I confirm that I am 16 years of age or older.", out var gdprToggle, out var gdprContent);
+        var ccpa = Panel(popup.transform, consent, "CCPA", "Your California privacy rights", Palette.Red,
+            new[]
+            {
+                "Under the California Consumer Privacy Act (CCPA) you have the right to opt out of the sale of your personal information.",
+                "We share your device's advertising ID and how you play with advertising partners to show ads that fit your interests. Tap AGREE to allow this, or NO THANKS to opt out of the sale.",
+                "What we collect and why is explained in our Privacy Policy.",
+            },
+            "I am 13 years of age or older.", out var ccpaToggle, out var ccpaContent);
+        consent.GDPR = gdpr;
+        consent.CCPA = ccpa;
+        consent.toggleAgeGDPR = gdprToggle;
+        consent.toggleAgeCCPA = ccpaToggle;
+        consent.transContentGDPR = gdprContent;
+        consent.transContentCCPA = ccpaContent;
+        gdpr.SetActive(false);
+        ccpa.SetActive(false);
+        return consent;
+    }
+
+    private static GameObject Panel(Transform parent, CDPR_CCPA consent, string name, string title, Color accent,
+        string[] paragraphs, string ageText, out Toggle toggle, out RectTransform content)
+    {
+        var root = Layer(parent, name);
+        Image(root, new Color(0.03f, 0.05f, 0.14f, 0.78f), raycast: true);
+
+        var card = Rect(root.transform, "Card", V(0.5f, 0.5f), V(0, -20), V(CardWidth, CardHeight));
+        var face = Image(card, Color.white, ImageShape.RoundedRect, 56);
+        face.gradientBottom = Color.Hex("#F2F4FA");
+        face.shadowColor = new Color(0, 0, 0, 0.5f);
+        face.shadowOffset = V(0, -20);
+        face.shadowSoftness = 34;
+        face.raycastTarget = true;
+
+        var badge = Rect(card.transform, "Badge", V(0.5f, 1f), V(0, 0), V(200, 200));
+        var disc = Image(badge, accent, ImageShape.Circle);
+        disc.outlineColor = Color.white;
+        disc.outlineWidth = 12;
+        disc.shadowColor = Palette.Shade;
+        disc.gradientBottom = Color.Lerp(accent, Color.black, 0.2f);
+        Image(Rect(badge.transform, "Shield", V(0.5f, 0.5f), V(0, 0), V(110, 120)), Color.white, ImageShape.Shield);
+        Image(Rect(badge.transform, "Lock", V(0.5f, 0.5f), V(0, -4), V(56, 56)), accent, ImageShape.Lock);
+
+        var heading = Label(card.transform, "Title", title, V(0.5f, 1f), V(0, -170), V(CardWidth - 100, 100), 66, Palette.Ink);
+        heading.bold = true;
+        heading.bestFit = true;
+        heading.maxSize = 66;
+        heading.minSize = 40;
+        var rule = Rect(card.transform, "Rule", V(0.5f, 1f), V(0, -245), V(CardWidth - 140, 4));
+        Image(rule, Color.Hex("#DDE1EC"));
+
+        // The reading window; the text column hangs from its top.
+        var viewport = Rect(card.transform, "Viewport", V(0.5f, 1f), V(0, -270 - ViewportHeight / 2), V(CardWidth - 120, ViewportHeight));
+        viewport.gameObject.AddComponent<RectMask>();
+        content = Rect(viewport.transform, "Content", V(0.5f, 1f), V(0, 0), V(CardWidth - 140, ContentHeight));
+        content.pivot = V(0.5f, 0f);
+        content.anchoredPosition = V(0, 0);
+        float y = -30;
+        foreach (var text in paragraphs)
+        {
+            var p = Label(content.transform, "Paragraph", text, V(0.5f, 1f), V(0, y - 120), V(CardWidth - 160, 240), 42, Color.Hex("#3A3F55"), TextAlignment.UpperLeft);
+            p.wrap = true;
+            p.lineSpacing = 1.05f;
+            y -= 265;
+        }
+
+        var policy = UIFactory.CreateText(card.transform, "Btn_PrivacyPolicy", "Read our Privacy Policy", 44, Palette.Blue);
+        policy.rectTransform.Place(V(0.5f, 1f), V(0, -1140), V(640, 80));
+        policy.bold = true;
+        policy.raycastTarget = true;
+        var underline = Rect(policy.transform, "Underline", V(0.5f, 0f), V(0, 12), V(470, 4));
+        Image(underline, Palette.Blue);
+        policy.gameObject.AddComponent<Button>().onClick.AddListener(consent.Btn_Ruler2);
+
+        var ageRow = Rect(card.transform, "Age", V(0.5f, 1f), V(0, -1260), V(CardWidth - 140, 110));
+        var ageBack = Image(ageRow, Color.Hex("#EEF1F8"), ImageShape.RoundedRect, 28);
+        ageBack.outlineColor = Color.Hex("#D5DAE8");
+        ageBack.outlineWidth = 3;
+        toggle = UIFactory.CreateToggle(ageRow.transform, "toggleAge", Color.white, Palette.Green, isOn: true);
+        toggle.GetComponent<RectTransform>()!.Place(V(0f, 0.5f), V(70, 0), V(76, 76));
+        var ageLabel = Label(ageRow.transform, "Text", ageText, V(0f, 0.5f), V(470, 0), V(660, 100), 36, Palette.Ink, TextAlignment.MiddleLeft);
+        ageLabel.bestFit = true;
+        ageLabel.maxSize = 36;
+        ageLabel.minSize = 24;
+
+        var agree = UIFactory.CreateButton(card.transform, "Btn_Agree", Palette.Green, "AGREE", labelSize: 68);
+        agree.GetComponent<RectTransform>()!.Place(V(0.5f, 0f), V(0, 250), V(CardWidth - 140, 160));
+        agree.onClick.AddListener(consent.Btn_Agree);
+        var no = UIFactory.CreateButton(card.transform, "BtnNoThanks", Color.Hex("#E4E7F0"), "NO THANKS", labelSize: 56);
+        no.GetComponent<RectTransform>()!.Place(V(0.5f, 0f), V(0, 90), V(CardWidth - 140, 120));
+        var noText = no.transform.Find("Text")!.gameObject.GetComponent<Text>()!;
+        noText.color = Color.Hex("#5B6078");
+        noText.outlineColor = Color.clear;
+        no.onClick.AddListener(consent.BtnNoThanks);
+        return root.gameObject;
+    }
+}

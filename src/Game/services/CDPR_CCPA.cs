@@ -1,0 +1,152 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Game.Core;
+using Game.Platform;
+
+namespace Game.Services;
+
+/// <summary>
+/// Asks the player once per installation for privacy consent: a CCPA panel in California (found through a
+/// geo-IP lookup) and a GDPR panel everywhere else. The answer is kept in the preference store and is
+/// not asked again. The first-open sequence waits for <see cref="isComplete"/>.
+/// </summary>
+public sealed class CDPR_CCPA : Behaviour
+{
+    public const string KeyConsent = "CDPR/CCPA";
+    public const string KeyCalifornia = "IsCalifornia";
+    public const float DetectLimit = 3f;
+
+    private static CDPR_CCPA? _ins;
+    /// <summary>The instance made last (null once it is gone).</summary>
+    public static CDPR_CCPA? ins => EngineObject.Alive(_ins) ? _ins : null;
+
+    public GameObject? GDPR;
+    public GameObject? CCPA;
+    public Toggle? toggleAgeGDPR;
+    public Toggle? toggleAgeCCPA;
+    public RectTransform? transContentGDPR;
+    public RectTransform? transContentCCPA;
+    public bool isComplete;
+    public bool isAgree;
+    public bool isCalifornia;
+
+    public IGeoIpClient? geoIp;
+    public IBrowser? browser;
+    public string geoIpUrl = "";
+    public string privacyPolicyUrl = "";
+
+    private Toggle? toggleAge;
+    private bool _isDetectCountryDone;
+    private bool waitDetech;
+
+    /// <summary>True once the country detection has ended with an answer or a network error.</summary>
+    public bool isDetectCountryDone => _isDetectCountryDone;
+    /// <summary>The age toggle of the panel chosen last.</summary>
+    public Toggle? chosenToggle => toggleAge;
+
+    protected override void Awake() => _ins = this;
+
+    public void Init()
+    {
+        isComplete = false;
+        _isDetectCountryDone = false;
+        try
+        {
+            transContentCCPA!.anchoredPosition = new Vector2(0, -1000);
+            transContentGDPR!.anchoredPosition = new Vector2(0, -1000);
+            StartRoutine(DetectCountry(geoIp ?? throw new InvalidOperationException("no geo-IP client")));
+        }
+        catch (Exception e)
+        {
+            Host.Log.Error("Lỗi Init CDPR_CCPA:" + e);
+        }
+    }
+
+    private IEnumerator DetectCountry(IGeoIpClient client)
+    {
+        var request = client.PostEmptyForm(geoIpUrl);
+        yield return new WaitUntil(() => request.IsCompleted);
+        try
+        {
+            var answer = request.Result;
+            if (answer.result is WebRequestResult.ConnectionError or WebRequestResult.ProtocolError)
+            {
+                Host.Log.Info(answer.error);
+                isCalifornia = false;
+            }
+            else
+            {
+                if (answer.body == null) throw new InvalidDataException(answer.error);
+                var country = Country.Parse(answer.body);
+                isCalifornia = country.regionName!.Contains("California", StringComparison.Ordinal);
+            }
+            _isDetectCountryDone = true;
+        }
+        catch (Exception e)
+        {
+            // An answer that cannot be read leaves the detection unfinished; the question goes on at its limit.
+            Host.Log.Error("Lỗi DetectCountry:" + e.Message);
+        }
+        finally
+        {
+            request.Dispose();
+        }
+    }
+
+    public void ShowPopup() => StartRoutine(Question());
+
+    private IEnumerator Question()
+    {
+        Timer.Schedule(this, DetectLimit, () =>
+        {
+            Host.Log.Warning("Detech location lau qua");
+            waitDetech = true;
+        });
+        yield return new WaitUntil(() => _isDetectCountryDone || waitDetech);
+        var prefs = Host.Prefs;
+        prefs.SetInt(KeyCalifornia, isCalifornia ? 1 : 0);
+        toggleAge = isCalifornia ? toggleAgeCCPA : toggleAgeGDPR;
+        isComplete = false;
+        if (prefs.HasKey(KeyConsent))
+        {
+            isAgree = prefs.GetInt(KeyConsent) == 1;
+            GDPR?.SetActive(false);
+            CCPA?.SetActive(false);
+            isComplete = true;
+        }
+        else
+        {
+            GDPR?.SetActive(!isCalifornia);
+            CCPA?.SetActive(isCalifornia);
+        }
+        prefs.Save();
+    }
+
+    public void Btn_Agree() => Answer(true);
+
+    public void BtnNoThanks() => Answer(false);
+
+    private void Answer(bool agree)
+    {
+        isAgree = agree;
+        var prefs = Host.Prefs;
+        prefs.SetInt(KeyConsent, agree ? 1 : 0);
+        // Written at once: an answer lost to a crash would be asked again.
+        prefs.Save();
+        isComplete = true;
+        if (transform.childCount > 0) transform.GetChild(0).gameObject.SetActive(false);
+    }
+
+    /// <summary>Opens the privacy-policy page in the system's browser.</summary>
+    public void Btn_Ruler2()
+    {
+        if (string.IsNullOrEmpty(privacyPolicyUrl))
+        {
+            Host.Log.Warning("Privacy policy: no address is set");
+            return;
+        }
+        browser?.OpenUrl(privacyPolicyUrl);
+    }
+}

@@ -144,6 +144,8 @@ public sealed unsafe class DesktopGame : IDisposable
         var audio = new RaylibAudioBackend(_bootLog);
         var (host, game) = MakeHost(new SystemFrameClock(), new RaylibInput());
         host.Audio = audio;
+        var photographer = new TemplatePhotographer(renderer);
+        host.Pictures.renderer = photographer;
         int code = 0;
         try
         {
@@ -162,6 +164,7 @@ public sealed unsafe class DesktopGame : IDisposable
             Quit(host);
             audio.Dispose();
             UiRenderer.Unload();
+            photographer.Dispose();
             renderer.Dispose();
             if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(font);
             Raylib.CloseWindow();

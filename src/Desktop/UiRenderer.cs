@@ -115,6 +115,12 @@ public static unsafe class UiRenderer
         var bottom = img.gradientBottom is EColor gb ? Mul(gb, tint) : col;
         var shape = img.shape;
 
+        if (img.texture is { isReady: true } picture)
+        {
+            Picture(picture, w, h, ToR(col, alpha));
+            return;
+        }
+
         if (ShapeArt.IsIcon(shape))
         {
             float side = MathF.Min(w, h);
@@ -180,6 +186,23 @@ public static unsafe class UiRenderer
             if (shape == ImageShape.Circle) Mask(ShapeArt.DiscMask, w * 0.18f, h * 0.06f, w * 0.64f, h * 0.4f, gc, gc2, null);
             else if (boxy) Nine(inset, inset, w - 2 * inset, gh - inset, MathF.Max(0, radius - inset), gc, gc2);
         }
+    }
+
+    /// <summary>An off-screen picture stretched over the rectangle, keeping its proportions (centred).</summary>
+    private static void Picture(RenderTexture picture, float w, float h, RColor tint)
+    {
+        float k = MathF.Min(w / picture.width, h / picture.height);
+        float pw = picture.width * k, ph = picture.height * k;
+        float x = (w - pw) * 0.5f, y = (h - ph) * 0.5f;
+        float v0 = picture.flippedY ? 1f : 0f, v1 = 1f - v0;
+        Rlgl.SetTexture(picture.nativeId);
+        Rlgl.Begin(RlQuads);
+        Vert(x, y, 0, v0, tint);
+        Vert(x, y + ph, 0, v1, tint);
+        Vert(x + pw, y + ph, 1, v1, tint);
+        Vert(x + pw, y, 1, v0, tint);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     /// <summary>A rectangle or rounded rectangle, cut to its fill amount.</summary>

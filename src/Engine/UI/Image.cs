@@ -35,6 +35,11 @@ public sealed class Image : Graphic
     public Color? gradientBottom;
     /// <summary>Strength of a light sheen over the upper half, 0 to 1.</summary>
     public float gloss;
+    /// <summary>
+    /// A picture drawn off-screen (a portrait); once it is ready it fills the rectangle, tinted by the colour,
+    /// in place of the shape. Until then, and without a renderer, the shape is drawn.
+    /// </summary>
+    public RenderTexture? texture;
 
     /// <summary>The fill amount clamped to 0–1, or 1 for a simple image.</summary>
     public float effectiveFill => type == ImageType.Filled ? Mathx.Clamp01(fillAmount) : 1f;

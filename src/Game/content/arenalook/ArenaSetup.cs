@@ -36,6 +36,7 @@ public static class ArenaSetup
         if (site.data != null) Enemies(arena, site.enemyRoot ?? root.transform, site.data);
         root.AddComponent<ArenaDevKeys>();
         if (Player.Exists) Player.ins.setupBattle = arena.SetupBattle;
+        arena.showPopupNewCharacter = (type, level) => { if (Game.Flow.SceneController.Exists) Game.Flow.SceneController.ins.ShowPopupNewCharacter(type, level); };
         return arena;
     }
 

@@ -9,6 +9,8 @@ public static class PopupTemplates
     public static void Assign(GameManager gm)
     {
         gm.popupExample = SmallPopups.Example;
+        gm.popupAllCharacter = RosterPopups.AllCharacter;
+        gm.popupNewCharacter = RosterPopups.NewCharacter;
         gm.popupNoInternet = SmallPopups.NoInternet;
         gm.popupSetting = SmallPopups.Setting;
         gm.popupLose = SmallPopups.Lose;

@@ -8,7 +8,7 @@ namespace Game.Flow;
 /// </summary>
 public sealed class PopupOnStart : Behaviour
 {
-    public static readonly string[] Names = { "Setting", "NoInternet", "Lose", "Cheat", "Example" };
+    public static readonly string[] Names = { "Setting", "NoInternet", "Lose", "Cheat", "Example", "AllCharacter", "NewCharacter" };
 
     public string popup = "";
     public float delay = 0.6f;
@@ -30,6 +30,9 @@ public sealed class PopupOnStart : Behaviour
                 sc.ShowPopupCheat();
                 break;
             case "Example": sc.ShowPopupExample(); break;
+            case "AllCharacter": sc.ShowPopupAllCharacter(); break;
+            // The highest melee level, as a merge would present it.
+            case "NewCharacter": sc.ShowPopupNewCharacter(Core.SoldierType.Melee, GameManager.Exists && GameManager.ins.soldiersMeleeData is { } d ? Math.Max(1, d.MaxLevel) : 1); break;
             default: Host.Log.Warning($"No popup named '{popup}'"); break;
         }
     }

@@ -9,6 +9,8 @@ namespace Game.Flow;
 public sealed partial class SceneController
 {
     public PopupExample? current_popupExample;
+    public Game.Run.PopupAllCharacter? current_popupAllCharacter;
+    public Game.Run.PopupNewCharacter? current_popupNewCharacter;
     public PopupSetting? current_popupSetting;
     public PopupLose? current_popupLose;
     public PopupCheat? current_popupCheat;
@@ -29,6 +31,23 @@ public sealed partial class SceneController
     {
         var p = PreparePopup(ref current_popupExample, Templates?.popupExample);
         p?.Show();
+    }
+
+    public void ShowPopupAllCharacter()
+    {
+        var p = PreparePopup(ref current_popupAllCharacter, Templates?.popupAllCharacter);
+        if (p == null) return;
+        SetGoldOverrideSorting(true);
+        p.Show();
+    }
+
+    public void ShowPopupNewCharacter(SoldierType type, int id)
+    {
+        var p = PreparePopup(ref current_popupNewCharacter, Templates?.popupNewCharacter);
+        if (p == null) return;
+        p.Init(type, id);
+        SetGoldOverrideSorting(true);
+        p.Show();
     }
 
     public void ShowPopupSetting()

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Engine;
+using Raylib_cs;
+using Transform = Engine.Transform;
+
+namespace Desktop;
+
+/// <summary>
+/// Draws templates off-screen for <see cref="TemplatePictures"/>: each picture is made in a small host
+/// of its own, away from the game's scenes (nothing there is ever ticked, so no game code runs), framed
+/// from the bounds of its shapes, drawn by the game's own 3D renderer into a render texture with a clear
+/// background, and the copy is thrown away. The textures stay until <see cref="Dispose"/>.
+/// </summary>
+public sealed class TemplatePhotographer : ITemplateRenderer, IDisposable
+{
+    // Drawn at twice the asked size and shrunk through mipmaps, since the render texture has no anti-aliasing.
+    private const int Supersample = 2;
+
+    private readonly Renderer3D _renderer;
+    private readonly List<RenderTexture2D> _targets = new();
+
+    public TemplatePhotographer(Renderer3D renderer) { _renderer = renderer; }
+
+    public bool Render(Template template, TemplateView view, Engine.RenderTexture target)
+    {
+        using var studio = new EngineHost();
+        var root = studio.Instantiate(template);
+        if (!Bounds(root.transform, out var min, out var max)) return false;
+
+        int w = target.width * Supersample, h = target.height * Supersample;
+        studio.Screen.width = w;
+        studio.Screen.height = h;
+        var camGo = studio.CreateObject("PortraitCamera");
+        camGo.tag = "MainCamera";
+        var cam = camGo.AddComponent<Engine.Camera>();
+        cam.fieldOfView = view.fieldOfView;
+        Frame(cam, view, min, max, (float)w / h);
+
+        var rt = Raylib.LoadRenderTexture(w, h);
+        if (rt.Id == 0) return false;
+        float oldGround = _renderer.shadowGroundY;
+        _renderer.shadowGroundY = min.Y;
+        Raylib.BeginTextureMode(rt);
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        _renderer.DrawScene(studio);
+        Raylib.EndTextureMode();
+        _renderer.shadowGroundY = oldGround;
+
+        var tex = rt.Texture;
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        rt.Texture = tex;
+        _targets.Add(rt);
+        target.nativeId = tex.Id;
+        target.flippedY = true;
+        target.isReady = true;
+        return true;
+    }
+
+    /// <summary>Places the camera on the view's side of the bounds, near enough for them to fill the picture less its margin.</summary>
+    private static void Frame(Engine.Camera cam, TemplateView view, Vector3 min, Vector3 max, float aspect)
+    {
+        var centre = (min + max) * 0.5f;
+        var towards = view.TowardsCamera();
+        var forward = -towards;
+        var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, forward));
+        var up = Vector3.Cross(forward, right);
+        float fill = Math.Clamp(1f - 2f * view.margin, 0.1f, 1f);
+        float tanY = MathF.Tan(view.fieldOfView * Quat.Deg2Rad * 0.5f) * fill;
+        float tanX = tanY * aspect;
+        float distance = 0.1f;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z) - centre;
+            float x = MathF.Abs(Vector3.Dot(corner, right)), y = MathF.Abs(Vector3.Dot(corner, up));
+            float nearer = Vector3.Dot(corner, towards);
+            distance = MathF.Max(distance, nearer + MathF.Max(x / tanX, y / tanY));
+        }
+        cam.transform.position = centre + towards * distance;
+        cam.transform.rotation = Quat.LookRotation(forward, Vector3.UnitY);
+        cam.nearClipPlane = 0.05f;
+        cam.farClipPlane = distance * 4f + 10f;
+    }
+
+    /// <summary>World bounds of every shape drawn under <paramref name="t"/>; false when it draws none.</summary>
+    private static bool Bounds(Transform t, out Vector3 min, out Vector3 max)
+    {
+        min = new Vector3(float.MaxValue);
+        max = new Vector3(float.MinValue);
+        Grow(t, ref min, ref max);
+        return min.X <= max.X;
+    }
+
+    private static void Grow(Transform t, ref Vector3 min, ref Vector3 max)
+    {
+        var go = t.gameObject;
+        if (!go.activeSelf) return;
+        var mr = go.GetComponent<MeshRenderer>();
+        if (mr != null && mr.visible && mr.color.a > 0.004f)
+        {
+            var m = t.localToWorldMatrix;
+            float hy = mr.shape == MeshShape.Capsule ? 1f : mr.shape == MeshShape.Plane ? 0f : 0.5f;
+            for (int i = 0; i < 8; i++)
+            {
+                var local = new Vector3((i & 1) == 0 ? -0.5f : 0.5f, (i & 2) == 0 ? -hy : hy, (i & 4) == 0 ? -0.5f : 0.5f);
+                var p = Vector3.Transform(local, m);
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+        }
+        for (int i = 0; i < t.childCount; i++) Grow(t.GetChild(i), ref min, ref max);
+    }
+
+    public void Dispose()
+    {
+        foreach (var rt in _targets) Raylib.UnloadRenderTexture(rt);
+        _targets.Clear();
+    }
+}

@@ -75,6 +75,7 @@ public sealed class AutoplayBot : Behaviour
             Host.Log.Info($"autoplay: merge two {from!.type} level {from.level}");
             yield return Drag(from, to!);
             yield return new WaitForSeconds(0.9f);
+            yield return DismissNewCharacter();
             if (Arena.ins.soldiersInArena.Count >= before) Host.Log.Info("autoplay: the merge did not take");
         }
 
@@ -95,6 +96,36 @@ public sealed class AutoplayBot : Behaviour
         _input.Release();
         yield return new WaitForSeconds(3f);
         if (GameManager.Exists) GameManager.ins.ChangeScene(Scene.Main);
+    }
+
+    /// <summary>A merge to a level never reached opens the new-soldier popup, which holds the grid until its button is pressed.</summary>
+    private IEnumerator DismissNewCharacter()
+    {
+        var popup = SceneController.ins.current_popupNewCharacter;
+        if (popup == null || !popup.isShowing) yield break;
+        yield return new WaitForSeconds(1f);
+        Host.Log.Info("autoplay: a new soldier is presented");
+        yield return TapButton(popup.transform, "Btn_Ok");
+        yield return new WaitForSeconds(0.3f);
+    }
+
+    /// <summary>Taps the centre of the button named <paramref name="name"/> under <paramref name="root"/>, where a player would.</summary>
+    private IEnumerator TapButton(Transform root, string name)
+    {
+        var rt = FindRect(root, name);
+        if (rt == null) yield break;
+        yield return Tap(rt.GetScreenRect().center);
+    }
+
+    private static Engine.UI.RectTransform? FindRect(Transform t, string name)
+    {
+        if (t.gameObject.name == name) return t.gameObject.GetComponent<Engine.UI.RectTransform>();
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var found = FindRect(t.GetChild(i), name);
+            if (found != null) return found;
+        }
+        return null;
     }
 
     private IEnumerator Tap(Vector2 at)

@@ -1,6 +1,6 @@
 using Engine;
 using Engine.UI;
-using Game.Content.Levels;
+using Game.Data;
 
 namespace Game.Run;
 

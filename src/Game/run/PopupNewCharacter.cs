@@ -1,7 +1,7 @@
 using Engine;
 using Engine.Tweens;
 using Engine.UI;
-using Game.Content.Levels;
+using Game.Data;
 using Game.Core;
 using Game.Flow;
 

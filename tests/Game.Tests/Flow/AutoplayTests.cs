@@ -19,6 +19,8 @@ public class AutoplayTests
         Assert.Contains(log, m => m.StartsWith("autoplay: level 1 starts"));
         Assert.Contains(log, m => m.StartsWith("autoplay: merge two Melee level 2"));
         Assert.DoesNotContain("autoplay: the merge did not take", log);
+        // The first merge reached a new level; the bot closed its popup and went on merging.
+        Assert.Contains("autoplay: a new soldier is presented", log);
         Assert.Contains(log, m => m.StartsWith("autoplay: fight with"));
         Assert.Equal(1, bot.levelsWon);
         Assert.Empty(fx.log.Messages(LogLevel.Error));

@@ -50,15 +50,15 @@ public static class HomeScene
         title.shadowColor = Palette.Shade;
         Label(root.transform, "Subtitle", "Developer form: try every advert path", V(0.5f, 0.665f), V(0, 0), V(1000, 70), 44, Palette.Cream);
 
-        PopupFrame.BigButton(root.transform, "BtnLoadReward", "LOAD REWARD", Palette.Green, V(0, 230), 820, form.BtnLoadReward, ImageShape.Video);
-        PopupFrame.BigButton(root.transform, "BtnLoadInter", "LOAD INTER", Palette.Blue, V(0, 20), 820, form.BtnLoadInter, ImageShape.Play);
-        PopupFrame.BigButton(root.transform, "BtnLoadBanner", "SHOW BANNER", Palette.GoldDark, V(0, -190), 820, form.BtnLoadBanner, ImageShape.Star);
+        PopupFrame.BigButton(root.transform, "BtnLoadReward", "LOAD REWARD", Palette.Green, V(0, 110), 820, form.BtnLoadReward, ImageShape.Video);
+        PopupFrame.BigButton(root.transform, "BtnLoadInter", "LOAD INTER", Palette.Blue, V(0, -100), 820, form.BtnLoadInter, ImageShape.Play);
+        PopupFrame.BigButton(root.transform, "BtnLoadBanner", "SHOW BANNER", Palette.GoldDark, V(0, -310), 820, form.BtnLoadBanner, ImageShape.Star);
 
-        var panel = Rect(root.transform, "Status", V(0.5f, 0.5f), V(0, -520), V(820, 330));
+        var panel = Rect(root.transform, "Status", V(0.5f, 0.5f), V(0, -600), V(820, 300));
         var back = Image(panel, new Color(0, 0, 0, 0.35f), ImageShape.RoundedRect, 40);
         back.outlineColor = Palette.White.WithAlpha(0.2f);
         back.outlineWidth = 4;
-        form.txt_Status = Label(panel.transform, "Text", "Rewarded: loading…", V(0.5f, 0.5f), V(0, 0), V(740, 290), 46, Palette.White, TextAlignment.MiddleLeft);
+        form.txt_Status = Label(panel.transform, "Text", "Rewarded: loading…", V(0.5f, 0.5f), V(0, 0), V(740, 270), 44, Palette.White, TextAlignment.MiddleLeft);
         form.txt_Status.lineSpacing = 1.1f;
     }
 }

@@ -253,7 +253,7 @@ public sealed partial class LocalAdClient : Behaviour, IAdClient
         if (txt_Tagline != null) txt_Tagline.text = c.tagline;
         if (txt_Cta != null) txt_Cta.text = c.callToAction;
         if (btn_Cta != null) { var face = btn_Cta.GetComponent<Image>(); if (face != null) face.color = c.accent; }
-        if (txt_Sponsor != null) txt_Sponsor.text = "Ad · " + s.info.networkName;
+        if (txt_Sponsor != null) txt_Sponsor.text = "Sponsored · " + s.info.networkName;
         obj_RewardBar?.SetActive(s.kind == AdKind.Rewarded);
         _lastWhole = -1;
     }
@@ -262,7 +262,8 @@ public sealed partial class LocalAdClient : Behaviour, IAdClient
     {
         bool closeNow = s.kind == AdKind.Rewarded || s.countdownDone;
         if (btn_Close != null && btn_Close.gameObject.activeSelf != closeNow) btn_Close.gameObject.SetActive(closeNow);
-        bool counting = !s.countdownDone;
+        // The rewarded card counts down in its reward bar; the disc belongs to the interstitial.
+        bool counting = !s.countdownDone && s.kind == AdKind.Interstitial;
         if (obj_Countdown != null && obj_Countdown.activeSelf != counting) obj_Countdown.SetActive(counting);
         if (img_CountdownRing != null) img_CountdownRing.fillAmount = length > 0 ? left / length : 0f;
         if (slider_Reward != null) slider_Reward.value = length > 0 ? 1f - left / length : 1f;

@@ -63,7 +63,7 @@ public static class AdSimulatorLayout
         badgeImg.outlineColor = Palette.Ink;
         badgeImg.outlineWidth = 4;
         Text(Rect(badge.transform, "Text", V(0.5f, 0.5f), V(0, 2), V(110, 60)), "Ad", 44, Palette.Ink).bold = true;
-        c.txt_Sponsor = Label(root.transform, "Sponsor", "Ad · AppLovin", V(0f, 1f), V(430, -90), V(520, 60), 38, Color.white.WithAlpha(0.85f), TextAlignment.MiddleLeft);
+        c.txt_Sponsor = Label(root.transform, "Sponsor", "Sponsored · AppLovin", V(0f, 1f), V(460, -90), V(520, 60), 38, Color.white.WithAlpha(0.85f), TextAlignment.MiddleLeft);
 
         // Countdown disc, then the close cross in its place.
         var count = Rect(root.transform, "Countdown", V(1f, 1f), V(-100, -100), V(130, 130));
@@ -85,7 +85,7 @@ public static class AdSimulatorLayout
         closeFace.gloss = 0;
         closeFace.outlineColor = Color.white.WithAlpha(0.7f);
         closeFace.outlineWidth = 5;
-        close.GetComponent<RectTransform>()!.Place(V(1f, 1f), V(-100, -100), V(130, 130));
+        close.GetComponent<RectTransform>()!.Place(V(1f, 1f), V(-100, -100), V(130, 130), V(0.5f, 0.5f));
         close.transform.Find("Icon")!.gameObject.GetComponent<RectTransform>()!.Stretch(36, 36, 36, 36);
         c.btn_Close = close;
 
@@ -132,22 +132,22 @@ public static class AdSimulatorLayout
         c.txt_Headline.minSize = 50;
         c.txt_Tagline = Label(root.transform, "Tagline", "Stack the blocks and reach the clouds!", V(0.5f, 0.34f), V(0, -120), V(940, 90), 50, Palette.Cream);
 
-        var stars = Rect(root.transform, "Rating", V(0.5f, 0.34f), V(0, -220), V(700, 80));
+        var stars = Rect(root.transform, "Rating", V(0.5f, 0.34f), V(0, -205), V(700, 80));
         for (int i = 0; i < 5; i++)
         {
             var star = Rect(stars.transform, "Star", V(0.5f, 0.5f), V(-250 + i * 80, 0), V(68, 68));
             Image(star, Palette.Gold, ImageShape.Star);
         }
         Label(stars.transform, "Score", "4.8", V(0.5f, 0.5f), V(200, 0), V(140, 70), 48, Color.white).bold = true;
-        Label(root.transform, "Downloads", "FREE  •  1M+ players", V(0.5f, 0.34f), V(0, -300), V(800, 60), 40, Color.white.WithAlpha(0.8f));
+        Label(root.transform, "Downloads", "FREE  •  1M+ players", V(0.5f, 0.34f), V(0, -275), V(800, 56), 38, Color.white.WithAlpha(0.8f));
 
         var cta = UIFactory.CreateButton(root.transform, "Btn_Cta", Palette.Green, "PLAY NOW", labelSize: 84);
-        cta.GetComponent<RectTransform>()!.Place(V(0.5f, 0f), V(0, 260), V(760, 190));
+        cta.GetComponent<RectTransform>()!.Place(V(0.5f, 0f), V(0, 150), V(760, 180));
         c.btn_Cta = cta;
         c.txt_Cta = cta.transform.Find("Text")!.gameObject.GetComponent<Text>();
         if (c.txt_Cta != null) c.txt_Cta.bold = true;
 
-        Label(root.transform, "Fineprint", "Simulated advertisement: nothing is installed or tracked.", V(0.5f, 0f), V(0, 100), V(1000, 50), 30, Color.white.WithAlpha(0.6f));
+        Label(root.transform, "Fineprint", "Simulated advertisement: nothing is installed or tracked.", V(0.5f, 0f), V(0, 60), V(1000, 50), 30, Color.white.WithAlpha(0.6f));
     }
 
     private static void BuildBanner(Transform canvas, LocalAdClient c)

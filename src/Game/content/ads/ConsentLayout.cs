@@ -93,39 +93,35 @@ public static class ConsentLayout
         content = Rect(viewport.transform, "Content", V(0.5f, 1f), V(0, 0), V(CardWidth - 140, ContentHeight));
         content.pivot = V(0.5f, 0f);
         content.anchoredPosition = V(0, 0);
-        float y = -30;
-        foreach (var text in paragraphs)
-        {
-            var p = Label(content.transform, "Paragraph", text, V(0.5f, 1f), V(0, y - 120), V(CardWidth - 160, 240), 42, Color.Hex("#3A3F55"), TextAlignment.UpperLeft);
-            p.wrap = true;
-            p.lineSpacing = 1.05f;
-            y -= 265;
-        }
+        var body = Label(content.transform, "Text", string.Join("\n\n", paragraphs), V(0.5f, 1f), V(0, -30 - (ContentHeight - 60) / 2), V(CardWidth - 160, ContentHeight - 60), 42, Color.Hex("#3A3F55"), TextAlignment.UpperLeft);
+        body.wrap = true;
+        body.lineSpacing = 1.05f;
 
         var policy = UIFactory.CreateText(card.transform, "Btn_PrivacyPolicy", "Read our Privacy Policy", 44, Palette.Blue);
-        policy.rectTransform.Place(V(0.5f, 1f), V(0, -1140), V(640, 80));
+        policy.rectTransform.Place(V(0.5f, 1f), V(0, -1110), V(640, 80));
         policy.bold = true;
         policy.raycastTarget = true;
         var underline = Rect(policy.transform, "Underline", V(0.5f, 0f), V(0, 12), V(470, 4));
         Image(underline, Palette.Blue);
         policy.gameObject.AddComponent<Button>().onClick.AddListener(consent.Btn_Ruler2);
 
-        var ageRow = Rect(card.transform, "Age", V(0.5f, 1f), V(0, -1260), V(CardWidth - 140, 110));
+        var ageRow = Rect(card.transform, "Age", V(0.5f, 1f), V(0, -1250), V(CardWidth - 140, 110));
         var ageBack = Image(ageRow, Color.Hex("#EEF1F8"), ImageShape.RoundedRect, 28);
         ageBack.outlineColor = Color.Hex("#D5DAE8");
         ageBack.outlineWidth = 3;
         toggle = UIFactory.CreateToggle(ageRow.transform, "toggleAge", Color.white, Palette.Green, isOn: true);
         toggle.GetComponent<RectTransform>()!.Place(V(0f, 0.5f), V(70, 0), V(76, 76));
-        var ageLabel = Label(ageRow.transform, "Text", ageText, V(0f, 0.5f), V(470, 0), V(660, 100), 36, Palette.Ink, TextAlignment.MiddleLeft);
+        var ageLabel = Label(ageRow.transform, "Text", ageText, V(0f, 0.5f), V(500, 0), V(600, 100), 36, Palette.Ink, TextAlignment.MiddleLeft);
         ageLabel.bestFit = true;
         ageLabel.maxSize = 36;
         ageLabel.minSize = 24;
 
         var agree = UIFactory.CreateButton(card.transform, "Btn_Agree", Palette.Green, "AGREE", labelSize: 68);
-        agree.GetComponent<RectTransform>()!.Place(V(0.5f, 0f), V(0, 250), V(CardWidth - 140, 160));
+        agree.GetComponent<RectTransform>()!.Place(V(0.5f, 0f), V(0, 230), V(CardWidth - 140, 160));
+        agree.transform.Find("Text")!.gameObject.GetComponent<Text>()!.bold = true;
         agree.onClick.AddListener(consent.Btn_Agree);
         var no = UIFactory.CreateButton(card.transform, "BtnNoThanks", Color.Hex("#E4E7F0"), "NO THANKS", labelSize: 56);
-        no.GetComponent<RectTransform>()!.Place(V(0.5f, 0f), V(0, 90), V(CardWidth - 140, 120));
+        no.GetComponent<RectTransform>()!.Place(V(0.5f, 0f), V(0, 70), V(CardWidth - 140, 120));
         var noText = no.transform.Find("Text")!.gameObject.GetComponent<Text>()!;
         noText.color = Color.Hex("#5B6078");
         noText.outlineColor = Color.clear;

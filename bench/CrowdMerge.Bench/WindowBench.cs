@@ -51,12 +51,13 @@ public static class WindowBench
         var assets = Game.Content.Soldiers.SoldierDataSource.FindAssetsDir() ?? "assets";
         var font = GameFont.Load(Path.Combine(assets, "fonts"), new Log());
         var renderer = new Renderer3D(font);
+        var uiRenderer = new UiRenderer(font);
         var anchor = new BareAnchor();
         try
         {
             foreach (int n in opts.sizes)
             {
-                var r = Measure(n, opts, renderer, anchor, font, assets);
+                var r = Measure(n, opts, renderer, anchor, uiRenderer, assets);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"window runners={n} fps={r.fps:0.0} p5_fps={r.p5:0.0} anchor_fps={r.anchorFps:0.0} ratio={r.fps / r.anchorFps:0.00} cpu_ms={r.cpuMs:0.00} anchor_cpu_ms={r.anchorCpuMs:0.00} frames={r.frames} instances={r.instances} triangles={r.triangles} draws={r.draws} anchor_instances={r.anchorInstances} sim_ms={r.simMs:0.00} crowd={r.crowd}"));
             }
@@ -64,7 +65,7 @@ public static class WindowBench
         finally
         {
             anchor.Dispose();
-            UiRenderer.Unload();
+            uiRenderer.Dispose();
             renderer.Dispose();
             if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(font);
             Raylib.CloseWindow();
@@ -110,9 +111,10 @@ public static class WindowBench
 
     private readonly record struct Result(double fps, double p5, double anchorFps, double cpuMs, double anchorCpuMs, int frames, int instances, int triangles, int draws, int anchorInstances, double simMs, int crowd);
 
-    private static Result Measure(int crowd, Options opts, Renderer3D renderer, BareAnchor anchor, Font font, string assets)
+    private static Result Measure(int crowd, Options opts, Renderer3D renderer, BareAnchor anchor, UiRenderer uiRenderer, string assets)
     {
         var host = new EngineHost();
+        host.UI.textMeasurer = uiRenderer.measurer;
         host.Screen.width = Width;
         host.Screen.height = Height;
         try
@@ -151,7 +153,7 @@ public static class WindowBench
                 if (sky) renderer.DrawBackground(host, w, h);
                 else Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
                 renderer.DrawScene(host);
-                if (ui) UiRenderer.Draw(host, font);
+                if (ui) uiRenderer.Draw(host);
                 Raylib.EndDrawing();
             }
 

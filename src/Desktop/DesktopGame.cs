@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Engine;
+using Engine.UI;
 using Game.Content;
 using Raylib_cs;
 
@@ -49,11 +50,13 @@ public sealed unsafe class DesktopGame : IDisposable
         return _options.headless ? RunHeadless() : RunWindow();
     }
 
-    private (EngineHost host, GameOptions game) MakeHost(IFrameClock clock, IInputSource input)
+    private (EngineHost host, GameOptions game) MakeHost(IFrameClock clock, IInputSource input, ITextMeasurer? measurer = null)
     {
         var wall = new SystemWallClock();
         var prefs = PreferenceStore.Open(Path.Combine(_options.dataDir, "prefs.json"), _bootLog, wall);
         var host = new EngineHost(clock, wall, prefs, input);
+        // The window measures text with the font it draws, from the first layout on.
+        if (measurer != null) host.UI.textMeasurer = measurer;
         host.Log.AddSink(_fileSink);
         host.Log.AddSink(_consoleSink);
         host.Application.platform = OperatingSystem.IsWindows() ? "WindowsPlayer" : OperatingSystem.IsMacOS() ? "OSXPlayer" : "LinuxPlayer";
@@ -141,8 +144,9 @@ public sealed unsafe class DesktopGame : IDisposable
 
         var font = GameFont.Load(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"), _bootLog);
         var renderer = new Renderer3D(font);
+        var ui = new UiRenderer(font);
         var audio = new RaylibAudioBackend(_bootLog);
-        var (host, game) = MakeHost(new SystemFrameClock(), new RaylibInput());
+        var (host, game) = MakeHost(new SystemFrameClock(), new RaylibInput(), ui.measurer);
         host.Audio = audio;
         var photographer = new TemplatePhotographer(renderer);
         host.Pictures.renderer = photographer;
@@ -152,7 +156,7 @@ public sealed unsafe class DesktopGame : IDisposable
             if (!CheckScene(host, game)) return 2;
             if (!CheckLevels(host, game)) return 1;
             GameBootstrap.Start(host, game);
-            code = WindowLoop(host, renderer, font);
+            code = WindowLoop(host, renderer, ui);
         }
         catch (Exception e)
         {
@@ -163,7 +167,7 @@ public sealed unsafe class DesktopGame : IDisposable
         {
             Quit(host);
             audio.Dispose();
-            UiRenderer.Unload();
+            ui.Dispose();
             photographer.Dispose();
             renderer.Dispose();
             if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(font);
@@ -173,7 +177,7 @@ public sealed unsafe class DesktopGame : IDisposable
         return code;
     }
 
-    private int WindowLoop(EngineHost host, Renderer3D renderer, Font font)
+    private int WindowLoop(EngineHost host, Renderer3D renderer, UiRenderer ui)
     {
         int frames = 0;
         int fps = -1;
@@ -199,7 +203,7 @@ public sealed unsafe class DesktopGame : IDisposable
             Raylib.BeginDrawing();
             renderer.DrawBackground(host, w, h);
             renderer.DrawScene(host);
-            UiRenderer.Draw(host, font);
+            ui.Draw(host);
             Raylib.EndDrawing();
             frames++;
 

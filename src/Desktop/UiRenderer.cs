@@ -20,11 +20,13 @@ namespace Desktop;
 /// masks, shadows are a few stacked, growing copies of the shape. Texts are drawn with the given font
 /// from their cached <see cref="TextLayout"/>, with outline, shadow and rich-text colours.
 /// </para>
-/// Call between BeginDrawing and EndDrawing, after the 3D pass. The first call builds the mask texture
-/// and sets <see cref="EventSystem.textMeasurer"/> to one that measures with the font. Nothing is
-/// allocated per frame once the text buffers have grown.
+/// Make one per window, after the window is open (it builds the mask texture then), and give the host
+/// its <see cref="measurer"/> when the host is built, so layout measures with the font that is drawn.
+/// <see cref="Draw"/> only reads the layout the host made at the end of its frame; call it between
+/// BeginDrawing and EndDrawing, after the 3D pass. Nothing is allocated per frame once the text buffers
+/// have grown. Dispose it before the window closes.
 /// </summary>
-public static unsafe class UiRenderer
+public sealed unsafe class UiRenderer : IDisposable
 {
     private const int Cell = 128;
     private const int Margin = 4;
@@ -40,32 +42,37 @@ public static unsafe class UiRenderer
     private const int GlLinearMipmapNearest = 0x2701;
     private const int RlQuads = 0x0007;
 
-    private static Texture2D _atlas;
-    private static bool _atlasReady;
-    private static nint _atlasWindow;
-    private static Texture2D _big;
-    private static int[] _bigSlot = Array.Empty<int>();
-    private static int _bigUsed;
-    private static byte[]? _bigPixels;
-    private static float _ppu = 1f;
-    private static float _atlasW, _atlasH;
-    private static Font _font;
-    private static FontMeasurer? _measurer;
-    private static byte[] _utf8 = new byte[512];
+    private Texture2D _atlas;
+    private bool _atlasReady;
+    private Texture2D _big;
+    private int[] _bigSlot = Array.Empty<int>();
+    private int _bigUsed;
+    private byte[]? _bigPixels;
+    private float _ppu = 1f;
+    private float _atlasW, _atlasH;
+    private readonly Font _font;
+    private readonly FontMeasurer _measurer;
+    private byte[] _utf8 = new byte[512];
+
+    /// <summary>Builds the mask texture for the current window and a measurer for <paramref name="font"/>.</summary>
+    public UiRenderer(Font font)
+    {
+        _font = font;
+        _measurer = new FontMeasurer(font);
+        BuildAtlas();
+    }
+
+    /// <summary>Measures text with the font this renderer draws; set it as the host's <see cref="EventSystem.textMeasurer"/>.</summary>
+    public ITextMeasurer measurer => _measurer;
 
     /// <summary>Graphics drawn in the last call.</summary>
-    public static int LastItemCount { get; private set; }
+    public int LastItemCount { get; private set; }
 
-    /// <summary>Draws every active canvas of <paramref name="host"/> with <paramref name="font"/>.</summary>
-    public static void Draw(EngineHost host, Font font)
+    /// <summary>Draws every active canvas of <paramref name="host"/> as the host laid them out at the end of its last frame.</summary>
+    public void Draw(EngineHost host)
     {
-        EnsureAtlas();
-        if (_measurer == null || _measurer.font.Texture.Id != font.Texture.Id) _measurer = new FontMeasurer(font);
-        _font = font;
+        if (!_atlasReady) return;
         var ui = host.UI;
-        if (!ReferenceEquals(ui.textMeasurer, _measurer)) ui.textMeasurer = _measurer;
-        ui.Refresh();
-
         var items = ui.drawItems;
         var clips = ui.clipRects;
         Rlgl.DrawRenderBatchActive();
@@ -104,7 +111,7 @@ public static unsafe class UiRenderer
 
     // ---- images ----
 
-    private static void DrawImage(UiImage img, in UiDrawItem it)
+    private void DrawImage(UiImage img, in UiDrawItem it)
     {
         float w = it.size.X, h = it.size.Y;
         if (w <= 0 || h <= 0) return;
@@ -206,7 +213,7 @@ public static unsafe class UiRenderer
     }
 
     /// <summary>A rectangle or rounded rectangle, cut to its fill amount.</summary>
-    private static void FilledBox(UiImage img, float w, float h, float radius, EColor top, EColor bottom, float alpha)
+    private void FilledBox(UiImage img, float w, float h, float radius, EColor top, EColor bottom, float alpha)
     {
         float f = img.effectiveFill;
         if (f <= 0) return;
@@ -241,7 +248,7 @@ public static unsafe class UiRenderer
     /// Soft shadow. Rectangles and circles take one soft disc, nine-sliced or stretched, that fades across
     /// twice the softness centred on the shape's edge; rings and icons stack a few growing copies of their silhouette.
     /// </summary>
-    private static void Shadow(int mask, float x, float y, float w, float h, float radius, float softness, EColor color, ImageShape shape)
+    private void Shadow(int mask, float x, float y, float w, float h, float radius, float softness, EColor color, ImageShape shape)
     {
         if (color.a <= 0.002f) return;
         float s = MathF.Max(0.5f, softness);
@@ -277,7 +284,7 @@ public static unsafe class UiRenderer
     /// across. Large shapes take a copy rasterised at four times the size, made the first time one is needed,
     /// so that big circles and icons keep crisp edges; soft masks are blurred anyway and always come from the atlas.
     /// </summary>
-    private static uint Uv(int mask, float screenSize, out float u0, out float v0, out float u1, out float v1)
+    private uint Uv(int mask, float screenSize, out float u0, out float v0, out float u1, out float v1)
     {
         if (screenSize > BigAbove && (mask < ShapeArt.FirstSoftMask || mask >= ShapeArt.FirstSoftMask + ShapeArt.SoftMaskCount) && BigSlotOf(mask) is int slot and >= 0)
         {
@@ -298,7 +305,7 @@ public static unsafe class UiRenderer
     }
 
     /// <summary>The large copy's slot for a mask, rasterising it on first use; -1 once the slots are full.</summary>
-    private static int BigSlotOf(int mask)
+    private int BigSlotOf(int mask)
     {
         int slot = _bigSlot[mask];
         if (slot >= 0 || slot == -2) return slot;
@@ -316,7 +323,7 @@ public static unsafe class UiRenderer
     }
 
     /// <summary>One mask stretched over a rectangle, cut to the image's fill when one is given.</summary>
-    private static void Mask(int mask, float x, float y, float w, float h, RColor top, RColor bottom, UiImage? fill)
+    private void Mask(int mask, float x, float y, float w, float h, RColor top, RColor bottom, UiImage? fill)
     {
         uint tex = Uv(mask, MathF.Max(w, h) * _ppu, out float u0, out float v0, out float u1, out float v1);
         if (fill != null && fill.type == ImageType.Filled)
@@ -354,7 +361,7 @@ public static unsafe class UiRenderer
     }
 
     /// <summary>A rounded rectangle nine-sliced from the disc mask; a zero radius gives a plain rectangle.</summary>
-    private static void Nine(float x, float y, float w, float h, float r, RColor top, RColor bottom, int mask = ShapeArt.DiscMask)
+    private void Nine(float x, float y, float w, float h, float r, RColor top, RColor bottom, int mask = ShapeArt.DiscMask)
     {
         if (w <= 0 || h <= 0) return;
         r = MathF.Min(r, MathF.Min(w, h) * 0.5f);
@@ -398,7 +405,7 @@ public static unsafe class UiRenderer
     }
 
     /// <summary>A sweep of a mask about the rectangle's centre, from the top, for radial fills.</summary>
-    private static void Radial(int mask, float x, float y, float w, float h, RColor top, RColor bottom, float f, bool clockwise)
+    private void Radial(int mask, float x, float y, float w, float h, RColor top, RColor bottom, float f, bool clockwise)
     {
         uint tex = Uv(mask, MathF.Max(w, h) * _ppu, out float u0, out float v0, out float u1, out float v1);
         float cx = x + w * 0.5f, cy = y + h * 0.5f;
@@ -447,9 +454,9 @@ public static unsafe class UiRenderer
 
     // ---- text ----
 
-    private static void DrawLabel(UiText txt, in UiDrawItem it)
+    private void DrawLabel(UiText txt, in UiDrawItem it)
     {
-        var layout = txt.GetLayout(_measurer);
+        var layout = txt.GetLayout(); // built with the host's measurer, which is ours
         float alpha = it.alpha;
         var baseCol = txt.drawColor;
         if (baseCol.a * alpha <= 0.002f) return;
@@ -496,7 +503,7 @@ public static unsafe class UiRenderer
         }
     }
 
-    private static int Encode(ReadOnlySpan<char> text)
+    private int Encode(ReadOnlySpan<char> text)
     {
         int need = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
         if (need > _utf8.Length) _utf8 = new byte[Math.Max(need, _utf8.Length * 2)];
@@ -526,16 +533,7 @@ public static unsafe class UiRenderer
 
     // ---- the mask texture ----
 
-    private static void EnsureAtlas()
-    {
-        // A texture belongs to the window it was made in: a new window (tests open several) needs a new one.
-        var window = (nint)Raylib.GetWindowHandle();
-        if (_atlasReady && window != _atlasWindow) { _atlasReady = false; _measurer = null; }
-        // The build lives in its own method: its closure would otherwise be allocated on every call.
-        if (!_atlasReady) { BuildAtlas(); _atlasWindow = window; }
-    }
-
-    private static void BuildAtlas()
+    private void BuildAtlas()
     {
         int count = ShapeArt.MaskCount;
         int rows = (count + Columns - 1) / Columns;
@@ -601,14 +599,13 @@ public static unsafe class UiRenderer
         _atlasReady = true;
     }
 
-    /// <summary>Frees the mask texture; the next <see cref="Draw"/> builds it again. Call before closing the window.</summary>
-    public static void Unload()
+    /// <summary>Frees the mask textures. Call before closing the window.</summary>
+    public void Dispose()
     {
         if (!_atlasReady) return;
         Raylib.UnloadTexture(_atlas);
         Raylib.UnloadTexture(_big);
         _atlasReady = false;
-        _measurer = null;
     }
 
     // ---- colours ----

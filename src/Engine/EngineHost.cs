@@ -17,6 +17,8 @@ public sealed partial class EngineHost : IDisposable
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<(EngineObject obj, double due)> _delayedDestroys = new();
     private readonly List<(SystemPhase phase, int order, Action step)> _systems = new();
+    private readonly List<(SystemPhase phase, int order, Action step)> _addedSystems = new();
+    private bool _systemsRunning;
     private int _buildDepth;
     private double _fixedAccumulator;
     private bool _listsDirty;
@@ -52,16 +54,46 @@ public sealed partial class EngineHost : IDisposable
         Scenes = new SceneManager(this);
         Routines = new RoutineRunner(this);
         Prefs = prefs ?? PreferenceStore.InMemory(Log);
+        AddEngineSystems();
+    }
+
+    /// <summary>
+    /// The engine's systems, each in its phase at its <see cref="SystemOrder"/> number. They are all in the
+    /// list from the start, so the list never changes during a frame; a module that was never used (its
+    /// runner not made) costs one null check a frame.
+    /// </summary>
+    private void AddEngineSystems()
+    {
+        AddSystem(SystemPhase.PreUpdate, SystemOrder.UiInput, () => _ui?.Step());
+        AddSystem(SystemPhase.FixedStep, SystemOrder.Physics, () => _physics?.FixedStep());
+        AddSystem(SystemPhase.PostUpdate, SystemOrder.Tweens, () => _tweens?.Step());
+        AddSystem(SystemPhase.PostUpdate, SystemOrder.Animation, () => _animation?.Step());
+        AddSystem(SystemPhase.PostUpdate, SystemOrder.Agents, () => _agents?.Step());
+        AddSystem(SystemPhase.PostUpdate, SystemOrder.Particles, () => _particles?.Step());
+        AddSystem(SystemPhase.PostUpdate, SystemOrder.Audio, AdvanceAudio);
+        AddSystem(SystemPhase.EndOfFrame, SystemOrder.UiLayout, () => _ui?.Refresh());
     }
 
     /// <summary>Number of live objects.</summary>
     public int ObjectCount => _objects.Count;
 
-    /// <summary>Registers an engine system step to run at <paramref name="phase"/>; lower <paramref name="order"/> runs first.</summary>
+    /// <summary>
+    /// Registers a system step to run at <paramref name="phase"/> of every frame; lower <paramref name="order"/>
+    /// runs first (see <see cref="SystemOrder"/>), and equal orders run in the order they were added. One added
+    /// while systems are running joins after that pass, so no step runs twice in a frame.
+    /// </summary>
     public void AddSystem(SystemPhase phase, int order, Action step)
     {
-        _systems.Add((phase, order, step));
-        _systems.Sort((a, b) => a.phase != b.phase ? a.phase.CompareTo(b.phase) : a.order.CompareTo(b.order));
+        ArgumentNullException.ThrowIfNull(step);
+        if (_systemsRunning) { _addedSystems.Add((phase, order, step)); return; }
+        InsertSystem((phase, order, step));
+    }
+
+    private void InsertSystem((SystemPhase phase, int order, Action step) system)
+    {
+        int i = _systems.Count;
+        while (i > 0 && (_systems[i - 1].phase > system.phase || (_systems[i - 1].phase == system.phase && _systems[i - 1].order > system.order))) i--;
+        _systems.Insert(i, system);
     }
 
     /// <summary>
@@ -76,10 +108,11 @@ public sealed partial class EngineHost : IDisposable
     /// <see cref="SystemPhase.FixedStep"/> systems (physics and contact callbacks), then fixed-step routines;</item>
     /// <item>Update;</item>
     /// <item>routines resume;</item>
-    /// <item><see cref="SystemPhase.PostUpdate"/> systems: tweens, then animation, crowd agents and particles;</item>
+    /// <item><see cref="SystemPhase.PostUpdate"/> systems: tweens, then animation, crowd agents, particles and audio;</item>
     /// <item>LateUpdate;</item>
     /// <item>end-of-frame routines;</item>
     /// <item>destroys due by now are carried out, and the update lists are compacted;</item>
+    /// <item><see cref="SystemPhase.EndOfFrame"/> systems: the UI's last layout, which is what renderers draw;</item>
     /// <item>the fault log writes the counts of repeating faults that are due.</item>
     /// </list>
     /// Objects created or destroyed during a frame never change the lists being walked: new behaviours
@@ -129,6 +162,7 @@ public sealed partial class EngineHost : IDisposable
         }
         Routines.ResumeEndOfFrame();
         CarryOutDestroys();
+        RunSystems(SystemPhase.EndOfFrame);
         Faults.EndFrame();
     }
 
@@ -163,8 +197,18 @@ public sealed partial class EngineHost : IDisposable
 
     private void RunSystems(SystemPhase phase)
     {
-        for (int i = 0; i < _systems.Count; i++)
-            if (_systems[i].phase == phase) _systems[i].step();
+        if (_addedSystems.Count > 0)
+        {
+            foreach (var s in _addedSystems) InsertSystem(s);
+            _addedSystems.Clear();
+        }
+        _systemsRunning = true;
+        try
+        {
+            for (int i = 0; i < _systems.Count; i++)
+                if (_systems[i].phase == phase) _systems[i].step();
+        }
+        finally { _systemsRunning = false; }
     }
 
     private void RunPendingStarts()

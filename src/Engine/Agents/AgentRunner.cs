@@ -24,7 +24,6 @@ public sealed class AgentRunner
     private readonly EngineHost _host;
     private readonly SlotList<CrowdAgent> _agents = new();
     private int _systems;
-    private int _lastFrame = -1;
 
     // Per-step working buffers, indexed by the agent's slot in this step.
     private CrowdAgent[] _work = new CrowdAgent[16];
@@ -56,8 +55,6 @@ public sealed class AgentRunner
 
     internal void Step()
     {
-        if (_host.Time.frameCount == _lastFrame) return;
-        _lastFrame = _host.Time.frameCount;
         _agents.Compact();
         if (_systems <= 0) return;
         float dt = _host.Time.deltaTime;

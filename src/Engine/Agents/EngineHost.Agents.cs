@@ -8,20 +8,10 @@ public sealed partial class EngineHost
 
     /// <summary>
     /// The runner that moves this host's crowd agents; made when first asked for (by the first agent or
-    /// agent system), then stepped once per frame in the post-update phase, after the animators.
+    /// agent system). Once made it steps once per frame in the post-update phase, after the animators
+    /// (<see cref="SystemOrder.Agents"/>).
     /// </summary>
-    public AgentRunner Agents
-    {
-        get
-        {
-            if (_agents == null)
-            {
-                _agents = new AgentRunner(this);
-                AddSystem(SystemPhase.PostUpdate, 15, _agents.Step);
-            }
-            return _agents;
-        }
-    }
+    public AgentRunner Agents => _agents ??= new AgentRunner(this);
 
     internal AgentRunner? AgentsIfCreated => _agents;
 }

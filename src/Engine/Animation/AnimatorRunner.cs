@@ -9,7 +9,6 @@ public sealed class AnimatorRunner
 {
     private readonly EngineHost _host;
     private readonly SlotList<Animator> _animators = new();
-    private int _lastFrame = -1;
 
     internal AnimatorRunner(EngineHost host) { _host = host; }
 
@@ -22,9 +21,6 @@ public sealed class AnimatorRunner
 
     internal void Step()
     {
-        // A system list reshuffled mid-frame must not advance animators twice.
-        if (_host.Time.frameCount == _lastFrame) return;
-        _lastFrame = _host.Time.frameCount;
         float dt = _host.Time.deltaTime, unscaled = _host.Time.unscaledDeltaTime;
         int n = _animators.SlotCount;
         for (int i = 0; i < n; i++)

@@ -9,7 +9,6 @@ public sealed class ParticleRunner
 {
     private readonly EngineHost _host;
     private readonly SlotList<ParticleSystem> _systems = new();
-    private int _lastFrame = -1;
     private uint _seed = 0x2545F491u;
 
     internal ParticleRunner(EngineHost host) { _host = host; }
@@ -30,8 +29,6 @@ public sealed class ParticleRunner
 
     internal void Step()
     {
-        if (_host.Time.frameCount == _lastFrame) return;
-        _lastFrame = _host.Time.frameCount;
         float dt = _host.Time.deltaTime, unscaled = _host.Time.unscaledDeltaTime;
         int n = _systems.SlotCount;
         for (int i = 0; i < n; i++)

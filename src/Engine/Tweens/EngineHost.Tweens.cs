@@ -8,18 +8,7 @@ public sealed partial class EngineHost
 
     /// <summary>
     /// The host's tweens. Made on first use; from then on it advances every tween once per frame in the
-    /// <see cref="SystemPhase.PostUpdate"/> phase, before the other post-update systems.
+    /// <see cref="SystemPhase.PostUpdate"/> phase, before the other post-update systems (<see cref="SystemOrder.Tweens"/>).
     /// </summary>
-    public TweenRunner Tweens
-    {
-        get
-        {
-            if (_tweens == null)
-            {
-                _tweens = new TweenRunner(this);
-                AddSystem(SystemPhase.PostUpdate, 0, _tweens.Step);
-            }
-            return _tweens;
-        }
-    }
+    public TweenRunner Tweens => _tweens ??= new TweenRunner(this);
 }

@@ -8,18 +8,9 @@ public sealed partial class EngineHost
 
     /// <summary>
     /// The host's UI: canvases, layout, pointer routing and the text measurer. Made on first use (the first
-    /// canvas enabled makes it); from then on it runs once per frame in the <see cref="SystemPhase.PreUpdate"/> phase.
+    /// canvas enabled makes it, or the desktop host setting its measurer); from then on it lays out and routes
+    /// the pointer in the <see cref="SystemPhase.PreUpdate"/> phase and lays out once more, for drawing, in
+    /// the <see cref="SystemPhase.EndOfFrame"/> phase.
     /// </summary>
-    public EventSystem UI
-    {
-        get
-        {
-            if (_ui == null)
-            {
-                _ui = new EventSystem(this);
-                AddSystem(SystemPhase.PreUpdate, 0, _ui.Step);
-            }
-            return _ui;
-        }
-    }
+    public EventSystem UI => _ui ??= new EventSystem(this);
 }

@@ -33,13 +33,14 @@ public sealed partial class EventSystem
     private readonly List<Rect> _clips = new();
     private float _screenHeight;
 
-    /// <summary>How many times the layout ran (once per frame, plus once per drawn frame).</summary>
+    /// <summary>How many times the layout ran (at the end of every frame, and before routing a pointer that presses).</summary>
     public int refreshCount { get; private set; }
 
     /// <summary>
     /// Lays out every canvas now: root canvases are fitted to the screen, rectangles placed, and the list of
-    /// graphics to draw and hit-test rebuilt. Runs once per frame before pointer routing; the renderer calls it
-    /// again before drawing so that changes made during the frame are seen.
+    /// graphics to draw and hit-test rebuilt. The host runs it at the end of every frame, so that the renderer,
+    /// which only reads <see cref="drawItems"/>, sees every change made during the frame, and before routing
+    /// the pointer in a frame in which it presses.
     /// </summary>
     public void Refresh()
     {

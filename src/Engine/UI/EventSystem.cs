@@ -10,12 +10,15 @@ namespace Engine.UI;
 /// Once per frame, in the <see cref="SystemPhase.PreUpdate"/> phase (after input is sampled, before the
 /// fixed steps and Update), it:
 /// <list type="number">
-/// <item>lays out all canvases (<see cref="Refresh"/>);</item>
-/// <item>finds the topmost raycast target under the pointer and sends the pointer events
-/// (down, up, click, drag) to the handlers found from that graphic's object upwards;</item>
+/// <item>while the pointer is pressed, pressing or released in this frame, lays out all canvases
+/// (<see cref="Refresh"/>), finds the topmost raycast target under the pointer and sends the pointer events
+/// (down, up, click, drag) to the handlers found from that graphic's object upwards (otherwise hit tests
+/// use the layout the last frame ended with);</item>
 /// <item>feeds the focused <see cref="InputField"/> the frame's typing;</item>
 /// <item>moves every selectable's pressed and disabled look along.</item>
 /// </list>
+/// At the end of the frame (<see cref="SystemPhase.EndOfFrame"/>) it lays out once more; renderers read
+/// <see cref="drawItems"/> and <see cref="clipRects"/> from that layout and change nothing.
 /// Topmost means: the canvas with the highest sorting order, and in it the graphic drawn last (later
 /// siblings above earlier ones, children above parents). Inactive objects, disabled graphics, graphics
 /// without <see cref="Graphic.raycastTarget"/> and graphics under a <see cref="CanvasGroup"/> that does not
@@ -37,7 +40,7 @@ public sealed partial class EventSystem
 
     internal EventSystem(EngineHost host) { _host = host; }
 
-    /// <summary>Measures text for layout; the desktop host sets one backed by its font.</summary>
+    /// <summary>Measures text for layout; the desktop host sets one backed by its font when it builds the host.</summary>
     public ITextMeasurer textMeasurer
     {
         get => _measurer;
@@ -112,8 +115,14 @@ public sealed partial class EventSystem
     /// <summary>The frame step registered with the host.</summary>
     internal void Step()
     {
-        Refresh();
-        RoutePointer();
+        // The last frame ended with a layout of what the player saw; only a pointer that is pressing needs
+        // one that also holds what the scene load and the Starts of this frame changed.
+        var input = _host.Input;
+        if (_pressActive || input.GetMouseButtonDown(0) || input.GetMouseButton(0) || input.GetMouseButtonUp(0))
+        {
+            Refresh();
+            RoutePointer();
+        }
         if (_focused != null)
         {
             if (EngineObject.Alive(_focused))

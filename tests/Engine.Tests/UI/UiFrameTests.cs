@@ -36,6 +36,34 @@ public class UiFrameTests
         Assert.Equal(20 * 2 + 2, host.UI.drawItems.Length);
     }
 
+    /// <summary>Moves its image and adds a badge in LateUpdate, after the frame's first layout.</summary>
+    private sealed class LateChanger : Behaviour
+    {
+        public Image? image;
+        protected override void LateUpdate()
+        {
+            if (image == null || image.transform.childCount > 0) return;
+            image.rectTransform.anchoredPosition = new Vector2(200, 0);
+            image.Box("badge", Vector2.Zero, new Vector2(20, 20));
+        }
+    }
+
+    [Fact]
+    public void TheDrawListAfterAFrameHoldsEveryChangeOfThatFrame()
+    {
+        using var host = UiKit.Host();
+        var img = host.Canvas().Box("coin", Vector2.Zero, new Vector2(100, 100));
+        host.Tick();
+        host.CreateObject("changer").AddComponent<LateChanger>().image = img;
+        int refreshes = host.UI.refreshCount;
+        host.Tick();
+        // No one asked for a layout after the frame: the renderer reads what the host left.
+        var items = host.UI.drawItems;
+        Assert.Equal(new[] { "coin", "badge" }, items.ToArray().Select(i => i.graphic.name));
+        LayoutTests.AssertVec(img.rectTransform.GetScreenRect().center, (items[0].c0 + items[0].c2) / 2);
+        Assert.Equal(1, host.UI.refreshCount - refreshes); // the pointer is idle: only the end-of-frame layout ran
+    }
+
     [Fact]
     public void DrawItemsCarryGroupOpacityClipAndOrder()
     {

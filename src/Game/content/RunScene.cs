@@ -56,6 +56,7 @@ public static class RunScene
         var player = playerGo.AddComponent<Player>();
         player.containerArmy = host.CreateObject("ContainerArmy", playerGo.transform).transform;
         player.crowdLayer = crowd;
+        player.roadRules = RoadKinds.Rules;
         var canvas = host.CreateObject("CanvasCount");
         player.canvas = canvas.transform;
         var count = canvas.AddComponent<TextMesh>();

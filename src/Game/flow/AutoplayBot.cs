@@ -150,7 +150,7 @@ public sealed class AutoplayBot : Behaviour
         {
             var tween = player.tweener;
             float travelled = tween != null && tween.Duration > 0 && route != null ? tween.Elapsed / tween.Duration * route.Length : 0f;
-            float target = file != null ? TargetSide(file, travelled) : 0f;
+            float target = file != null ? TargetSide(file, travelled, player.roadRules) : 0f;
             float current = player.containerArmy.localPosition.X;
             float dt = Math.Max(Host.Time.smoothDeltaTime, 1e-4f);
             float swipe = Controller.Exists ? Math.Max(Controller.ins.swipeIntense, 0.01f) : 5f;
@@ -171,38 +171,29 @@ public sealed class AutoplayBot : Behaviour
     }
 
     /// <summary>Where across the road the crowd should be, given the next object within reach.</summary>
-    private float TargetSide(LevelFile file, float travelled)
+    private float TargetSide(LevelFile file, float travelled, RoadRules? rules)
     {
         LevelObject? best = null;
+        RoadObjectKind? bestKind = null;
         float bestScore = 0;
         foreach (var o in file.objects)
         {
             float ahead = o.at - travelled;
             if (ahead < -1f || ahead > lookAhead) continue;
             float weight = 1f / (1f + Math.Max(ahead, 0f) * 0.15f);
-            float score = Desire(o) * weight;
-            if (best == null || MathF.Abs(score) > MathF.Abs(bestScore)) { best = o; bestScore = score; }
+            var kind = rules?.Kind(o.tag);
+            float score = (kind?.Desire(o) ?? 0f) * weight;
+            if (best == null || MathF.Abs(score) > MathF.Abs(bestScore)) { best = o; bestKind = kind; bestScore = score; }
         }
         if (best == null) return 0f;
         float half = Math.Max(file.roadHalfWidth - 1f, 0.5f);
-        if (best.tag is LevelTags.RoadCut or LevelTags.Tnt) return 0f;
+        if (bestKind is { crossAtMiddle: true }) return 0f;
         if (bestScore > 0) return Math.Clamp(best.side, -half, half);
         // Keep away from the danger: the far side of the road from it.
         float away = best.side >= 0 ? -half : half;
         if (MathF.Abs(best.side) < 0.3f && best.width > 0) away = half;
         return away;
     }
-
-    private static float Desire(LevelObject o) => o.tag switch
-    {
-        LevelTags.Gate => o.value,
-        LevelTags.Soldier => 3f,
-        LevelTags.Key => 2f,
-        // The cut's bridge and the gap between the two charges are both in the middle of the road.
-        LevelTags.RoadCut or LevelTags.Tnt => 4f,
-        LevelTags.Trap or LevelTags.Fall or LevelTags.Prisoner => -6f,
-        _ => 0f,
-    };
 
     /// <summary>Two living soldiers of the same kind and level below the highest, to merge.</summary>
     private static bool FindPair(out SoldierBase? from, out SoldierBase? to)

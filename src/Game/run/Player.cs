@@ -28,6 +28,8 @@ public sealed class Player : Singleton<Player>
 
     /// <summary>The level-1 melee template that gates spawn (the melee catalogue's level 1 when not set).</summary>
     public Template? meleeLv1;
+    /// <summary>What the road's triggers do to runners, from the game's road object kinds; the scene builder hands it in.</summary>
+    public RoadRules? roadRules;
     /// <summary>Physics layer of the crowd's runners; runners ignore each other, free soldiers stand on another layer.</summary>
     public int crowdLayer;
 

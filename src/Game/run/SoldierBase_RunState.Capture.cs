@@ -1,4 +1,5 @@
 using Engine;
+using Game.Data;
 
 namespace Game.Run;
 
@@ -10,7 +11,7 @@ public partial class SoldierBase_RunState
         var go = other.gameObject;
         var free = go.GetComponent<Soldier>();
         if (free == null && other.rigidbody != null) free = other.rigidbody.gameObject.GetComponent<Soldier>();
-        if (free == null || free.isCapture || free.gameObject.tag != "Soldier") return;
+        if (free == null || free.isCapture || free.gameObject.tag != LevelTags.Soldier) return;
         if (!Player.Exists) return;
         Player.ins.Capture(free);
     }

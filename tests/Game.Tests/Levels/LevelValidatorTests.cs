@@ -1,3 +1,4 @@
+using Game.Content;
 using Game.Content.Levels;
 using Game.Data;
 
@@ -283,8 +284,8 @@ public class LevelValidatorTests
         Assert.True(LevelValidator.Validate(level, File1, errors));
         Assert.True(LevelValidator.Validate(level, File1, errors));
         Assert.Empty(errors);
-        Assert.Equal(LevelTags.DefaultTntRadius, level.objects[2].radius);
-        Assert.Equal(LevelTags.DefaultBridgeWidth, level.objects[3].bridgeWidth);
+        Assert.Equal(TntKind.DefaultRadius, level.objects[2].radius);
+        Assert.Equal(RoadCutKind.DefaultBridgeWidth, level.objects[3].bridgeWidth);
         Assert.Equal(6f, level.objects[3].width);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Content;
 using Game.Content.Levels;
 using Game.Core;
 using Game.Data;
@@ -68,7 +69,7 @@ public class ShippedLevelsTests
     public void Every_tag_a_file_may_use_is_used_by_the_shipped_levels()
     {
         var used = Levels().SelectMany(l => l.objects).Select(o => o.tag).ToHashSet();
-        Assert.Equal(LevelTags.Known.Order(), used.Order());
+        Assert.Equal(RoadKinds.Tags.Order(), used.Order());
     }
 
     private static int Hazards(LevelFile l) => l.objects.Count(o =>

@@ -55,11 +55,7 @@ public static class LevelBuilder
     {
         var gaps = new List<(float, float)>();
         foreach (var o in file.objects)
-        {
-            if (o.tag == LevelTags.RoadCut) gaps.Add((o.at, o.at + o.length));
-            else if (o.tag == LevelTags.Fall && o.width >= 2f * path.HalfWidth - 0.01f) gaps.Add((o.at, o.at + o.length));
-            else if (o.tag == LevelTags.RaisedRoad) gaps.Add((o.at, o.at + o.length + RoadPath.RampLength));
-        }
+            if (RoadKinds.Of(o.tag)?.TrackGap(o, path.HalfWidth) is { } gap) gaps.Add(gap);
         gaps.Sort((a, b) => a.Item1.CompareTo(b.Item1));
         return gaps;
     }

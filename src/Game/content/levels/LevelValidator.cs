@@ -81,11 +81,11 @@ public static class LevelValidator
     {
         foreach (var o in level.objects)
         {
-            if (o.width == 0f) o.width = LevelTags.DefaultWidth(o.tag, level.roadHalfWidth);
-            if (o.length == 0f) o.length = LevelTags.DefaultLength(o.tag);
-            if (o.tag == LevelTags.Tnt && o.radius == 0f) o.radius = LevelTags.DefaultTntRadius;
-            if (o.tag == LevelTags.RaisedRoad && o.height == 0f) o.height = LevelTags.DefaultRaisedHeight;
-            if (o.tag == LevelTags.RoadCut && o.bridgeWidth == 0f) o.bridgeWidth = LevelTags.DefaultBridgeWidth;
+            var kind = RoadKinds.Of(o.tag);
+            // An unknown tag is a fault of its own; its sizes only need to be real numbers.
+            if (o.width == 0f) o.width = kind?.DefaultWidth(level.roadHalfWidth) ?? 1f;
+            if (o.length == 0f) o.length = kind?.defaultLength ?? 0f;
+            kind?.ResolveDefaults(o);
         }
     }
 
@@ -219,24 +219,23 @@ public static class LevelValidator
         for (int i = 0; i < level.objects.Count; i++)
         {
             var o = level.objects[i];
-            if (!LevelTags.IsKnown(o.tag)) continue;
+            if (RoadKinds.Of(o.tag) is not { } kind) continue;
             string who = Who(i, o);
-            void Unused(bool set, string field)
+            var reads = kind.fields;
+            void Unused(ObjectFields field, bool set, string name)
             {
-                if (set) faults.Add("a field its tag does not use", $"{who}: '{field}' is not used by {o.tag}");
+                if (set && (reads & field) == 0) faults.Add("a field its tag does not use", $"{who}: '{name}' is not used by {o.tag}");
             }
-            bool gate = o.tag == LevelTags.Gate, tnt = o.tag == LevelTags.Tnt, cut = o.tag == LevelTags.RoadCut;
-            bool raised = o.tag == LevelTags.RaisedRoad, soldier = o.tag == LevelTags.Soldier;
-            Unused(!gate && o.value != 0, "value");
-            Unused(!gate && o.pair != null, "pair");
-            Unused(!tnt && o.hidden, "hidden");
-            Unused(!tnt && !cut && o.revealAt != null, "revealAt");
-            Unused(!tnt && o.radius != 0f, "radius");
-            Unused(!raised && o.height != 0f, "height");
-            Unused(!cut && o.bridgeWidth != 0f, "bridgeWidth");
-            Unused(!soldier && o.type.Length > 0, "type");
-            Unused(!soldier && o.level != 0, "level");
-            if (LevelTags.IsFullWidth(o.tag))
+            Unused(ObjectFields.Value, o.value != 0, "value");
+            Unused(ObjectFields.Pair, o.pair != null, "pair");
+            Unused(ObjectFields.Hidden, o.hidden, "hidden");
+            Unused(ObjectFields.RevealAt, o.revealAt != null, "revealAt");
+            Unused(ObjectFields.Radius, o.radius != 0f, "radius");
+            Unused(ObjectFields.Height, o.height != 0f, "height");
+            Unused(ObjectFields.BridgeWidth, o.bridgeWidth != 0f, "bridgeWidth");
+            Unused(ObjectFields.Type, o.type.Length > 0, "type");
+            Unused(ObjectFields.Level, o.level != 0, "level");
+            if (kind.fullWidth)
             {
                 if (o.side != 0f) faults.Add("side of a whole-road object", $"{who}: spans the whole road, so side must be 0");
                 if (o.width != 0f && MathF.Abs(o.width - 2f * level.roadHalfWidth) > 0.01f)
@@ -286,93 +285,27 @@ public static class LevelValidator
     private static void CheckObjects(LevelFile level, LevelRoute route, FaultReport faults)
     {
         float half = level.roadHalfWidth;
-        int keys = 0;
-        var pairs = new Dictionary<string, List<int>>();
         for (int i = 0; i < level.objects.Count; i++)
         {
             var o = level.objects[i];
             string who = Who(i, o);
-            if (!LevelTags.IsKnown(o.tag))
+            if (RoadKinds.Of(o.tag) is not { } kind)
             {
-                faults.Add("an unknown tag", $"{who}: unknown tag '{o.tag}' (known: {string.Join(", ", LevelTags.Known)})");
+                faults.Add("an unknown tag", $"{who}: unknown tag '{o.tag}' (known: {string.Join(", ", RoadKinds.Tags)})");
                 continue;
             }
             if (o.width < 0f || o.length < 0f) faults.Add("a negative size", $"{who}: width and length must not be negative");
             if (o.at < StartArea) faults.Add("an object in the start area", Inv($"{who}: stands in the crowd's start area (first {StartArea:0} units)"));
             if (o.EndAt() > route.Length + 0.01f)
                 faults.Add("an object beyond the road's end", Inv($"{who}: placed beyond the road's end (reaches {o.EndAt():0.#}, the road is {route.Length:0.#} long)"));
-            if (!LevelTags.IsFullWidth(o.tag) && MathF.Abs(o.side) + o.width / 2f > half + 0.01f)
+            if (!kind.fullWidth && MathF.Abs(o.side) + o.width / 2f > half + 0.01f)
                 faults.Add("an object sticking out of the road", Inv($"{who}: sticks out of the road (side {o.side:0.##} with width {o.width:0.##} on a road {half:0.##} either side)"));
-            if ((o.tag is LevelTags.Gate or LevelTags.Key or LevelTags.Soldier) && MathF.Abs(o.side) - o.width / 2f > MaxReach)
+            if (kind.inReach && MathF.Abs(o.side) - o.width / 2f > MaxReach)
                 faults.Add("an object out of the crowd's reach", Inv($"{who}: out of the crowd's reach (the outermost runners stop {LevelTags.SteeringBand:0.#} from the centre line)"));
-
-            switch (o.tag)
-            {
-                case LevelTags.Gate:
-                    if (Math.Abs(o.value) > MaxGateValue) faults.Add("a gate value", Inv($"{who}: gate value {o.value} outside -{MaxGateValue} to {MaxGateValue}"));
-                    if (o.pair != null)
-                    {
-                        if (!pairs.TryGetValue(o.pair, out var list)) pairs[o.pair] = list = new List<int>();
-                        list.Add(i);
-                    }
-                    break;
-                case LevelTags.Tnt:
-                    if (o.radius <= 0f) faults.Add("a blast radius", $"{who}: blast radius must be more than 0");
-                    if (o.hidden) CheckReveal(o, who, "hidden TNT", faults);
-                    else if (o.revealAt != null) faults.Add("revealAt on plain TNT", $"{who}: revealAt is only for hidden TNT");
-                    break;
-                case LevelTags.RoadCut:
-                    CheckReveal(o, who, "a road cut", faults);
-                    if (o.bridgeWidth < MinBridgeWidth || o.bridgeWidth > 2f * half)
-                        faults.Add("a bridge width", Inv($"{who}: bridgeWidth {o.bridgeWidth:0.##} outside {MinBridgeWidth:0.##} to the road's width {2f * half:0.##}"));
-                    break;
-                case LevelTags.RaisedRoad:
-                    if (o.length < MinRaisedLength) faults.Add("a raised road's length", Inv($"{who}: a raised road needs a length of at least {MinRaisedLength:0} (got {o.length:0.##})"));
-                    if (o.height < MinRaisedHeight || o.height > MaxRaisedHeight)
-                        faults.Add("a raised road's height", Inv($"{who}: height {o.height:0.##} outside {MinRaisedHeight:0.##} to {MaxRaisedHeight:0.##}"));
-                    break;
-                case LevelTags.Key:
-                    keys++;
-                    break;
-                case LevelTags.Soldier:
-                    CheckSoldier(o.type, o.level, who, faults);
-                    break;
-            }
+            kind.Check(o, who, level, faults);
         }
-        if (keys > LevelTags.MaxKeysPerLevel) faults.Add("too many keys", Inv($"{keys} keys (at most {LevelTags.MaxKeysPerLevel})"));
-        CheckPairs(level, pairs, faults);
+        foreach (var kind in RoadKinds.All) kind.CheckLevel(level, route, faults);
         CheckOverlaps(level, faults);
-        CheckJumpLandings(level, route, faults);
-    }
-
-    /// <summary>
-    /// A jump pad carries the crowd over the road right after it; a hazard there would be met by runners
-    /// coming down onto it. Every hazard that starts after a pad must start beyond the point where the last
-    /// runner to leave the pad (from its far edge) lands, at the crowd's real speed on this road, with room
-    /// for a runner's body and a moment to steer. A ramp up counts: a runner in the air misses its trigger.
-    /// </summary>
-    private static void CheckJumpLandings(LevelFile level, LevelRoute route, FaultReport faults)
-    {
-        var objs = level.objects;
-        if (objs.Count > MaxObjects) return;
-        float speed = route.RunSpeed(LevelTags.CrowdSpeed);
-        // A road of two waypoints is covered at once; its faults are the road's, not the jumps'.
-        if (!float.IsFinite(speed)) return;
-        for (int p = 0; p < objs.Count; p++)
-        {
-            var pad = objs[p];
-            if (pad.tag != LevelTags.JumpPad) continue;
-            float landing = LandingAt(pad, speed);
-            for (int i = 0; i < objs.Count; i++)
-            {
-                var o = objs[i];
-                if (!IsHazard(o.tag)) continue;
-                float start = HazardStart(o);
-                if (start <= pad.at || start >= landing + LandingClearance) continue;
-                if (faults.Report("a hazard where a jump lands"))
-                    faults.Show(Inv($"{Who(i, o)}: lies where runners come down from the jump pad at {pad.at:0.##} (they land at {landing:0.#} at this road's speed of {speed:0.##}; start it at {landing + LandingClearance:0.#} or later)"));
-            }
-        }
     }
 
     /// <summary>Room past a jump's landing point before the next hazard: a runner's body and a moment to steer.</summary>
@@ -382,37 +315,18 @@ public static class LevelValidator
     public static float LandingAt(LevelObject pad, float speed) => pad.EndAt() + LevelTags.JumpAirTime * speed;
 
     /// <summary>True for the objects a runner must not come down on.</summary>
-    public static bool IsHazard(string tag) =>
-        tag is LevelTags.Trap or LevelTags.Fall or LevelTags.Tnt or LevelTags.RoadCut or LevelTags.Prisoner or LevelTags.RaisedRoad;
+    public static bool IsHazard(string tag) => RoadKinds.Of(tag)?.hazard == true;
 
-    /// <summary>Where along the road a hazard first reaches: a charge's blast reaches back from its middle.</summary>
-    public static float HazardStart(LevelObject o) =>
-        o.tag == LevelTags.Tnt ? MathF.Min(o.at, o.at + o.length * 0.5f - o.radius) : o.at;
+    /// <summary>Where along the road a hazard first reaches (a charge's blast reaches back from its middle).</summary>
+    public static float HazardStart(LevelObject o) => RoadKinds.Of(o.tag)?.HazardStart(o) ?? o.at;
 
-    private static void CheckReveal(LevelObject o, string who, string what, FaultReport faults)
+    /// <summary>The reveal trigger of a hidden piece: it must be given, after the start area and ahead of the piece.</summary>
+    internal static void CheckReveal(LevelObject o, string who, string what, FaultReport faults)
     {
         if (o.revealAt is not float r)
             faults.Add("a missing revealAt", $"{who}: {what} needs revealAt, the distance of its reveal trigger");
         else if (r < StartArea || r > o.at - MinRevealLead)
             faults.Add("revealAt out of place", Inv($"{who}: revealAt {r:0.##} must lie between {StartArea:0} and {MinRevealLead:0} before the object ({o.at - MinRevealLead:0.##})"));
-    }
-
-    private static void CheckPairs(LevelFile level, Dictionary<string, List<int>> pairs, FaultReport faults)
-    {
-        foreach (var (id, members) in pairs)
-        {
-            if (members.Count != 2)
-            {
-                faults.Add("a gate pair", members.Count == 1
-                    ? Inv($"gate pair '{id}' is incomplete: only {Who(members[0], level.objects[members[0]])} has it (a pair needs 2 gates)")
-                    : Inv($"gate pair '{id}' has {members.Count} gates (a pair needs exactly 2)"));
-                continue;
-            }
-            var a = level.objects[members[0]];
-            var b = level.objects[members[1]];
-            if (MathF.Abs(a.at - b.at) > 0.01f)
-                faults.Add("a gate pair", Inv($"gate pair '{id}': its gates stand at different distances ({a.at:0.##} and {b.at:0.##})"));
-        }
     }
 
     // Objects must not stand in each other's way: a gate inside a trap, or a key over a hole, cannot
@@ -429,7 +343,7 @@ public static class LevelValidator
         }
         var order = new List<int>(objs.Count);
         for (int i = 0; i < objs.Count; i++)
-            if (LevelTags.IsKnown(objs[i].tag)) order.Add(i);
+            if (RoadKinds.Of(objs[i].tag) != null) order.Add(i);
         order.Sort((p, q) => objs[p].at != objs[q].at ? objs[p].at.CompareTo(objs[q].at) : p.CompareTo(q));
         for (int oi = 0; oi < order.Count; oi++)
         {
@@ -448,18 +362,19 @@ public static class LevelValidator
 
     private static bool Overlap(LevelFile level, LevelObject a, LevelObject b, out bool raised)
     {
-        bool aRaised = a.tag == LevelTags.RaisedRoad, bRaised = b.tag == LevelTags.RaisedRoad;
-        raised = aRaised || bRaised;
+        var ak = RoadKinds.Of(a.tag)!;
+        var bk = RoadKinds.Of(b.tag)!;
+        raised = ak.platform || bk.platform;
         if (raised)
         {
-            var other = aRaised ? b : a;
-            bool clash = other.tag is LevelTags.RaisedRoad or LevelTags.RoadCut or LevelTags.Fall;
+            var other = ak.platform ? bk : ak;
+            bool clash = other.platform || other.hole;
             return clash && SpansOverlap(a.at, a.EndAt(), b.at, b.EndAt());
         }
         float aEnd = a.at + MathF.Max(a.length, 0.3f), bEnd = b.at + MathF.Max(b.length, 0.3f);
         if (!SpansOverlap(a.at, aEnd, b.at, bEnd)) return false;
-        float aw = LevelTags.IsFullWidth(a.tag) ? 2f * level.roadHalfWidth : a.width;
-        float bw = LevelTags.IsFullWidth(b.tag) ? 2f * level.roadHalfWidth : b.width;
+        float aw = ak.fullWidth ? 2f * level.roadHalfWidth : a.width;
+        float bw = bk.fullWidth ? 2f * level.roadHalfWidth : b.width;
         return SpansOverlap(a.side - aw / 2f, a.side + aw / 2f, b.side - bw / 2f, b.side + bw / 2f);
     }
 
@@ -530,14 +445,16 @@ public static class LevelValidator
         }
     }
 
-    private static void CheckSoldier(string type, int level, string who, FaultReport faults)
+    /// <summary>A soldier named by type and level: Melee or Range, of a level the catalogue has.</summary>
+    internal static void CheckSoldier(string type, int level, string who, FaultReport faults)
     {
         if (LevelTags.ParseSoldierType(type) == null) faults.Add("a soldier type", $"{who}: unknown soldier type '{type}' (Melee or Range)");
         if (level < MinLevelSoldier || level > MaxLevelSoldier)
             faults.Add("a soldier level", Inv($"{who}: soldier level {level} outside {MinLevelSoldier} to {MaxLevelSoldier}"));
     }
 
-    private static string Who(int index, LevelObject o) => Inv($"object {index + 1} ({(o.tag.Length > 0 ? o.tag : "no tag")} at {o.at:0.##})");
+    /// <summary>How a fault names object <paramref name="index"/> of a file: its number, tag and distance.</summary>
+    internal static string Who(int index, LevelObject o) => Inv($"object {index + 1} ({(o.tag.Length > 0 ? o.tag : "no tag")} at {o.at:0.##})");
 
     private static bool SpansOverlap(float a0, float a1, float b0, float b1) => a0 < b1 - 1e-3f && b0 < a1 - 1e-3f;
 
@@ -549,5 +466,5 @@ public static class LevelValidator
         return MathF.Sqrt(dx * dx + dz * dz);
     }
 
-    private static string Inv(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
+    internal static string Inv(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 }

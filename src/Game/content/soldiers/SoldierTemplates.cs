@@ -49,7 +49,7 @@ public static class SoldierTemplates
         bool ranged = kind == SoldierType.Range;
         float s = stats.scale;
         var host = root.Host;
-        root.tag = look.enemy ? EnemyTag : "Soldier";
+        root.tag = look.enemy ? EnemyTag : LevelTags.Soldier;
 
         var sb = look.enemy ? root.AddComponent<SoldierBase>() : root.AddComponent<Soldier>();
         sb.Icon = stats.icon;

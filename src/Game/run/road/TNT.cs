@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Data;
 
 namespace Game.Run;
 
@@ -77,7 +78,7 @@ public sealed class TNT : HideTrapBase
         for (int i = 0; i < hits.Count; i++)
         {
             var go = hits[i].gameObject;
-            if (go.tag != "Soldier") continue;
+            if (go.tag != LevelTags.Soldier) continue;
             var s = go.GetComponentInParent<SoldierBase>();
             if (s == null) continue;
             s.dieType = Game.Core.SoldierDieType.Disappear;

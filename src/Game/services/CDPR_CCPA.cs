@@ -89,10 +89,6 @@ public sealed class CDPR_CCPA : Behaviour
             // An answer that cannot be read leaves the detection unfinished; the question goes on at its limit.
             Host.Log.Error("Lỗi DetectCountry:" + e.Message);
         }
-        finally
-        {
-            request.Dispose();
-        }
     }
 
     public void ShowPopup() => StartRoutine(Question());

@@ -53,6 +53,8 @@ public sealed class AutoplayBot : Behaviour
         yield return new WaitForSeconds(1.2f);
         Host.Log.Info($"autoplay: level {DataManager.ins.gameSave.level} starts with {player.baseSoldiers.Count} runners");
 
+        yield return SpinIfFree();
+
         // The start panel takes a tap on the lower half of the screen.
         var start = new Vector2(Host.Screen.width * 0.5f, Host.Screen.height * 0.8f);
         yield return Tap(start);
@@ -96,6 +98,24 @@ public sealed class AutoplayBot : Behaviour
         _input.Release();
         yield return new WaitForSeconds(3f);
         if (GameManager.Exists) GameManager.ins.ChangeScene(Scene.Main);
+    }
+
+    /// <summary>Takes the free lucky spin when one is due: opens the wheel, presses spin, waits for the prize and closes it.</summary>
+    private IEnumerator SpinIfFree()
+    {
+        if (!DataManager.Exists || DataManager.ins.spinResetTimestamp >= Host.WallClock.Now) yield break;
+        var sc = SceneController.ins;
+        sc.ShowPopupLuckySpin();
+        var popup = sc.current_popupLuckySpin;
+        if (popup == null) yield break;
+        yield return new WaitForSeconds(1f);
+        yield return TapButton(popup.transform, "Btn_Spin");
+        yield return new WaitUntil(() => !popup.IsSpinning);
+        var prize = popup.LastPrize;
+        Host.Log.Info(prize != null ? $"autoplay: the lucky spin paid {prize.Amount} {prize.rewardType}" : "autoplay: the lucky spin did not turn");
+        yield return new WaitForSeconds(2f);
+        yield return TapButton(popup.transform, "Btn_Close");
+        yield return new WaitForSeconds(0.5f);
     }
 
     /// <summary>A merge to a level never reached opens the new-soldier popup, which holds the grid until its button is pressed.</summary>

@@ -11,6 +11,7 @@ public static class PopupTemplates
         gm.popupExample = SmallPopups.Example;
         gm.popupAllCharacter = RosterPopups.AllCharacter;
         gm.popupNewCharacter = RosterPopups.NewCharacter;
+        gm.popupLuckySpin = LuckySpinPopup.Template;
         gm.popupNoInternet = SmallPopups.NoInternet;
         gm.popupSetting = SmallPopups.Setting;
         gm.popupLose = SmallPopups.Lose;

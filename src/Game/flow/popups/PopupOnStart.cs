@@ -8,7 +8,7 @@ namespace Game.Flow;
 /// </summary>
 public sealed class PopupOnStart : Behaviour
 {
-    public static readonly string[] Names = { "Setting", "NoInternet", "Lose", "Cheat", "Example", "AllCharacter", "NewCharacter" };
+    public static readonly string[] Names = { "Setting", "NoInternet", "Lose", "Cheat", "Example", "AllCharacter", "NewCharacter", "LuckySpin", "LuckySpinTurning" };
 
     public string popup = "";
     public float delay = 0.6f;
@@ -31,6 +31,13 @@ public sealed class PopupOnStart : Behaviour
                 break;
             case "Example": sc.ShowPopupExample(); break;
             case "AllCharacter": sc.ShowPopupAllCharacter(); break;
+            case "LuckySpin": sc.ShowPopupLuckySpin(); break;
+            // The wheel caught while it turns, once the popup has scaled in.
+            case "LuckySpinTurning":
+                sc.ShowPopupLuckySpin();
+                yield return new WaitForSeconds(1f);
+                sc.current_popupLuckySpin?.ButtonSpin();
+                break;
             // The highest melee level, as a merge would present it.
             case "NewCharacter": sc.ShowPopupNewCharacter(Core.SoldierType.Melee, GameManager.Exists && GameManager.ins.soldiersMeleeData is { } d ? Math.Max(1, d.MaxLevel) : 1); break;
             default: Host.Log.Warning($"No popup named '{popup}'"); break;

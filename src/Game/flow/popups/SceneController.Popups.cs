@@ -11,6 +11,7 @@ public sealed partial class SceneController
     public PopupExample? current_popupExample;
     public Game.Run.PopupAllCharacter? current_popupAllCharacter;
     public Game.Run.PopupNewCharacter? current_popupNewCharacter;
+    public Game.Run.PopupLuckySpin? current_popupLuckySpin;
     public PopupSetting? current_popupSetting;
     public PopupLose? current_popupLose;
     public PopupCheat? current_popupCheat;
@@ -47,6 +48,14 @@ public sealed partial class SceneController
         if (p == null) return;
         p.Init(type, id);
         SetGoldOverrideSorting(true);
+        p.Show();
+    }
+
+    public void ShowPopupLuckySpin()
+    {
+        var p = PreparePopup(ref current_popupLuckySpin, Templates?.popupLuckySpin);
+        if (p == null) return;
+        SetGoldOverrideSorting(false);
         p.Show();
     }
 

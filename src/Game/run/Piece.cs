@@ -1,0 +1,29 @@
+using System.Globalization;
+using Engine;
+using Engine.UI;
+using Game.Core;
+
+namespace Game.Run;
+
+/// <summary>One slice of the lucky wheel: what it pays and how much, written on the slice.</summary>
+public sealed class Piece : Behaviour
+{
+    /// <summary>The slice, turned into its place on the wheel.</summary>
+    public Transform? myTransform;
+    public Text? amountTMP;
+    public spinRewardType rewardType;
+
+    private int amount;
+
+    public int Amount
+    {
+        get => amount;
+        set
+        {
+            amount = value;
+            if (amountTMP != null) amountTMP.text = value.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    protected override void Awake() => myTransform ??= transform;
+}

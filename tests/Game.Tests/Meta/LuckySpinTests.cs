@@ -1,0 +1,271 @@
+using System.Numerics;
+using Engine;
+using Game.Content.Popups;
+using Game.Core;
+using Game.Flow;
+using Game.Run;
+
+namespace Game.Tests.Meta;
+
+public class LuckySpinTests
+{
+    private static readonly DateTime Noon = new(2026, 12, 22, 12, 0, 0);
+
+    // A returning player whose free spin came back long ago.
+    private static void Returning(GameSave save) { }
+
+    private static PopupLuckySpin Open(MetaWorld w)
+    {
+        w.sc.ShowPopupLuckySpin();
+        w.host.RunSeconds(1f);
+        return w.sc.current_popupLuckySpin!;
+    }
+
+    private static float ZOf(Transform t) => t.localEulerAngles.Z;
+
+    private static float Wrap(float degrees) => ((degrees % 360f) + 540f) % 360f - 180f;
+
+    /// <summary>Rigs the next spin: both card slices draw <paramref name="cardRoll"/>, the prize is slice <paramref name="k"/>.</summary>
+    private static void RigSpin(MetaWorld w, int k, double cardRoll = 0.2) => w.Rig(new[] { cardRoll, cardRoll }, k);
+
+    private static int IndexOf(PopupLuckySpin p, Func<Piece, bool> which) => p.pieces.FindIndex(x => which(x));
+
+    [Theory]
+    [InlineData(0, 0, 400)]
+    [InlineData(2, 1, 2230)]
+    [InlineData(1, 0, 1010)]
+    public void TheWheelIsDrawnFromThePricesWithTwoCardsAndEverySliceInItsPlace(int melee, int ranger, int best)
+    {
+        using var w = new MetaWorld(record: s => { s.countBuyMeleeGold = melee; s.countBuyRangerGold = ranger; });
+        var p = Open(w);
+
+        Assert.Equal(best, p.bestReward);
+        Assert.Equal(LuckySpinPopup.RewardPercents.Select(f => (int)(f * best)), p.goldPieces.Select(g => g.Amount));
+        Assert.Equal(LuckySpinPopup.RewardPercents.Select(f => ((int)(f * best)).ToString()), p.goldPieces.Select(g => g.amountTMP!.text));
+        Assert.Equal(new[] { 2, 5 }, p.cardPieces.Select(c => c.Amount));
+        Assert.Equal(p.goldPieces.Concat(p.cardPieces).OrderBy(x => x.GetHashCode()), p.pieces.OrderBy(x => x.GetHashCode()));
+        for (int i = 0; i < p.pieces.Count; i++)
+            Assert.Equal(0f, Wrap(ZOf(p.pieces[i].transform) - i * 360f / p.pieces.Count), 3);
+        if (best == 400) Assert.Equal(100, p.goldPieces[Array.IndexOf(LuckySpinPopup.RewardPercents, 0.25f)].Amount);
+    }
+
+    [Fact]
+    public void EachOpeningDrawsTheWheelAfreshFromTheRestPosition()
+    {
+        using var w = new MetaWorld();
+        var p = Open(w);
+        RigSpin(w, 0);
+        p.ButtonSpin();
+        w.host.RunSeconds(p.duration * 0.5f);
+        Assert.NotEqual(0f, Wrap(ZOf(p.spinningCircleTransform!)), 1);
+        Util.rng = new Random(7);
+        w.host.RunSeconds(p.duration + 3f);
+        p.Close();
+        w.host.RunSeconds(0.5f);
+        w.save.countBuyRangerGold = 2;
+
+        w.sc.ShowPopupLuckySpin();
+
+        Assert.Equal(0f, Wrap(ZOf(p.spinningCircleTransform!)), 3);
+        Assert.Equal(2 * (200 + 610), p.bestReward);
+        Assert.Equal((int)(0.1f * 1620), p.goldPieces[0].Amount);
+    }
+
+    [Fact]
+    public void TheWheelTurnsSeveralTimesAndSlowsIntoThePrizeUnderThePointer()
+    {
+        using var w = new MetaWorld();
+        var p = Open(w);
+        int k = 5;
+        RigSpin(w, k);
+        var prize = p.pieces[k];
+        var wheel = p.spinningCircleTransform!;
+
+        p.ButtonSpin();
+        float turned = 0, last = ZOf(wheel);
+        var speeds = new List<float>();
+        int frames = (int)MathF.Ceiling(p.duration * 60f) + 2;
+        for (int f = 0; f < frames; f++)
+        {
+            w.host.Tick();
+            float step = Wrap(ZOf(wheel) - last);
+            last = ZOf(wheel);
+            turned += step;
+            if (f < frames - 3) speeds.Add(Math.Abs(step));
+        }
+
+        float expected = p.roundCount * 360f - k * 360f / p.pieces.Count;
+        Assert.Equal(expected, Math.Abs(turned), 0);
+        Assert.True(Math.Abs(turned) > 360f * (p.roundCount - 1));
+        // The prize's slice ends where slice 0 started: under the pointer.
+        Assert.Equal(0f, Wrap(ZOf(wheel) + ZOf(prize.transform)), 2);
+        int tenth = speeds.Count / 10;
+        Assert.True(speeds.Take(tenth).Average() > 4 * speeds.TakeLast(tenth).Average(), "the wheel did not slow down into its stop");
+        Assert.Same(prize, p.LastPrize);
+    }
+
+    [Fact]
+    public void AGoldPrizeIsCreditedAtOnceAndFliesHomeWhileInputIsHeld()
+    {
+        using var w = new MetaWorld();
+        var p = Open(w);
+        int k = IndexOf(p, x => x.rewardType == spinRewardType.Gold);
+        int amount = p.pieces[k].Amount;
+        int gold = w.save.gold;
+        RigSpin(w, k);
+
+        p.ButtonSpin();
+
+        Assert.Equal(gold + amount, w.save.gold);
+        Assert.Contains(amount + " Gold", w.fx.log.Messages(LogLevel.Info));
+        Assert.True(w.InputBlocked);
+        Assert.Equal(gold, w.sc.gold!.shownAmount);
+        w.host.RunSeconds(p.duration + 0.1f);
+        Assert.True(w.InputBlocked);
+        Assert.True(w.host.RunUntil(() => !w.InputBlocked, 5f), "input stayed blocked after the coins landed");
+        Assert.Equal(gold + amount, w.sc.gold.shownAmount);
+        Assert.False(p.IsSpinning);
+        Assert.Equal(0, w.save.countFreeMelee + w.save.countFreeRanger);
+        Assert.False(p.obj_CardReward!.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(0, 0.2, spinRewardType.MeleeCard)]
+    [InlineData(1, 0.7, spinRewardType.RangeCard)]
+    public void ACardPrizeAddsFreeSoldiersShowsItsCardAndLeavesTheGold(int card, double roll, spinRewardType kind)
+    {
+        using var w = new MetaWorld();
+        var p = Open(w);
+        var slice = p.cardPieces[card];
+        int k = p.pieces.IndexOf(slice);
+        int gold = w.save.gold;
+        RigSpin(w, k, roll);
+
+        p.ButtonSpin();
+        Assert.Equal(kind, slice.rewardType);
+        w.host.RunSeconds(p.duration + 0.1f);
+
+        bool melee = kind == spinRewardType.MeleeCard;
+        Assert.Equal(melee ? slice.Amount : 0, w.save.countFreeMelee);
+        Assert.Equal(melee ? 0 : slice.Amount, w.save.countFreeRanger);
+        Assert.Equal(new[] { 2, 5 }[card], slice.Amount);
+        Assert.Equal(gold, w.save.gold);
+        Assert.True(p.obj_CardReward!.activeSelf);
+        Assert.Equal(melee, p.obj_CardMelee!.activeSelf);
+        Assert.Equal(!melee, p.obj_CardRange!.activeSelf);
+        Assert.Equal(slice.Amount.ToString(), p.cardRewardAmountTMP!.text);
+        Assert.True(w.InputBlocked);
+        w.host.RunSeconds(0.8f);
+        Assert.False(w.InputBlocked);
+        Assert.Equal(1f, p.obj_CardReward.transform.localScale.X, 3);
+        // The prize is in the stored record, not only in memory.
+        var stored = JsonFields.FromJson<GameSave>(w.host.Prefs.GetString("GameSave"));
+        Assert.Equal((w.save.countFreeMelee, w.save.countFreeRanger), (stored.countFreeMelee, stored.countFreeRanger));
+
+        w.host.RunSeconds(p.time_RewardCardFadeOut + 0.6f);
+        Assert.False(p.obj_CardReward.activeSelf);
+    }
+
+    [Fact]
+    public void AFreeSpinStartsTheTenMinuteCooldownShownAsMinutesAndSeconds()
+    {
+        using var w = new MetaWorld(record: Returning);
+        w.wall.Now = Noon;
+        var p = Open(w);
+        Assert.True(p.IsSpinEnable);
+        Assert.True(p.spinButtonEnableObj!.activeSelf && !p.spinButtonDisableObj!.activeSelf);
+        RigSpin(w, 0);
+
+        p.ButtonSpin();
+
+        Assert.Equal(Noon.AddMinutes(10), DataManager.ins.spinResetTimestamp);
+        Assert.True(!p.spinButtonEnableObj.activeSelf && p.spinButtonDisableObj.activeSelf);
+        w.wall.Now = Noon.AddSeconds(1);
+        w.host.RunSeconds(0.2f);
+        Assert.Equal("09:59", p.spinCooldownTMP!.text);
+        w.wall.Now = Noon.AddMinutes(9).AddSeconds(58.4);
+        w.host.RunSeconds(0.2f);
+        Assert.Equal("00:01", p.spinCooldownTMP.text);
+        w.wall.Now = Noon.AddMinutes(10).AddSeconds(0.1);
+        w.host.RunSeconds(0.2f);
+        Assert.True(p.IsSpinEnable);
+        Assert.True(p.spinButtonEnableObj.activeSelf && !p.spinButtonDisableObj.activeSelf);
+        // Kept in the record: the next start reads the same moment back.
+        DataManager.ins.SaveData();
+        var stored = JsonFields.FromJson<GameSave>(w.host.Prefs.GetString("GameSave"));
+        Assert.Equal(Noon.AddMinutes(10), Constant.ORIGINAL_TIME.AddSeconds(stored.spinResetTime));
+    }
+
+    [Fact]
+    public void AnAdvertSpinDuringTheCooldownSpinsAndLeavesTheCooldownAlone()
+    {
+        using var w = new MetaWorld(record: Returning);
+        w.wall.Now = Noon;
+        var p = Open(w);
+        RigSpin(w, 0);
+        p.ButtonSpin();
+        w.host.RunSeconds(p.duration + 4f);
+        Assert.False(p.IsSpinning);
+        w.wall.Now = Noon.AddMinutes(3);
+        w.host.RunSeconds(0.2f);
+        string countdown = p.spinCooldownTMP!.text;
+        Assert.Equal("07:00", countdown);
+        Assert.True(w.host.RunUntil(() => Game.Services.MaxManager.ins.isRewardedVideoAvailable(), 3f));
+
+        w.Click(MetaWorld.Find(p, "Btn_SpinAds"));
+        w.host.RunSeconds(Game.Platform.LocalAdClient.RewardedSeconds + 0.5f);
+        Assert.False(p.IsSpinning);
+        ((Game.Platform.LocalAdClient)Game.Services.MaxManager.ins.adClient!).Close();
+        w.host.Tick();
+
+        Assert.True(p.IsSpinning);
+        Assert.Equal(Noon.AddMinutes(10), DataManager.ins.spinResetTimestamp);
+        w.host.RunSeconds(0.3f);
+        Assert.Equal(countdown, p.spinCooldownTMP.text);
+        Assert.Contains(SoundEffect.ClickButton, w.sounds);
+    }
+
+    [Fact]
+    public void AnAdvertThatDoesNotPayGrantsNoSpin()
+    {
+        using var w = new MetaWorld(s => s.adSimulator.fillRate = 0);
+        DataManager.ins.spinResetTimestamp = w.wall.Now.AddMinutes(5);
+        var p = Open(w);
+        int gold = w.save.gold;
+
+        p.ButtonSpinAds();
+        w.host.RunSeconds(p.duration + 3f);
+
+        Assert.False(p.IsSpinning);
+        Assert.Null(p.LastPrize);
+        Assert.Equal(gold, w.save.gold);
+        Assert.False(w.InputBlocked);
+    }
+
+    [Fact]
+    public void PressesInOneFrameOrWhileTheWheelTurnsGrantOnePrize()
+    {
+        using var w = new MetaWorld(record: Returning);
+        GameManager.ins.isRemoveRewardAds = true; // an advert spin would pay at once
+        w.wall.Now = Noon;
+        var p = Open(w);
+        int k = IndexOf(p, x => x.rewardType == spinRewardType.Gold);
+        int amount = p.pieces[k].Amount;
+        int gold = w.save.gold;
+        RigSpin(w, k);
+
+        for (int i = 0; i < 5; i++) p.ButtonSpin();
+        p.ButtonSpinAds();
+        w.host.RunSeconds(1f);
+        w.wall.Now = Noon.AddMinutes(1);
+        p.ButtonSpin();
+        p.ButtonSpinAds();
+        w.Click(MetaWorld.Find(p, "Btn_Spin"));
+        w.host.RunSeconds(p.duration + 4f);
+
+        Assert.Equal(gold + amount, w.save.gold);
+        Assert.Equal(Noon.AddMinutes(10), DataManager.ins.spinResetTimestamp);
+        Assert.Single(w.fx.log.Messages(LogLevel.Info), m => m == amount + " Gold");
+        Assert.False(w.InputBlocked);
+    }
+}

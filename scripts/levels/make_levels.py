@@ -149,7 +149,10 @@ def gate(at, side, value, width=None):
     return o
 
 
-def gate_pair(at, left, right, pid, spread=1.5, width=2.8):
+def gate_pair(at, left, right, pid, spread=1.7, width=2.0):
+    """Two gates with a gap between them wide enough that even a big crowd can pass one of them alone:
+    whichever gate a runner touches first counts, so a pair a crowd cannot help touching both of is a
+    coin toss."""
     return [
         {"tag": "Gate", "at": at, "side": -spread, "value": left, "pair": pid, "width": width},
         {"tag": "Gate", "at": at, "side": spread, "value": right, "pair": pid, "width": width},

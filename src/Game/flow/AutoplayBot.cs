@@ -11,21 +11,24 @@ namespace Game.Flow;
 
 /// <summary>
 /// Plays the game by itself through the same pointer and keys a player uses: taps to start the run,
-/// steers towards good gates and away from hazards, merges equal soldiers on the arena by dragging them,
+/// steers towards good gates and away from hazards (<see cref="RoadPlanner"/>), merges equal soldiers on the arena by dragging them,
 /// starts the fight, and after the result plays the main scene again. It drives a scripted input
 /// source, so the real pointer is ignored while it plays. Lives across scene loads.
 /// </summary>
 public sealed class AutoplayBot : Behaviour
 {
     /// <summary>Steering speed the bot aims for, world units per second across the road.</summary>
-    public float steerSpeed = 4f;
-    /// <summary>How far ahead along the road the bot looks for the next object, world units.</summary>
-    public float lookAhead = 22f;
+    public float steerSpeed = 5f;
+    /// <summary>How far ahead along the road the bot plans, world units.</summary>
+    public float lookAhead = 30f;
     /// <summary>Levels played so far (wins and losses), for the log.</summary>
     public int levelsPlayed;
     public int levelsWon;
 
     private ManualInput _input = null!;
+    private readonly RoadPlanner _planner = new();
+    private float[] _xs = new float[64];
+    private float[] _zs = new float[64];
     private Routine? _play;
     private int _playedScene = -1;
 
@@ -157,24 +160,43 @@ public sealed class AutoplayBot : Behaviour
         yield return null;
     }
 
-    /// <summary>Holds the pointer down for the whole run and slides it to carry the crowd to the side it wants.</summary>
+    /// <summary>
+    /// Holds the pointer down for the whole run and slides it to carry the crowd to the offset the road
+    /// planner picks, never by a step the band would refuse.
+    /// </summary>
     private IEnumerator Steer(Player player, LevelManager lm)
     {
         var file = lm.currentLevel?.file;
         var route = file != null ? LevelRoute.Of(file) : null;
         float width = Math.Max(1, Host.Screen.width);
         var centre = new Vector2(width * 0.5f, Host.Screen.height * 0.75f);
+        _planner.steerSpeed = steerSpeed;
+        _planner.lookAhead = lookAhead;
         _input.Press(centre);
         yield return null;
         while (lm.levelState == LevelState.RunMode && !player.isLost)
         {
             var tween = player.tweener;
-            float travelled = tween != null && tween.Duration > 0 && route != null ? tween.Elapsed / tween.Duration * route.Length : 0f;
-            float target = file != null ? TargetSide(file, travelled, player.roadRules) : 0f;
             float current = player.containerArmy.localPosition.X;
+            float target = current;
+            int n = player.baseSoldiers.Count;
+            if (file != null && route != null && tween != null && tween.Duration > 0 && n > 0)
+            {
+                float travelled = tween.Elapsed / tween.Duration * route.Length;
+                float speed = route.Length / tween.Duration;
+                ReadCrowd(player);
+                target = _planner.Plan(file, travelled, speed, current, _xs, _zs, n);
+            }
             float dt = Math.Max(Host.Time.smoothDeltaTime, 1e-4f);
             float swipe = Controller.Exists ? Math.Max(Controller.ins.swipeIntense, 0.01f) : 5f;
             float wantStep = Math.Clamp(target - current, -steerSpeed * dt, steerSpeed * dt);
+            if (n > 0)
+            {
+                // The controller drops a step that would carry an outermost runner past the band.
+                float left = current + _xs[0], right = current + _xs[n - 1];
+                if (wantStep > 0f) wantStep = MathF.Max(0f, MathF.Min(wantStep, Controller.Band - right - 1e-3f));
+                else if (wantStep < 0f) wantStep = MathF.Min(0f, MathF.Max(wantStep, -Controller.Band - left + 1e-3f));
+            }
             float dxPixels = wantStep / (swipe * dt) * width;
             var next = _input.state.position + new Vector2(dxPixels, 0);
             if (next.X < width * 0.05f || next.X > width * 0.95f)
@@ -190,29 +212,22 @@ public sealed class AutoplayBot : Behaviour
         _input.Release();
     }
 
-    /// <summary>Where across the road the crowd should be, given the next object within reach.</summary>
-    private float TargetSide(LevelFile file, float travelled, RoadRules? rules)
+    /// <summary>The runners' offsets inside the container, across into <see cref="_xs"/> (ascending) and along into <see cref="_zs"/>.</summary>
+    private void ReadCrowd(Player player)
     {
-        LevelObject? best = null;
-        RoadObjectKind? bestKind = null;
-        float bestScore = 0;
-        foreach (var o in file.objects)
+        var list = player.baseSoldiers;
+        if (_xs.Length < list.Count)
         {
-            float ahead = o.at - travelled;
-            if (ahead < -1f || ahead > lookAhead) continue;
-            float weight = 1f / (1f + Math.Max(ahead, 0f) * 0.15f);
-            var kind = rules?.Kind(o.tag);
-            float score = (kind?.Desire(o) ?? 0f) * weight;
-            if (best == null || MathF.Abs(score) > MathF.Abs(bestScore)) { best = o; bestKind = kind; bestScore = score; }
+            _xs = new float[Math.Max(list.Count, _xs.Length * 2)];
+            _zs = new float[_xs.Length];
         }
-        if (best == null) return 0f;
-        float half = Math.Max(file.roadHalfWidth - 1f, 0.5f);
-        if (bestKind is { crossAtMiddle: true }) return 0f;
-        if (bestScore > 0) return Math.Clamp(best.side, -half, half);
-        // Keep away from the danger: the far side of the road from it.
-        float away = best.side >= 0 ? -half : half;
-        if (MathF.Abs(best.side) < 0.3f && best.width > 0) away = half;
-        return away;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var p = list[i].transform.localPosition;
+            _xs[i] = p.X;
+            _zs[i] = p.Z;
+        }
+        Array.Sort(_xs, _zs, 0, list.Count);
     }
 
     /// <summary>Two living soldiers of the same kind and level below the highest, to merge.</summary>

@@ -26,7 +26,8 @@ public sealed class AutoplayBot : Behaviour
     public int levelsWon;
 
     private ManualInput _input = null!;
-    private readonly RoadPlanner _planner = new();
+    private RoadPlanner? _planner;
+    private RoadRules? _plannerRules;
     private float[] _xs = new float[64];
     private float[] _zs = new float[64];
     private Routine? _play;
@@ -170,8 +171,17 @@ public sealed class AutoplayBot : Behaviour
         var route = file != null ? LevelRoute.Of(file) : null;
         float width = Math.Max(1, Host.Screen.width);
         var centre = new Vector2(width * 0.5f, Host.Screen.height * 0.75f);
-        _planner.steerSpeed = steerSpeed;
-        _planner.lookAhead = lookAhead;
+        var rules = player.roadRules;
+        if (rules != null && (_planner == null || _plannerRules != rules))
+        {
+            _planner = new RoadPlanner(rules);
+            _plannerRules = rules;
+        }
+        if (_planner != null)
+        {
+            _planner.steerSpeed = steerSpeed;
+            _planner.lookAhead = lookAhead;
+        }
         _input.Press(centre);
         yield return null;
         while (lm.levelState == LevelState.RunMode && !player.isLost)
@@ -180,7 +190,7 @@ public sealed class AutoplayBot : Behaviour
             float current = player.containerArmy.localPosition.X;
             float target = current;
             int n = player.baseSoldiers.Count;
-            if (file != null && route != null && tween != null && tween.Duration > 0 && n > 0)
+            if (_planner != null && file != null && route != null && tween != null && tween.Duration > 0 && n > 0)
             {
                 float travelled = tween.Elapsed / tween.Duration * route.Length;
                 float speed = route.Length / tween.Duration;

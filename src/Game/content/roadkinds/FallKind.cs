@@ -18,7 +18,12 @@ public sealed class FallKind : RoadKind
     public override float defaultLength => 2.0f;
     public override bool hazard => true;
     public override bool hole => true;
-    public override float Desire(LevelObject o) => -6f;
+    public override PlanContact planContact => PlanContact.EachRow;
+
+    // A hole across the whole road is passed by everyone alike; a narrower one takes the runners over it.
+    public override float PlanCost(LevelObject o, CrowdAhead crowd) =>
+        o.width >= 2f * crowd.roadHalfWidth - 0.01f ? 0f
+            : crowd.Lost(crowd.Between(o.side - o.width / 2f - crowd.margin, o.side + o.width / 2f + crowd.margin));
 
     public override (float from, float to)? TrackGap(LevelObject o, float roadHalfWidth) =>
         Spans(o, roadHalfWidth) ? (o.at, o.at + o.length) : null;

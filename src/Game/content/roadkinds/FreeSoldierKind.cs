@@ -20,7 +20,11 @@ public sealed class FreeSoldierKind : RoadKind
     public override float DefaultWidth(float roadHalfWidth) => 0.6f;
     public override float defaultLength => 0.6f;
     public override bool inReach => true;
-    public override float Desire(LevelObject o) => 3f;
+    public override PlanContact planContact => PlanContact.FirstContact;
+
+    // Worth a runner, more for a higher level; counted only where a runner surely bumps into it.
+    public override float PlanCost(LevelObject o, CrowdAhead crowd) =>
+        crowd.Touches(o.side, 2f * crowd.runnerRadius - crowd.margin) ? -(1f + 0.5f * (o.level - 1)) : 0f;
 
     public override void Check(LevelObject o, string who, LevelFile level, FaultReport faults) =>
         LevelValidator.CheckSoldier(o.type, o.level, who, faults);

@@ -23,7 +23,28 @@ public sealed class GateKind : RoadKind
     public override float DefaultWidth(float roadHalfWidth) => 2.6f;
     public override float defaultLength => 0.3f;
     public override bool inReach => true;
-    public override float Desire(LevelObject o) => o.value;
+    public override PlanContact planContact => PlanContact.FirstContact;
+
+    // Touching both gates of a pair, whichever a runner reaches first counts, and on a bend or within a row
+    // that cannot be told from here: expect the worse, so the crowd keeps to one gate when it can.
+    public override float PlanCost(LevelObject o, CrowdAhead crowd)
+    {
+        float here = OneGate(o, crowd, out bool touched);
+        var other = crowd.Partner(o);
+        if (other == null) return here;
+        float there = OneGate(other, crowd, out bool touchedToo);
+        if (touched && touchedToo) return MathF.Max(here, there);
+        return touched ? here : there;
+    }
+
+    // A red gate counts as touched a little early and a blue one only when surely reached, so the plan's
+    // room is on the safe side.
+    private static float OneGate(LevelObject o, CrowdAhead crowd, out bool touched)
+    {
+        touched = crowd.Touches(o.side, o.width / 2f + crowd.runnerRadius + (o.value < 0 ? crowd.margin : -crowd.margin));
+        if (!touched || o.value == 0) return 0f;
+        return o.value > 0 ? -o.value : crowd.Lost(Math.Min(-o.value, crowd.count));
+    }
 
     public override void Check(LevelObject o, string who, LevelFile level, FaultReport faults)
     {

@@ -19,7 +19,10 @@ public sealed class KeyKind : RoadKind
     public override float DefaultWidth(float roadHalfWidth) => 0.8f;
     public override float defaultLength => 0.8f;
     public override bool inReach => true;
-    public override float Desire(LevelObject o) => 2f;
+    public override PlanContact planContact => PlanContact.FirstContact;
+
+    public override float PlanCost(LevelObject o, CrowdAhead crowd) =>
+        crowd.Touches(o.side, o.width / 2f + crowd.runnerRadius - crowd.margin) ? -0.5f : 0f;
 
     public override void CheckLevel(LevelFile level, LevelRoute route, FaultReport faults)
     {

@@ -19,7 +19,11 @@ public sealed class PrisonerKind : RoadKind
     public override float DefaultWidth(float roadHalfWidth) => 1.0f;
     public override float defaultLength => 1.0f;
     public override bool hazard => true;
-    public override float Desire(LevelObject o) => -6f;
+    public override PlanContact planContact => PlanContact.FirstContact;
+
+    // The first runner to touch the cage is led away.
+    public override float PlanCost(LevelObject o, CrowdAhead crowd) =>
+        crowd.Touches(o.side, o.width / 2f + crowd.runnerRadius + crowd.margin) ? crowd.Lost(1) : 0f;
 
     public override void Build(RoadBuild b, LevelObject o)
     {

@@ -29,9 +29,14 @@ public sealed class RoadCutKind : RoadKind
     public override bool fullWidth => true;
     public override bool hazard => true;
     public override bool hole => true;
-    // The bridge is in the middle of the road.
-    public override float Desire(LevelObject o) => 4f;
-    public override bool crossAtMiddle => true;
+    public override PlanContact planContact => PlanContact.EachRow;
+
+    // Runners whose body reaches past the bridge fall.
+    public override float PlanCost(LevelObject o, CrowdAhead crowd)
+    {
+        float half = o.bridgeWidth / 2f - crowd.runnerRadius - crowd.margin;
+        return crowd.Lost(crowd.Between(float.MinValue, float.MaxValue) - crowd.Between(-half, half));
+    }
 
     public override void ResolveDefaults(LevelObject o)
     {

@@ -27,9 +27,18 @@ public sealed class TntKind : RoadKind
     public override float DefaultWidth(float roadHalfWidth) => 2f * LevelTags.TntChargeOffset + 0.7f;
     public override float defaultLength => 1.0f;
     public override bool hazard => true;
-    // The gap between the two charges is in the middle of the road.
-    public override float Desire(LevelObject o) => 4f;
-    public override bool crossAtMiddle => true;
+    public override PlanContact planContact => PlanContact.FirstContact;
+
+    // A runner touching the trigger sets both charges off; each kills the runners within its blast (with
+    // the height of a runner's body over the charge).
+    public override float PlanCost(LevelObject o, CrowdAhead crowd)
+    {
+        if (!crowd.Touches(o.side, o.width / 2f + crowd.runnerRadius + crowd.margin)) return 0f;
+        float blast = o.radius + 0.2f + crowd.margin;
+        float l = o.side - LevelTags.TntChargeOffset, r = o.side + LevelTags.TntChargeOffset;
+        int dead = crowd.Between(l - blast, l + blast) + crowd.Between(r - blast, r + blast);
+        return crowd.Lost(Math.Min(dead, crowd.count));
+    }
 
     public override void ResolveDefaults(LevelObject o)
     {

@@ -18,7 +18,11 @@ public sealed class TrapKind : RoadKind
     public override float DefaultWidth(float roadHalfWidth) => 1.6f;
     public override float defaultLength => 1.2f;
     public override bool hazard => true;
-    public override float Desire(LevelObject o) => -6f;
+    public override PlanContact planContact => PlanContact.EachRow;
+
+    // The plate takes the runners whose feet are on it.
+    public override float PlanCost(LevelObject o, CrowdAhead crowd) =>
+        crowd.Lost(crowd.Between(o.side - o.width / 2f - crowd.margin, o.side + o.width / 2f + crowd.margin));
 
     public override void Build(RoadBuild b, LevelObject o)
     {

@@ -16,9 +16,12 @@ public abstract class RoadObjectKind
     /// <summary>The triggers objects of this kind are built with; a trigger another kind also makes is the same object.</summary>
     public abstract IReadOnlyList<RunnerTrigger> triggers { get; }
 
-    /// <summary>How much the bot wants the crowd at the object's side of the road: above 0 it goes there, below 0 it keeps away.</summary>
-    public virtual float Desire(LevelObject o) => 0f;
+    /// <summary>When the bot's road plan weighs an object of this kind.</summary>
+    public virtual PlanContact planContact => PlanContact.None;
 
-    /// <summary>True when the way through is the middle of the road whatever the object's side (a bridge, the gap between charges).</summary>
-    public virtual bool crossAtMiddle => false;
+    /// <summary>
+    /// What meeting <paramref name="o"/> costs the crowd as <paramref name="crowd"/> stands, in runners: lost
+    /// ones count up, won ones down. The bot steers for the offset that costs least over the road ahead.
+    /// </summary>
+    public virtual float PlanCost(LevelObject o, CrowdAhead crowd) => 0f;
 }

@@ -14,7 +14,7 @@ public static class CompareShots
     {
         if (args.Length < 2)
         {
-            Console.Error.WriteLine("compare: give two PNG files (and optionally a tolerance, default 8)");
+            Console.Error.WriteLine("compare: give two PNG files, optionally a tolerance (default 8) and a PNG to draw the differences into");
             return 2;
         }
         int tolerance = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 8;
@@ -39,6 +39,21 @@ public static class CompareShots
                 if (d > tolerance) differing++;
                 max = Math.Max(max, d);
                 sum += dr + dg + db;
+            }
+            if (args.Length > 3)
+            {
+                // A picture of where they differ: the first shot greyed, differing pixels in magenta.
+                var diff = Raylib.ImageCopy(a);
+                for (int y = 0; y < a.Height; y++)
+                    for (int x = 0; x < a.Width; x++)
+                    {
+                        int i = y * a.Width + x;
+                        int d = Math.Max(Math.Abs(ca[i].R - cb[i].R), Math.Max(Math.Abs(ca[i].G - cb[i].G), Math.Abs(ca[i].B - cb[i].B)));
+                        byte g = (byte)((ca[i].R + ca[i].G + ca[i].B) / 6);
+                        Raylib.ImageDrawPixel(ref diff, x, y, d > tolerance ? new Color(255, 0, 255, 255) : new Color(g, g, g, (byte)255));
+                    }
+                Raylib.ExportImage(diff, args[3]);
+                Raylib.UnloadImage(diff);
             }
             Raylib.UnloadImageColors(ca);
             Raylib.UnloadImageColors(cb);

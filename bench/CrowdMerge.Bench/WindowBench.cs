@@ -59,7 +59,7 @@ public static class WindowBench
             {
                 var r = Measure(n, opts, renderer, anchor, uiRenderer, assets);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"window runners={n} fps={r.fps:0.0} p5_fps={r.p5:0.0} anchor_fps={r.anchorFps:0.0} ratio={r.fps / r.anchorFps:0.00} cpu_ms={r.cpuMs:0.00} anchor_cpu_ms={r.anchorCpuMs:0.00} frames={r.frames} instances={r.instances} triangles={r.triangles} draws={r.draws} anchor_instances={r.anchorInstances} sim_ms={r.simMs:0.00} crowd={r.crowd}"));
+                    $"window runners={n} fps={r.fps:0.0} p5_fps={r.p5:0.0} anchor_fps={r.anchorFps:0.0} ratio={r.fps / r.anchorFps:0.00} cpu_ms={r.cpuMs:0.00} anchor_cpu_ms={r.anchorCpuMs:0.00} frames={r.frames} instances={r.instances} triangles={r.triangles} draws={r.draws} anchor_instances={r.anchorInstances} sim_ms={r.simMs:0.00} gather_ms={r.gatherMs:0.00} scene_ms={r.sceneMs:0.00} ui_ms={r.uiMs:0.00} present_ms={r.presentMs:0.00} crowd={r.crowd}"));
             }
         }
         finally
@@ -80,7 +80,7 @@ public static class WindowBench
         public int warmup = 90;
         public int level = 10;
         public string? shots;
-        /// <summary>Parts of the frame left out, to see what each costs: scenery, track, ui, sky.</summary>
+        /// <summary>Parts of the frame left out, to see what each costs: scenery, track, ui, sky, or the objects of the level of a name.</summary>
         public readonly HashSet<string> without = new();
         public string? error;
 
@@ -109,7 +109,7 @@ public static class WindowBench
         private static int Int(string s) => int.Parse(s, CultureInfo.InvariantCulture);
     }
 
-    private readonly record struct Result(double fps, double p5, double anchorFps, double cpuMs, double anchorCpuMs, int frames, int instances, int triangles, int draws, int anchorInstances, double simMs, int crowd);
+    private readonly record struct Result(double fps, double p5, double anchorFps, double cpuMs, double anchorCpuMs, int frames, int instances, int triangles, int draws, int anchorInstances, double simMs, double gatherMs, double sceneMs, double uiMs, double presentMs, int crowd);
 
     private static Result Measure(int crowd, Options opts, Renderer3D renderer, BareAnchor anchor, UiRenderer uiRenderer, string assets)
     {
@@ -127,6 +127,9 @@ public static class WindowBench
             var level = LevelManager.ins.currentLevel!.transform;
             foreach (var part in new[] { "Scenery", "Track" })
                 if (opts.without.Contains(part.ToLowerInvariant())) level.Find(part)?.gameObject.SetActive(false);
+            // Any other name hides every object of the level so named (Ground, Patch, Prop, Cloud, Road, Pillar...).
+            foreach (var t in level.gameObject.GetComponentsInChildren<Engine.Transform>(includeInactive: true))
+                if (opts.without.Contains(t.gameObject.name.ToLowerInvariant())) t.gameObject.SetActive(false);
             bool sky = !opts.without.Contains("sky"), ui = !opts.without.Contains("ui");
             var input = (ManualInput)host.Input.Source;
             input.Press(new Vector2(Width / 2f, Height * 0.8f));
@@ -136,7 +139,7 @@ public static class WindowBench
 
             float sway = 0f;
             var sim = new Stopwatch();
-            double simTotal = 0;
+            double simTotal = 0, gatherTotal = 0, sceneTotal = 0, uiTotal = 0, presentTotal = 0;
             int simFrames = 0;
             void GameFrame(bool timeSim)
             {
@@ -147,14 +150,19 @@ public static class WindowBench
                 host.Screen.height = h;
                 sim.Restart();
                 host.Tick();
-                sim.Stop();
                 if (timeSim) { simTotal += sim.Elapsed.TotalMilliseconds; simFrames++; }
+                sim.Restart();
                 Raylib.BeginDrawing();
                 if (sky) renderer.DrawBackground(host, w, h);
                 else Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
                 renderer.DrawScene(host);
+                double scene = sim.Elapsed.TotalMilliseconds;
                 if (ui) uiRenderer.Draw(host);
+                double uiDone = sim.Elapsed.TotalMilliseconds;
                 Raylib.EndDrawing();
+                // The main thread's share: the scene pass (gathering, vertex work and binning of the software
+                // rasteriser), the UI, and the wait for the rasteriser and the copy to the screen.
+                if (timeSim) { gatherTotal += renderer.LastGatherMilliseconds; sceneTotal += scene; uiTotal += uiDone - scene; presentTotal += sim.Elapsed.TotalMilliseconds - uiDone; }
             }
 
             for (int i = 0; i < opts.warmup; i++) GameFrame(false);
@@ -209,7 +217,7 @@ public static class WindowBench
             double p95 = gameTimes[Math.Min(gameTimes.Count - 1, (int)(gameTimes.Count * 0.95))];
             int frames = per * Chunks;
             return new Result(frames / gameTotal, 1000.0 / p95, frames / anchorTotal, gameCpu.TotalMilliseconds / frames, anchorCpu.TotalMilliseconds / frames, frames,
-                renderer.LastInstanceCount, renderer.LastTriangleCount, renderer.LastDrawCalls, anchor.InstanceCount, simTotal / Math.Max(1, simFrames), player.baseSoldiers.Count);
+                renderer.LastInstanceCount, renderer.LastTriangleCount, renderer.LastDrawCalls, anchor.InstanceCount, simTotal / Math.Max(1, simFrames), gatherTotal / Math.Max(1, simFrames), sceneTotal / Math.Max(1, simFrames), uiTotal / Math.Max(1, simFrames), presentTotal / Math.Max(1, simFrames), player.baseSoldiers.Count);
         }
         finally
         {

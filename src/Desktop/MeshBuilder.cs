@@ -14,11 +14,15 @@ internal sealed class MeshBuilder
     private readonly List<Vector3> _normals = new();
     private readonly List<Vector2> _uvs = new();
     private readonly List<ushort> _indices = new();
+    private readonly List<uint> _colors = new();
 
     public int VertexCount => _positions.Count;
     internal IReadOnlyList<Vector3> Positions => _positions;
     internal IReadOnlyList<Vector3> Normals => _normals;
     internal IReadOnlyList<ushort> Indices => _indices;
+    internal IReadOnlyList<Vector2> TexCoords => _uvs;
+    /// <summary>Vertex colours as RGBA bytes (R lowest); empty unless every vertex was given one.</summary>
+    internal IReadOnlyList<uint> Colors => _colors;
 
     public int Vertex(Vector3 position, Vector3 normal, Vector2 uv = default)
     {
@@ -27,6 +31,14 @@ internal sealed class MeshBuilder
         _normals.Add(normal);
         _uvs.Add(uv);
         return _positions.Count - 1;
+    }
+
+    /// <summary>A vertex with a colour; a mesh gets vertex colours only when every vertex has one.</summary>
+    public int Vertex(Vector3 position, Vector3 normal, Vector2 uv, Color color)
+    {
+        int i = Vertex(position, normal, uv);
+        _colors.Add((uint)(color.R | color.G << 8 | color.B << 16 | color.A << 24));
+        return i;
     }
 
     public void Triangle(int a, int b, int c)
@@ -115,6 +127,11 @@ internal sealed class MeshBuilder
             mesh.TexCoords[i * 2] = uv.X; mesh.TexCoords[i * 2 + 1] = uv.Y;
         }
         for (int i = 0; i < ic; i++) mesh.Indices[i] = _indices[i];
+        if (_colors.Count == vc && vc > 0)
+        {
+            mesh.Colors = (byte*)Raylib.MemAlloc((uint)(vc * 4));
+            for (int i = 0; i < vc; i++) ((uint*)mesh.Colors)[i] = _colors[i];
+        }
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }

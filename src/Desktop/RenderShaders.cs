@@ -84,4 +84,40 @@ void main()
     finalColor = mix(bottom, top, clamp((gl_FragCoord.y - 0.5) / max(height - 1.0, 1.0), 0.0, 1.0));
 }
 ";
+
+    /// <summary>Baked static scenery: positions and normals already in world space, the colour per vertex, the lit flag in the first texture coordinate.</summary>
+    public const string BakedVertex = @"#version 330
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec3 vertexNormal;
+in vec4 vertexColor;
+uniform mat4 mvp;
+out vec3 fragNormal;
+out vec4 fragColor;
+out float fragLit;
+void main()
+{
+    fragNormal = vertexNormal;
+    fragColor = vertexColor;
+    fragLit = vertexTexCoord.x;
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+}
+";
+
+    /// <summary>The lighting of <see cref="LitFragment"/>, with the lit flag coming from the vertex.</summary>
+    public const string BakedFragment = @"#version 330
+in vec3 fragNormal;
+in vec4 fragColor;
+in float fragLit;
+uniform vec3 lightDir;
+out vec4 finalColor;
+void main()
+{
+    vec3 n = normalize(fragNormal);
+    float sun = max(dot(n, lightDir), 0.0);
+    float sky = 0.42 + 0.14 * n.y;
+    float k = mix(1.0, sky + 0.58 * sun, fragLit);
+    finalColor = vec4(fragColor.rgb * k, fragColor.a);
+}
+";
 }

@@ -47,8 +47,18 @@ public sealed unsafe class Renderer3D : IDisposable
     private readonly Batch _shadows = new();
     private readonly Batch _sprites = new();
     private readonly List<ParticleSystem> _particleSystems = new();
-    private readonly List<GameObject> _roots = new();
     private readonly List<TextMesh> _texts = new();
+
+    // Static renderers, baked into merged meshes by area; baked again when the registry says they changed.
+    private readonly Shader _bakedShader;
+    private Material _bakedMaterial;
+    private readonly List<BakedArea> _areas = new();
+    private readonly List<(float key, int area)> _areaOrder = new();
+    private StaticInstance[] _staticInstances = Array.Empty<StaticInstance>();
+    private int _staticInstanceCount;
+    private readonly List<SceneryBaker.Part> _bakeParts = new();
+    private EngineHost? _bakedHost;
+    private int _bakedVersion;
     private byte[] _utf8 = new byte[256];
     private Font _font;
 
@@ -64,8 +74,33 @@ public sealed unsafe class Renderer3D : IDisposable
     public int LastDrawCalls { get; private set; }
     /// <summary>Renderers left out in the last frame because they were outside the view.</summary>
     public int LastCulledCount { get; private set; }
+    /// <summary>Areas of baked static scenery drawn in the last frame.</summary>
+    public int LastStaticAreaCount { get; private set; }
+    /// <summary>Static renderers in the current bake.</summary>
+    public int BakedPartCount { get; private set; }
+    /// <summary>Milliseconds the last frame spent finding what to draw, before any draw call.</summary>
+    public double LastGatherMilliseconds { get; private set; }
     /// <summary>Particles drawn in the last frame.</summary>
     public int LastParticleCount { get; private set; }
+
+    private sealed class BakedArea
+    {
+        public Vector3 centre, top;
+        public float radius;
+        public bool wide;
+        public Mesh[] meshes = Array.Empty<Mesh>(), undersides = Array.Empty<Mesh>();
+        public int triangles, undersideTriangles;
+    }
+
+    /// <summary>A static shape with several detail levels, packed once; each frame only culls it and picks its level.</summary>
+    private struct StaticInstance
+    {
+        public Matrix4x4 packed;
+        public Vector3 centre;
+        public float radius;
+        public int shape;
+        public bool lit;
+    }
 
     private sealed class Batch
     {
@@ -92,6 +127,12 @@ public sealed unsafe class Renderer3D : IDisposable
         Raylib.SetShaderValue(_shader, lightLoc, light, ShaderUniformDataType.Vec3);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
+
+        _bakedShader = Raylib.LoadShaderFromMemory(RenderShaders.BakedVertex, RenderShaders.BakedFragment);
+        _bakedShader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(_bakedShader, "mvp");
+        Raylib.SetShaderValue(_bakedShader, Raylib.GetShaderLocation(_bakedShader, "lightDir"), light, ShaderUniformDataType.Vec3);
+        _bakedMaterial = Raylib.LoadMaterialDefault();
+        _bakedMaterial.Shader = _bakedShader;
 
         _shadowShader = LoadInstancedShader(RenderShaders.ShadowFragment);
         _shadowMaterial = Raylib.LoadMaterialDefault();
@@ -159,13 +200,16 @@ public sealed unsafe class Renderer3D : IDisposable
         LastTriangleCount = 0;
         LastDrawCalls = 0;
         LastCulledCount = 0;
+        LastStaticAreaCount = 0;
         LastParticleCount = 0;
         if (cam == null) return;
 
         var ct = cam.transform;
         var pos = ct.position;
         SetView(cam, host.Screen.width, host.Screen.height);
+        long gatherStart = System.Diagnostics.Stopwatch.GetTimestamp();
         Collect(host);
+        LastGatherMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(gatherStart).TotalMilliseconds;
 
         var camera = new Camera3D
         {
@@ -178,8 +222,11 @@ public sealed unsafe class Renderer3D : IDisposable
         Rlgl.SetClipPlanes(Math.Max(0.01f, cam.nearClipPlane), Math.Max(cam.nearClipPlane + 0.1f, cam.farClipPlane));
         Raylib.BeginMode3D(camera);
 
-        // Opaque shapes first, then shadows over the ground, then translucent shapes over both.
+        // Opaque shapes first (moving ones, then the scenery near to far, so that what stands in front hides
+        // what lies behind before it is shaded), the sky where nothing covers it, then shadows over the
+        // ground, then translucent shapes over all of it.
         DrawBuckets(translucent: false);
+        DrawStatic();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         DrawSky();
@@ -301,25 +348,134 @@ public sealed unsafe class Renderer3D : IDisposable
         _shadows.count = 0;
         _texts.Clear();
         _particleSystems.Clear();
-        _roots.Clear();
-        host.GetRootObjects(_roots);
-        for (int i = 0; i < _roots.Count; i++) Visit(_roots[i].transform);
+        var registry = host.Rendering;
+        if (!ReferenceEquals(host, _bakedHost) || registry.staticVersion != _bakedVersion) Bake(host);
+        foreach (var mr in registry.renderers)
+        {
+            if (mr == null || (mr.isStatic && Bakeable(mr)) || !mr.gameObject.activeInHierarchy) continue;
+            AddRenderer(mr, mr.transform);
+        }
+        for (int i = 0; i < _staticInstanceCount; i++)
+        {
+            ref readonly var si = ref _staticInstances[i];
+            if (!InView(si.centre, si.radius, out float pixels))
+            {
+                LastCulledCount++;
+                continue;
+            }
+            _batches[BucketIndex(si.shape, pixels < CoarseBelowPixels ? 1 : 0, si.lit, false)].Add(si.packed);
+        }
+        foreach (var tm in registry.texts)
+            if (tm != null && tm.text.Length > 0 && tm.color.a > 0.004f && tm.gameObject.activeInHierarchy) _texts.Add(tm);
+        var particles = host.Particles;
+        for (int i = 0; i < particles.SlotCount; i++)
+        {
+            var ps = particles[i];
+            if (ps != null && ps.isActiveAndEnabled && ps.particleCount > 0) _particleSystems.Add(ps);
+        }
     }
 
-    private void Visit(Transform t)
+    /// <summary>Static renderers that go into the bake; translucent ones and shadow casters are drawn each frame.</summary>
+    private static bool Bakeable(MeshRenderer mr) => mr.color.a >= 0.995f && !mr.castShadow;
+
+    /// <summary>
+    /// Takes the static renderers in again: boxes and planes into merged meshes by area, the other shapes
+    /// (which have detail levels) into packed instances culled and levelled one by one each frame.
+    /// </summary>
+    private void Bake(EngineHost host)
     {
-        var go = t.gameObject;
-        if (!go.activeSelf || go.IsDestroyed) return;
-        var comps = go.components;
-        for (int i = 0; i < comps.Count; i++)
+        UnloadAreas();
+        _bakedHost = host;
+        var registry = host.Rendering;
+        _bakedVersion = registry.staticVersion;
+        _bakeParts.Clear();
+        _staticInstanceCount = 0;
+        foreach (var mr in registry.renderers)
         {
-            var c = comps[i];
-            if (c.IsDestroyed) continue;
-            if (c is MeshRenderer mr) AddRenderer(mr, t);
-            else if (c is TextMesh tm && tm.text.Length > 0 && tm.color.a > 0.004f) _texts.Add(tm);
-            else if (c is ParticleSystem ps && ps.enabled && ps.particleCount > 0) _particleSystems.Add(ps);
+            if (mr == null || !mr.isStatic || !Bakeable(mr) || !mr.visible || mr.color.a <= 0.004f || !mr.gameObject.activeInHierarchy) continue;
+            var world = mr.transform.localToWorldMatrix;
+            if (SceneryBaker.Bakes(mr.shape))
+            {
+                _bakeParts.Add(new SceneryBaker.Part(mr.shape, world, mr.color, !mr.unlit));
+                continue;
+            }
+            if (_staticInstanceCount == _staticInstances.Length) Array.Resize(ref _staticInstances, Math.Max(64, _staticInstanceCount * 2));
+            _staticInstances[_staticInstanceCount++] = new StaticInstance
+            {
+                packed = Pack(world, mr.color),
+                centre = world.Translation,
+                radius = SceneryBaker.Radius(world, mr.shape),
+                shape = (int)mr.shape,
+                lit = !mr.unlit,
+            };
         }
-        for (int i = 0; i < t.childCount; i++) Visit(t.GetChild(i));
+        BakedPartCount = _bakeParts.Count + _staticInstanceCount;
+        if (_bakeParts.Count == 0) return;
+        foreach (var area in SceneryBaker.Bake(_bakeParts, _meshes.Source))
+        {
+            var baked = new BakedArea { centre = area.centre, radius = area.radius, top = area.max, wide = area.wide };
+            baked.meshes = Upload(area.meshes, out baked.triangles);
+            baked.undersides = Upload(area.undersides, out baked.undersideTriangles);
+            _areas.Add(baked);
+        }
+        _bakeParts.Clear();
+    }
+
+    private static Mesh[] Upload(List<MeshBuilder> builders, out int triangles)
+    {
+        var meshes = new Mesh[builders.Count];
+        triangles = 0;
+        for (int i = 0; i < meshes.Length; i++)
+        {
+            meshes[i] = builders[i].Upload();
+            triangles += meshes[i].TriangleCount;
+        }
+        return meshes;
+    }
+
+    private void UnloadAreas()
+    {
+        foreach (var area in _areas)
+        {
+            foreach (var m in area.meshes) Raylib.UnloadMesh(m);
+            foreach (var m in area.undersides) Raylib.UnloadMesh(m);
+        }
+        _areas.Clear();
+        _staticInstanceCount = 0;
+        BakedPartCount = 0;
+    }
+
+    /// <summary>The baked areas in view, nearest first and the wide ground last; undersides only when the camera is below an area's top.</summary>
+    private void DrawStatic()
+    {
+        _areaOrder.Clear();
+        for (int i = 0; i < _areas.Count; i++)
+        {
+            var area = _areas[i];
+            if (!InView(area.centre, area.radius, out _))
+            {
+                LastCulledCount++;
+                continue;
+            }
+            float z = Vector3.Dot(area.centre - _camPos, _camForward);
+            _areaOrder.Add(((area.wide ? 1e9f : 0f) + z, i));
+        }
+        if (_areaOrder.Count == 0) return;
+        _areaOrder.Sort(static (a, b) => a.key.CompareTo(b.key));
+        foreach (var (_, index) in _areaOrder)
+        {
+            var area = _areas[index];
+            foreach (var m in area.meshes) Raylib.DrawMesh(m, _bakedMaterial, Matrix4x4.Identity);
+            LastDrawCalls += area.meshes.Length;
+            LastTriangleCount += area.triangles;
+            if (_camPos.Y < area.top.Y)
+            {
+                foreach (var m in area.undersides) Raylib.DrawMesh(m, _bakedMaterial, Matrix4x4.Identity);
+                LastDrawCalls += area.undersides.Length;
+                LastTriangleCount += area.undersideTriangles;
+            }
+            LastStaticAreaCount++;
+        }
     }
 
     private void AddRenderer(MeshRenderer mr, Transform t)
@@ -447,6 +603,8 @@ public sealed unsafe class Renderer3D : IDisposable
         Raylib.UnloadShader(_shader);
         Raylib.UnloadShader(_shadowShader);
         Raylib.UnloadShader(_skyShader);
+        UnloadAreas();
+        Raylib.UnloadShader(_bakedShader);
         Raylib.UnloadMesh(_skyMesh);
     }
 }

@@ -18,22 +18,32 @@ internal sealed class ShapeMeshes : IDisposable
     public const int Levels = 2;
 
     private readonly Mesh[] _meshes = new Mesh[ShapeCount * Levels];
+    private readonly MeshBuilder[] _sources = new MeshBuilder[ShapeCount * Levels];
 
     public ShapeMeshes()
     {
-        Set(MeshShape.Cube, Cube(), Cube());
-        Set(MeshShape.Sphere, Sphere(10, 6), Sphere(6, 4));
-        Set(MeshShape.Cylinder, Cylinder(10), Cylinder(6));
-        Set(MeshShape.Capsule, Capsule(10, 3), Capsule(6, 2));
-        Set(MeshShape.Plane, Plane(), Plane());
-        Set(MeshShape.Cone, Cone(12), Cone(6));
+        for (int shape = 0; shape < ShapeCount; shape++)
+            for (int level = 0; level < Levels; level++)
+            {
+                var b = Build((MeshShape)shape, level);
+                _sources[shape * Levels + level] = b;
+                _meshes[shape * Levels + level] = b.Upload();
+            }
     }
 
-    private void Set(MeshShape shape, MeshBuilder fine, MeshBuilder coarse)
+    /// <summary>The vertices and triangles of <paramref name="shape"/> at detail level <paramref name="level"/>; needs no window.</summary>
+    internal static MeshBuilder Build(MeshShape shape, int level) => shape switch
     {
-        _meshes[(int)shape * Levels] = fine.Upload();
-        _meshes[(int)shape * Levels + 1] = coarse.Upload();
-    }
+        MeshShape.Cube => Cube(),
+        MeshShape.Sphere => level == 0 ? Sphere(10, 6) : Sphere(6, 4),
+        MeshShape.Cylinder => level == 0 ? Cylinder(10) : Cylinder(6),
+        MeshShape.Capsule => level == 0 ? Capsule(10, 3) : Capsule(6, 2),
+        MeshShape.Plane => Plane(),
+        _ => level == 0 ? Cone(12) : Cone(6),
+    };
+
+    /// <summary>The vertices and triangles <see cref="Get"/>'s mesh was made from, for baking static scenery.</summary>
+    public MeshBuilder Source(MeshShape shape, int level) => _sources[(int)shape * Levels + level];
 
     /// <summary>The mesh of <paramref name="shape"/> at detail level <paramref name="level"/> (0 is the finest).</summary>
     public Mesh Get(MeshShape shape, int level) => _meshes[(int)shape * Levels + level];

@@ -16,6 +16,12 @@ public sealed class ParticleRunner
     /// <summary>Number of enabled particle systems.</summary>
     public int Count => _systems.Count;
 
+    /// <summary>Number of slots to walk with the indexer, for a renderer that draws the enabled systems.</summary>
+    public int SlotCount => _systems.SlotCount;
+
+    /// <summary>The enabled system in slot <paramref name="i"/>; null where one left since the last step.</summary>
+    public ParticleSystem? this[int i] => _systems[i];
+
     /// <summary>A seed for a system that did not set its own; the sequence is the same in every run of the host.</summary>
     internal uint NextSeed()
     {

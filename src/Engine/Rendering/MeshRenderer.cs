@@ -4,7 +4,7 @@ namespace Engine;
 /// Draws one primitive shape with the object's world transform, in a flat colour with simple lighting.
 /// The renderer only reads it; hundreds of renderers of one shape share one mesh.
 /// </summary>
-public sealed class MeshRenderer : Component
+public sealed class MeshRenderer : Component, IRegistered
 {
     public MeshShape shape = MeshShape.Cube;
     public Color color = Color.white;
@@ -14,4 +14,32 @@ public sealed class MeshRenderer : Component
     public bool castShadow;
     /// <summary>Drawn without lighting (glows, markers).</summary>
     public bool unlit;
+
+    private bool _isStatic;
+    int IRegistered.registryIndex { get => registryIndex; set => registryIndex = value; }
+    internal int registryIndex = -1;
+
+    /// <summary>
+    /// Marks scenery that, once built, neither moves nor changes its shape, colour or <see cref="visible"/>
+    /// flag: the renderer may bake such renderers into merged meshes and stop reading them every frame.
+    /// Showing or hiding the object (or an ancestor), destroying it, or changing this flag makes the
+    /// renderer bake again; other changes to a static renderer may go unseen.
+    /// </summary>
+    public bool isStatic
+    {
+        get => _isStatic;
+        set
+        {
+            if (_isStatic == value) return;
+            _isStatic = value;
+            if (registryIndex >= 0) Host.Rendering.StaticChanged();
+        }
+    }
+
+    protected internal override void OnAddedInternal() => Host.Rendering.Add(this);
+    protected internal override void OnRemovedInternal() => Host.Rendering.Remove(this);
+    protected internal override void OnActiveChangedInternal(bool active)
+    {
+        if (_isStatic) Host.Rendering.StaticChanged();
+    }
 }

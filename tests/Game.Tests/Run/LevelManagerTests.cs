@@ -25,6 +25,22 @@ public class LevelManagerTests
     }
 
     [Fact]
+    public void TheRoadAndItsSceneryAreStaticAndWhatMovesIsNot()
+    {
+        using var w = new RunWorld(RunLevels.Numbered(3));
+        var level = w.levelManager.currentLevel!.transform;
+        foreach (var part in new[] { "Track", "Scenery" })
+        {
+            var renderers = level.Find(part)!.gameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+            Assert.NotEmpty(renderers);
+            Assert.All(renderers, r => Assert.True(r.isStatic, $"{part}/{r.gameObject.name} is not static"));
+        }
+        var moving = level.Find("RoadObjects")!.gameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true)
+            .Concat(w.player.gameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true));
+        Assert.All(moving, r => Assert.False(r.isStatic, $"{r.gameObject.name} is static"));
+    }
+
+    [Fact]
     public void TheStartIsReportedWithTheRetryCountThatThenGoesUp()
     {
         using var w = new RunWorld(RunLevels.Numbered(3));

@@ -43,11 +43,21 @@ public static class LevelBuilder
             level.roads.Add(road);
         }
 
-        Track(Node(root.transform, "Track", Vector3.Zero).transform, file, path, look);
+        var track = Node(root.transform, "Track", Vector3.Zero).transform;
+        Track(track, file, path, look);
         RoadObjects.BuildAll(Node(root.transform, "RoadObjects", Vector3.Zero).transform, file, path, look);
         level.arena = ArenaSite.Build(root.transform, file, path, look);
         Game.Content.ArenaLook.ArenaSetup.Attach(level.arena.gameObject.GetComponent<ArenaSite>()!);
-        LevelScenery.Build(Node(root.transform, "Scenery", Vector3.Zero).transform, file, path, look);
+        var scenery = Node(root.transform, "Scenery", Vector3.Zero).transform;
+        LevelScenery.Build(scenery, file, path, look);
+        // The road and the scenery never move once built: the renderer bakes them into merged meshes.
+        MarkStatic(track);
+        MarkStatic(scenery);
+    }
+
+    private static void MarkStatic(Transform part)
+    {
+        foreach (var r in part.gameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) r.isStatic = true;
     }
 
     /// <summary>The stretches where the ground road is not drawn: full-width drops, road cuts and raised stretches.</summary>

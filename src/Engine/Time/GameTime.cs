@@ -40,9 +40,12 @@ public sealed class GameTime
     private double _time;
     private double _realtime;
     private double _frameDelta;
+    private double _unscaledDelta;
 
     /// <summary>This frame's scaled step, unrounded (the fixed-step accumulator adds it up).</summary>
     internal double frameDeltaAsDouble => _frameDelta;
+    /// <summary>This frame's unscaled step, unrounded.</summary>
+    internal double unscaledDeltaAsDouble => _unscaledDelta;
 
     internal void BeginFrame(double clockSeconds)
     {
@@ -51,6 +54,7 @@ public sealed class GameTime
         if (raw < 0) raw = 0;
         double unscaled = Math.Min(raw, maximumDeltaTime);
         frameCount++;
+        _unscaledDelta = unscaled;
         unscaledDeltaTime = (float)unscaled;
         _realtime += raw;
         _frameDelta = unscaled * timeScale;

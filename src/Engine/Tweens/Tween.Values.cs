@@ -197,7 +197,7 @@ public partial class Tween
             _killed = false;
             _complete = false;
             _playing = true;
-            _loopTime = 0f;
+            _loopTime = 0;
             _completedLoops = 0;
             _delayElapsed = _delay;
             if (_started) _needsCapture = true;
@@ -411,10 +411,10 @@ public partial class Tween
     }
 
     /// <summary>Sets the value for raw progress <paramref name="raw"/> (0–1) through the current loop.</summary>
-    private protected virtual void Render(float raw, bool backward)
+    private protected virtual void Render(double raw, bool backward)
     {
         if (kind == Kind.None) return;
-        float e = EaseAt(backward ? 1f - raw : raw);
+        float e = EaseAt((float)(backward ? 1 - raw : raw));
         switch (kind)
         {
             case Kind.Rotation:

@@ -6,7 +6,9 @@ namespace Engine.Tweens;
 /// <para>
 /// Timing: a tween made outside the tween phase first moves in the next tween phase (after Update and
 /// the routines of the frame); one made inside it (from a tween callback) first moves in the next frame.
-/// It advances by game time unless <see cref="SetUpdate"/> asks for real time. After its delay it
+/// It advances by game time unless <see cref="SetUpdate"/> asks for real time, summed in double
+/// precision; a delay or loop that a frame ends within 0.1 ms of counts as over in that frame, so a 1 s
+/// tween at 60 fps completes in its 60th frame and chained tweens do not fall behind. After its delay it
 /// reads its start value (unless <see cref="From(float, bool)"/> gave one), calls OnStart, and then
 /// moves once per frame, calling OnUpdate after each move.
 /// </para>
@@ -54,8 +56,9 @@ public partial class Tween
     private bool _complete;
     private bool _killed;
     private bool _playing = true;
-    private float _delayElapsed;
-    private float _loopTime;
+    // Played time is summed in double precision, as game time is, so sixty 1/60 s frames make a second.
+    private double _delayElapsed;
+    private double _loopTime;
     private int _completedLoops;
     // Bumped whenever the tween is restarted or killed, so a step notices that a callback did that.
     private int _version;
@@ -88,9 +91,9 @@ public partial class Tween
     /// <summary>Loops finished so far.</summary>
     public int CompletedLoops => _completedLoops;
     /// <summary>Seconds played in the current loop.</summary>
-    public float Elapsed => _loopTime;
+    public float Elapsed => (float)_loopTime;
     /// <summary>Raw progress through the current loop, 0 to 1 (1 when complete).</summary>
-    public float Progress => _complete ? 1f : _duration <= 0f ? 0f : Math.Clamp(_loopTime / _duration, 0f, 1f);
+    public float Progress => _complete ? 1f : _duration <= 0f ? 0f : (float)Math.Clamp(_loopTime / _duration, 0, 1);
     /// <summary>The object this tween belongs to, used by <see cref="TweenRunner.Kill(object, bool)"/> and the destroyed-target check.</summary>
     public object? Target => _target;
     /// <summary>True when the tween advances by real (unscaled) time.</summary>
@@ -183,8 +186,8 @@ public partial class Tween
         _killed = false;
         _complete = false;
         _playing = true;
-        _delayElapsed = includeDelay ? 0f : _delay;
-        _loopTime = 0f;
+        _delayElapsed = includeDelay ? 0 : _delay;
+        _loopTime = 0;
         _completedLoops = 0;
         if (_started && !_needsCapture)
         {
@@ -239,7 +242,7 @@ public partial class Tween
     }
 
     /// <summary>Time into the tween including the delay, for sequences that drive their children.</summary>
-    internal float TotalElapsed => _delayElapsed + _completedLoops * _duration + _loopTime;
+    internal double TotalElapsed => _delayElapsed + _completedLoops * _duration + _loopTime;
 
     /// <summary>Delay plus every loop: the time a sequence reserves for this tween.</summary>
     internal float Span => _delay + (_loops < 0 ? float.PositiveInfinity : _loops * _durationInput);
@@ -252,20 +255,26 @@ public partial class Tween
     internal void SetLength(float seconds) { _durationInput = seconds; _duration = seconds; }
 
     /// <summary>Shows the start of the first loop after a restart or rewind.</summary>
-    private protected virtual void RenderStart() => Render(0f, false);
+    private protected virtual void RenderStart() => Render(0, false);
 
     internal bool TargetGone =>
         (_target is EngineObject eo && eo.IsDestroyed) || (_transform is not null && _transform.IsDestroyed);
 
+    /// <summary>
+    /// A delay or loop this close to its end counts as over: the seconds asked for are floats, and a
+    /// frame that lands a rounding error short must not add a whole frame (the same allowance as waits).
+    /// </summary>
+    internal const double DueTolerance = RoutineRunner.DueTolerance;
+
     /// <summary>Moves the tween on by <paramref name="dt"/> seconds; a paused one does not move unless a sequence drives it.</summary>
-    internal void Advance(float dt, bool driven = false)
+    internal void Advance(double dt, bool driven = false)
     {
         if (_killed || _complete || (!_playing && !driven)) return;
         if (_delayElapsed < _delay)
         {
             _delayElapsed += dt;
-            if (_delayElapsed < _delay) return;
-            dt = _delayElapsed - _delay;
+            if (_delay - _delayElapsed > DueTolerance) return;
+            dt = Math.Max(0, _delayElapsed - _delay);
             _delayElapsed = _delay;
         }
         int version = _version;
@@ -283,26 +292,29 @@ public partial class Tween
         }
 
         _loopTime += dt;
-        while (_loopTime >= _duration)
+        while (LoopOver)
         {
             _completedLoops++;
             bool last = _loops > 0 && _completedLoops >= _loops;
-            Render(1f, IsBackward(_completedLoops - 1));
+            Render(1, IsBackward(_completedLoops - 1));
             if (Fire(_onUpdate, version) || Fire(_onStepComplete, version)) return;
             if (last) { Finish(); return; }
             if (_duration <= 0f && _loops < 0)
             {
                 // Endless loops of no length end one loop per frame; finite ones all end in this step.
-                _loopTime = 0f;
+                _loopTime = 0;
                 NextLoop();
                 return;
             }
-            _loopTime -= _duration;
+            _loopTime = Math.Max(0, _loopTime - _duration);
             NextLoop();
         }
         Render(_loopTime / _duration, IsBackward(_completedLoops));
         Fire(_onUpdate, version);
     }
+
+    // A loop left with nothing played is not over early, so a loop shorter than the allowance still ends.
+    private bool LoopOver => _loopTime >= _duration || (_loopTime > 0 && _duration - _loopTime <= DueTolerance);
 
     internal void CompleteCore()
     {
@@ -322,8 +334,8 @@ public partial class Tween
             JumpToLoop(_completedLoops);
         }
         _completedLoops++;
-        _loopTime = 0f;
-        Render(1f, IsBackward(_completedLoops - 1));
+        _loopTime = 0;
+        Render(1, IsBackward(_completedLoops - 1));
         if (Fire(_onUpdate, version) || Fire(_onStepComplete, version)) return;
         Finish();
     }
@@ -361,8 +373,8 @@ public partial class Tween
     {
         _version++;
         _complete = false;
-        _delayElapsed = 0f;
-        _loopTime = 0f;
+        _delayElapsed = 0;
+        _loopTime = 0;
         _completedLoops = 0;
         if (_started && !_needsCapture && !_killed)
         {
@@ -388,7 +400,7 @@ public partial class Tween
         _started = _needsCapture = _complete = false;
         _killed = false;
         _playing = true;
-        _delayElapsed = _loopTime = 0f;
+        _delayElapsed = _loopTime = 0;
         _completedLoops = 0;
         _version++;
         _onStart = _onUpdate = _onStepComplete = _onComplete = null;

@@ -220,8 +220,9 @@ public sealed class TweenRunner
     /// <summary>Advances every live tween by this frame's time; the host calls it in the post-update phase.</summary>
     internal void Step()
     {
-        float dt = _host.Time.deltaTime;
-        float realDt = _host.Time.unscaledDeltaTime;
+        // The unrounded steps, so that tweens add up time as exactly as the clock does.
+        double dt = _host.Time.frameDeltaAsDouble;
+        double realDt = _host.Time.unscaledDeltaAsDouble;
         int count = _tweens.Count; // tweens made during this pass wait for the next frame
         for (int i = 0; i < count; i++)
         {

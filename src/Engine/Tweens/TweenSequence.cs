@@ -112,17 +112,19 @@ public sealed class TweenSequence : Tween
 
     private protected override void Capture() { }
 
-    private protected override void Render(float raw, bool backward)
+    private protected override void Render(double raw, bool backward)
     {
-        bool atEnd = raw >= 1f;
-        float time = raw * _length;
+        bool atEnd = raw >= 1;
+        double time = raw * _length;
         int version = VersionStamp;
         for (int i = 0; i < _entries.Count; i++)
         {
             var e = _entries[i];
+            // Places within the tolerance of the timeline's time count as reached, so the float places
+            // never hold a child or a callback back a frame.
             if (e.callback != null)
             {
-                if (e.fired || (time < e.at && !atEnd)) continue;
+                if (e.fired || (time < e.at - DueTolerance && !atEnd)) continue;
                 e.fired = true;
                 e.callback();
                 if (VersionStamp != version || Killed) return;
@@ -131,13 +133,11 @@ public sealed class TweenSequence : Tween
             var t = e.tween!;
             if (t.Killed || t.IsComplete) continue;
             if (t.TargetGone) { t.KillQuietly(); continue; }
-            // Within a ten-thousandth of a second of its end counts as there, so float rounding of the
-            // timeline never holds a child back a frame.
-            if (atEnd || time - e.at >= t.Span - 1e-4f) t.CompleteCore();
-            else if (time >= e.at)
+            if (atEnd || time - e.at >= t.Span - DueTolerance) t.CompleteCore();
+            else if (time >= e.at - DueTolerance)
             {
-                float dt = time - e.at - t.TotalElapsed;
-                t.Advance(dt > 0f ? dt : 0f, driven: true);
+                double dt = time - e.at - t.TotalElapsed;
+                t.Advance(dt > 0 ? dt : 0, driven: true);
             }
             if (VersionStamp != version || Killed) return;
         }

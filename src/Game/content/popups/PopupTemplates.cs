@@ -12,6 +12,7 @@ public static class PopupTemplates
         gm.popupAllCharacter = RosterPopups.AllCharacter;
         gm.popupNewCharacter = RosterPopups.NewCharacter;
         gm.popupLuckySpin = LuckySpinPopup.Template;
+        gm.popupLuckyBox = LuckyBoxPopup.Template;
         gm.popupNoInternet = SmallPopups.NoInternet;
         gm.popupSetting = SmallPopups.Setting;
         gm.popupLose = SmallPopups.Lose;

@@ -8,7 +8,7 @@ namespace Game.Flow;
 /// </summary>
 public sealed class PopupOnStart : Behaviour
 {
-    public static readonly string[] Names = { "Setting", "NoInternet", "Lose", "Cheat", "Example", "AllCharacter", "NewCharacter", "LuckySpin", "LuckySpinTurning" };
+    public static readonly string[] Names = { "Setting", "NoInternet", "Lose", "Cheat", "Example", "AllCharacter", "NewCharacter", "LuckySpin", "LuckySpinTurning", "LuckyBox", "LuckyBoxOpened" };
 
     public string popup = "";
     public float delay = 0.6f;
@@ -32,6 +32,19 @@ public sealed class PopupOnStart : Behaviour
             case "Example": sc.ShowPopupExample(); break;
             case "AllCharacter": sc.ShowPopupAllCharacter(); break;
             case "LuckySpin": sc.ShowPopupLuckySpin(); break;
+            case "LuckyBox":
+            case "LuckyBoxOpened":
+                // As the end of a level with three keys would open it; the second look opens three chests.
+                if (Core.DataManager.Exists) Core.DataManager.ins.gameSave.keyCollected = Math.Max(3, Core.DataManager.ins.gameSave.keyCollected);
+                sc.ShowPopupLuckyBox();
+                if (popup == "LuckyBox" || sc.current_popupLuckyBox is not { } box) break;
+                yield return new WaitForSeconds(1f);
+                foreach (int i in new[] { 0, 4, 7 })
+                {
+                    box.boxes[i].Btn_OpenBox();
+                    yield return new WaitForSeconds(0.3f);
+                }
+                break;
             // The wheel caught while it turns, once the popup has scaled in.
             case "LuckySpinTurning":
                 sc.ShowPopupLuckySpin();

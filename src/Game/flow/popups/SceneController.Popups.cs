@@ -12,6 +12,7 @@ public sealed partial class SceneController
     public Game.Run.PopupAllCharacter? current_popupAllCharacter;
     public Game.Run.PopupNewCharacter? current_popupNewCharacter;
     public Game.Run.PopupLuckySpin? current_popupLuckySpin;
+    public Game.ArenaGrid.PopupLuckyBox? current_popupLuckyBox;
     public PopupSetting? current_popupSetting;
     public PopupLose? current_popupLose;
     public PopupCheat? current_popupCheat;
@@ -54,6 +55,14 @@ public sealed partial class SceneController
     public void ShowPopupLuckySpin()
     {
         var p = PreparePopup(ref current_popupLuckySpin, Templates?.popupLuckySpin);
+        if (p == null) return;
+        SetGoldOverrideSorting(false);
+        p.Show();
+    }
+
+    public void ShowPopupLuckyBox()
+    {
+        var p = PreparePopup(ref current_popupLuckyBox, Templates?.popupLuckyBox);
         if (p == null) return;
         SetGoldOverrideSorting(false);
         p.Show();

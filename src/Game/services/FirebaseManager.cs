@@ -29,6 +29,8 @@ public sealed class FirebaseManager : Singleton<FirebaseManager>
 
     /// <summary>True once the client reported that everything it needs is there.</summary>
     public bool isReady => fireBaseReady;
+    /// <summary>True while the dependency check has not answered.</summary>
+    public bool isChecking => firebaseIniting;
 
     protected override void Awake()
     {
@@ -84,9 +86,11 @@ public sealed class FirebaseManager : Singleton<FirebaseManager>
                 // A check that failed has no status: reading it throws and the check stays busy.
                 var status = task.Result;
                 if (status == DependencyStatus.Available) Volatile.Write(ref _fireBaseReady, 1);
-                Volatile.Write(ref _firebaseIniting, 0);
+                // The status line goes out before the check is seen finished, so the main thread's
+                // "not started" line can never come first.
                 if (status == DependencyStatus.Available) log.Warning("Đã khởi tạo đc Firebase");
                 else log.Error(string.Format(CultureInfo.InvariantCulture, "Lỗi dependencies của Firebase: {0}", status));
+                Volatile.Write(ref _firebaseIniting, 0);
             }, TaskScheduler.Default);
         }
         catch (Exception e)

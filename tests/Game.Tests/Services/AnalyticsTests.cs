@@ -127,6 +127,8 @@ public class AnalyticsTests
         using var w = new ServiceWorld("Home");
         var fb = FirebaseManager.ins;
         fb.analytics = new CheckingAnalytics(status, throwAtStart);
+        var busy = new BusyAtStatusLine(fb);
+        w.host.Log.AddSink(busy);
         w.log.Clear();
         // The developer start's service start-up runs the check on the first frame.
         Assert.True(await w.PaceUntil(() => w.log.Lines.Any(l => l.message.Contains("Firebase")) && w.host.Time.frameCount > 0, 5));
@@ -137,6 +139,21 @@ public class AnalyticsTests
         Assert.Equal(status == DependencyStatus.Available && !throwAtStart, fb.isReady);
         Assert.Equal(status == DependencyStatus.Available && !throwAtStart, w.log.Contains("Đã khởi tạo đc Firebase"));
         Assert.False(fb.is_remote_config_success);
+        // The worker writes its status line while the check still counts as running, so the main
+        // thread cannot see it finished and write its own line first.
+        Assert.Equal(throwAtStart ? new bool[0] : new[] { true }, busy.checkingAtStatusLine);
+    }
+
+    private sealed class BusyAtStatusLine : ILogSink
+    {
+        private readonly FirebaseManager _fb;
+        public readonly List<bool> checkingAtStatusLine = new();
+        public BusyAtStatusLine(FirebaseManager fb) { _fb = fb; }
+        public void Write(LogLevel level, string message)
+        {
+            if (message.StartsWith("Lỗi dependencies của Firebase: ") || message == "Đã khởi tạo đc Firebase")
+                checkingAtStatusLine.Add(_fb.isChecking);
+        }
     }
 
     private sealed class FlakyAnalytics : IAnalyticsClient

@@ -4,6 +4,12 @@ namespace Engine;
 /// Scenes registered by name with a builder. <see cref="LoadSceneAsync"/> asks for a switch; the host
 /// carries it out at the start of a later frame: every root object not marked to survive is destroyed,
 /// then the builder runs inside one build, so Awake and OnEnable of the new scene run after all of it exists.
+/// <para>
+/// A builder or a <see cref="sceneLoaded"/> listener that throws is reported to the host's
+/// <see cref="EngineHost.Faults"/> with the scene's name, and the game goes on. A failed builder's objects
+/// are destroyed before any of them wakes, so the world holds only what survived the load, and the scene
+/// is not announced as loaded. A failed listener does not keep the others from hearing the load.
+/// </para>
 /// </summary>
 public sealed class SceneManager
 {
@@ -20,7 +26,7 @@ public sealed class SceneManager
     /// <summary>Number of scene loads carried out.</summary>
     public int loadCount { get; private set; }
 
-    /// <summary>Raised after a scene has been built, with its name.</summary>
+    /// <summary>Raised after a scene has been built, with its name; not raised when its builder failed.</summary>
     public event Action<string>? sceneLoaded;
 
     public void Register(string name, Action<EngineHost> builder) => _builders[name] = builder;
@@ -50,8 +56,46 @@ public sealed class SceneManager
         _host.UnloadSceneObjects();
         activeScene = name;
         loadCount++;
-        using (_host.BeginBuild()) build(_host);
-        sceneLoaded?.Invoke(name);
+        if (Build(name, build)) RaiseLoaded(name);
+    }
+
+    private bool Build(string name, Action<EngineHost> build)
+    {
+        var survivors = new List<GameObject>();
+        _host.GetRootObjects(survivors);
+        using (_host.BeginBuild())
+        {
+            try
+            {
+                build(_host);
+                return true;
+            }
+            catch (Exception e)
+            {
+                // Destroyed inside the build, so nothing half made gets its Awake.
+                _host.Faults.Report(null, $"building scene '{name}'", e);
+                var roots = new List<GameObject>();
+                _host.GetRootObjects(roots);
+                int before = _host.ObjectCount;
+                var kept = new HashSet<GameObject>(survivors);
+                foreach (var go in roots)
+                    if (!kept.Contains(go)) _host.DestroyObjectNow(go);
+                _host.Log.Error($"Scene '{name}' failed to build: the {before - _host.ObjectCount} objects it had made were destroyed");
+                return false;
+            }
+        }
+    }
+
+    private void RaiseLoaded(string name)
+    {
+        var listeners = sceneLoaded;
+        if (listeners == null) return;
+        foreach (var d in listeners.GetInvocationList())
+        {
+            var listener = (Action<string>)d;
+            try { listener(name); }
+            catch (Exception e) { _host.Faults.Report(listener.Target as EngineObject, $"sceneLoaded listener for scene '{name}'", e); }
+        }
     }
 
     internal void ApplyPending()

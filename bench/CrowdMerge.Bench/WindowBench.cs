@@ -80,6 +80,7 @@ public static class WindowBench
         public int warmup = 90;
         public int level = 10;
         public string? shots;
+        public bool census;
         /// <summary>Parts of the frame left out, to see what each costs: scenery, track, ui, sky, or the objects of the level of a name.</summary>
         public readonly HashSet<string> without = new();
         public string? error;
@@ -96,10 +97,11 @@ public static class WindowBench
                     case "--warmup" when next != null: warmup = Math.Max(10, Int(next)); i++; break;
                     case "--level" when next != null: level = Int(next); i++; break;
                     case "--shots" when next != null: shots = next; i++; break;
+                    case "--census": census = true; break;
                     case "--without" when next != null: without.UnionWith(next.Split(',')); i++; break;
                     default:
                         if (int.TryParse(a, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0) sizes.Add(n);
-                        else error = $"window: unknown argument '{a}' (sizes, --frames N, --warmup N, --level N, --shots DIR, --without scenery,track,ui,sky)";
+                        else error = $"window: unknown argument '{a}' (sizes, --frames N, --warmup N, --level N, --shots DIR, --census, --without scenery,track,ui,sky)";
                         break;
                 }
             }
@@ -167,6 +169,7 @@ public static class WindowBench
 
             for (int i = 0; i < opts.warmup; i++) GameFrame(false);
             anchor.Capture(host, player, renderer);
+            if (opts.census) Census(host, renderer);
             for (int i = 0; i < opts.warmup / 3; i++) anchor.Frame();
 
             int per = opts.frames / Chunks;
@@ -223,6 +226,24 @@ public static class WindowBench
         {
             host.Dispose();
         }
+    }
+
+    /// <summary>Prints how many renderers the frame has in view, by the object they belong to two levels under their root.</summary>
+    private static void Census(EngineHost host, Renderer3D renderer)
+    {
+        var counts = new SortedDictionary<string, (int all, int seen, int triangles)>(StringComparer.Ordinal);
+        foreach (var mr in host.Rendering.renderers)
+        {
+            if (mr == null || !mr.gameObject.activeInHierarchy || !mr.visible) continue;
+            var path = new List<string>();
+            for (var t = mr.transform; t != null; t = t.parent) path.Insert(0, t.gameObject.name);
+            string key = string.Join("/", path.Take(Math.Min(path.Count - 1, path[0] == "Map" ? 4 : 2))) + (mr.isStatic ? " (static)" : "");
+            var world = mr.transform.localToWorldMatrix;
+            bool seen = renderer.DetailLevel(world, mr.shape, out int level);
+            var c = counts.GetValueOrDefault(key);
+            counts[key] = (c.all + 1, c.seen + (seen ? 1 : 0), c.triangles + (seen ? renderer.Triangles(mr.shape, level) : 0));
+        }
+        foreach (var (key, c) in counts) Console.WriteLine($"census {key}: renderers={c.all} in_view={c.seen} triangles={c.triangles}");
     }
 
     /// <summary>A real level's road and scenery, without its road objects, starting with <paramref name="crowd"/> runners.</summary>

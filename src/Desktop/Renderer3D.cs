@@ -505,6 +505,9 @@ public sealed unsafe class Renderer3D : IDisposable
         return seen;
     }
 
+    /// <summary>Triangles of a shape's mesh at a detail level.</summary>
+    internal int Triangles(MeshShape shape, int level) => _meshes.Get(shape, level).TriangleCount;
+
     private void AddShadow(in Matrix4x4 world, float alpha)
     {
         var centre = world.Translation;

@@ -80,6 +80,7 @@ internal static class SceneryBaker
         var normals = new List<Vector3>();
         var uvs = new List<Vector2>();
         var colours = new List<RColor>();
+        var boxes = Boxes(parts, members);
         foreach (int i in members)
         {
             var part = parts[i];
@@ -111,6 +112,7 @@ internal static class SceneryBaker
             {
                 int a = first + idx[t], b = first + idx[t + 1], c = first + idx[t + 2];
                 var face = Vector3.Cross(positions[b] - positions[a], positions[c] - positions[a]);
+                if (Buried(boxes, i, positions[a], positions[b], positions[c], face)) continue;
                 bool down = face.Y < 0 && face.Y * face.Y > 0.999f * face.LengthSquared();
                 tris.Add(new Tri(a, b, c, (positions[a].Y + positions[b].Y + positions[c].Y) / 3f, down));
             }
@@ -121,6 +123,55 @@ internal static class SceneryBaker
         Emit(order.Where(t => t.down), area.undersides, positions, normals, uvs, colours);
         return area;
     }
+
+    /// <summary>A box of the area, in Raylib space, for finding faces buried in it.</summary>
+    private readonly record struct Box(int part, Matrix4x4 toLocal, Matrix4x4 toWorld, Vector3 centre, float radius);
+
+    private static List<Box> Boxes(IReadOnlyList<Part> parts, List<int> members)
+    {
+        var boxes = new List<Box>();
+        foreach (int i in members)
+        {
+            if (parts[i].shape != MeshShape.Cube) continue;
+            var m = Mirrored(parts[i].world);
+            if (!Matrix4x4.Invert(m, out var inv)) continue;
+            boxes.Add(new Box(i, inv, m, m.Translation, PartRadius(parts[i])));
+        }
+        return boxes;
+    }
+
+    /// <summary>
+    /// Whether a triangle of part <paramref name="owner"/> lies inside another box, where no view can reach
+    /// it: the ends of road pieces inside the next piece, the sides of the surface inside the kerbs, the
+    /// tops of pillars inside the road. A triangle on a box's face, turned the same way as that face, is a
+    /// face drawn twice and stays.
+    /// </summary>
+    private static bool Buried(List<Box> boxes, int owner, Vector3 a, Vector3 b, Vector3 c, Vector3 face)
+    {
+        const float Slack = 1e-3f;
+        var centroid = (a + b + c) / 3f;
+        foreach (var box in boxes)
+        {
+            if (box.part == owner || Vector3.DistanceSquared(centroid, box.centre) > box.radius * box.radius * 1.0001f) continue;
+            var la = Vector3.Transform(a, box.toLocal);
+            var lb = Vector3.Transform(b, box.toLocal);
+            var lc = Vector3.Transform(c, box.toLocal);
+            if (!Inside(la, Slack) || !Inside(lb, Slack) || !Inside(lc, Slack)) continue;
+            // On one of the box's faces, facing out of the box as that face does: visible, keep it.
+            // A normal goes into the box's frame by the transpose of the box's own matrix.
+            var n = Vector3.TransformNormal(face, Matrix4x4.Transpose(box.toWorld));
+            var lm = (la + lb + lc) / 3f;
+            bool onOutwardFace =
+                (MathF.Abs(lm.X) > 0.5f - Slack && lm.X * n.X > 0) ||
+                (MathF.Abs(lm.Y) > 0.5f - Slack && lm.Y * n.Y > 0) ||
+                (MathF.Abs(lm.Z) > 0.5f - Slack && lm.Z * n.Z > 0);
+            if (!onOutwardFace) return true;
+        }
+        return false;
+    }
+
+    private static bool Inside(Vector3 p, float slack) =>
+        MathF.Abs(p.X) <= 0.5f + slack && MathF.Abs(p.Y) <= 0.5f + slack && MathF.Abs(p.Z) <= 0.5f + slack;
 
     private static void Emit(IEnumerable<Tri> tris, List<MeshBuilder> into, List<Vector3> positions, List<Vector3> normals, List<Vector2> uvs, List<RColor> colours)
     {

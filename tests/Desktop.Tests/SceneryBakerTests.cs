@@ -55,12 +55,48 @@ public class SceneryBakerTests
             Box(new Vector3(0, -0.3f, 0), new Vector3(6, 0.6f, 1.5f)),
             Box(new Vector3(0, 0.01f, 0), new Vector3(2, 0.02f, 1.5f)),
             Box(new Vector3(2.8f, 0.05f, 0), new Vector3(0.26f, 0.22f, 1.5f))));
+        // The lane's and the kerb's bottoms are buried in the body; the body's own bottom is the one underside.
         var undersides = Triangles(area.undersides).ToList();
-        Assert.Equal(3 * 2, undersides.Count);
+        Assert.Equal(2, undersides.Count);
         Assert.All(undersides, t => Assert.True(Vector3.Cross(t.b - t.a, t.c - t.a).Y < 0));
+        Assert.All(undersides, t => Assert.Equal(-0.6f, t.a.Y, 4));
         var heights = Triangles(area.meshes).Select(t => (t.a.Y + t.b.Y + t.c.Y) / 3f).ToList();
         Assert.Equal(3 * 10, heights.Count);
         Assert.Equal(heights.OrderByDescending(h => h).ToList(), heights);
+    }
+
+    public static TheoryData<string, int> Layouts => new()
+    {
+        // Two road pieces overlapping end to end: the end of each inside the other goes.
+        { "overlapping pieces", 24 - 4 },
+        // A box standing on another: the two faces that touch go.
+        { "stacked", 24 - 4 },
+        // Side by side, just touching: the touching sides face out of their own boxes into the other one.
+        { "touching sides", 24 - 4 },
+        // The same box twice: its faces are drawn twice, never buried.
+        { "duplicate", 24 },
+        // A small box wholly inside a big one.
+        { "inside", 12 },
+        // Apart: nothing goes.
+        { "apart", 24 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void FacesBuriedInAnotherBoxAreLeftOut(string layout, int triangles)
+    {
+        var one = Box(Vector3.Zero, new Vector3(2, 0.6f, 1.5f));
+        var other = layout switch
+        {
+            "overlapping pieces" => Box(new Vector3(0, 0, 1.4f), new Vector3(2, 0.6f, 1.5f)),
+            "stacked" => Box(new Vector3(0, 0.6f, 0), new Vector3(2, 0.6f, 1.5f)),
+            "touching sides" => Box(new Vector3(2, 0, 0), new Vector3(2, 0.6f, 1.5f)),
+            "duplicate" => one,
+            "inside" => Box(Vector3.Zero, new Vector3(0.5f, 0.2f, 0.5f)),
+            _ => Box(new Vector3(5, 0, 0), new Vector3(2, 0.6f, 1.5f)),
+        };
+        var area = Assert.Single(Bake(one, other));
+        Assert.Equal(triangles, Triangles(area.meshes.Concat(area.undersides)).Count());
     }
 
     [Fact]
@@ -83,11 +119,13 @@ public class SceneryBakerTests
     [Fact]
     public void AnAreaTooBigForSixteenBitIndicesIsSplitIntoSeveralMeshes()
     {
+        // Tiles of four vertices each, more than 16-bit indices reach.
         var parts = new List<SceneryBaker.Part>();
-        for (int i = 0; i < 4000; i++) parts.Add(Box(new Vector3(i % 50 * 0.2f, i / 50 * 0.01f, 0.5f), new Vector3(0.1f)));
+        for (int i = 0; i < 17000; i++)
+            parts.Add(new SceneryBaker.Part(MeshShape.Plane, Matrix4x4.CreateScale(0.05f) * Matrix4x4.CreateTranslation(i % 130 * 0.09f, 0f, i / 130 * 0.09f), Engine.Color.white, true));
         var area = Assert.Single(SceneryBaker.Bake(parts, ShapeMeshes.Build));
         Assert.True(area.meshes.Count > 1);
         Assert.All(area.meshes, m => Assert.True(m.VertexCount <= ushort.MaxValue));
-        Assert.Equal(4000 * 12, Triangles(area.meshes.Concat(area.undersides)).Count());
+        Assert.Equal(17000 * 2, Triangles(area.meshes).Count());
     }
 }

@@ -8,7 +8,10 @@ namespace Engine;
 /// </summary>
 public sealed partial class EngineHost : IDisposable
 {
-    private readonly List<GameObject> _objects = new();
+    // Destroyed objects leave a hole (null) that one compacting pass closes at the end of the destroy pass,
+    // so closing a scene of many objects stays linear in their number and keeps the creation order.
+    private readonly List<GameObject?> _objects = new();
+    private int _objectHoles;
     private readonly List<Behaviour> _fixedList = new();
     private readonly List<Behaviour> _updateList = new();
     private readonly List<Behaviour> _lateList = new();
@@ -75,7 +78,7 @@ public sealed partial class EngineHost : IDisposable
     }
 
     /// <summary>Number of live objects.</summary>
-    public int ObjectCount => _objects.Count;
+    public int ObjectCount => _objects.Count - _objectHoles;
 
     /// <summary>
     /// Registers a system step to run at <paramref name="phase"/> of every frame; lower <paramref name="order"/>
@@ -297,7 +300,7 @@ public sealed partial class EngineHost : IDisposable
         var list = new List<T>();
         foreach (var go in _objects)
         {
-            if (!includeInactive && !go.activeInHierarchy) continue;
+            if (go == null || (!includeInactive && !go.activeInHierarchy)) continue;
             go.GetComponents(list);
         }
         return list;
@@ -308,7 +311,7 @@ public sealed partial class EngineHost : IDisposable
     {
         foreach (var go in _objects)
         {
-            if (!go.activeInHierarchy) continue;
+            if (go == null || !go.activeInHierarchy) continue;
             var c = go.GetComponent<T>();
             if (c != null) return c;
         }
@@ -318,7 +321,7 @@ public sealed partial class EngineHost : IDisposable
     /// <summary>Adds every live root object, in creation order, to <paramref name="results"/>; the list is not cleared first.</summary>
     public void GetRootObjects(List<GameObject> results)
     {
-        foreach (var go in _objects) if (go.transform.parent == null) results.Add(go);
+        foreach (var go in _objects) if (go != null && go.transform.parent == null) results.Add(go);
     }
 
     internal void Register(GameObject go)
@@ -331,10 +334,25 @@ public sealed partial class EngineHost : IDisposable
     {
         int i = go.registryIndex;
         if (i < 0) return;
-        // Keep creation order for roots: remove in place (scene unloads are rare, object churn is pooled).
-        _objects.RemoveAt(i);
-        for (int k = i; k < _objects.Count; k++) _objects[k].registryIndex = k;
+        _objects[i] = null;
+        _objectHoles++;
         go.registryIndex = -1;
+    }
+
+    /// <summary>Closes the holes destroyed objects left in the registry, in one pass that keeps the creation order.</summary>
+    private void CompactObjects()
+    {
+        if (_objectHoles == 0) return;
+        int w = 0;
+        for (int r = 0; r < _objects.Count; r++)
+        {
+            var go = _objects[r];
+            if (go == null) continue;
+            go.registryIndex = w;
+            _objects[w++] = go;
+        }
+        _objects.RemoveRange(w, _objects.Count - w);
+        _objectHoles = 0;
     }
 
     internal void OnComponentAdded(Component c)
@@ -404,6 +422,7 @@ public sealed partial class EngineHost : IDisposable
         _updateList.RemoveAll(static b => b.IsDestroyed);
         _lateList.RemoveAll(static b => b.IsDestroyed);
         _pendingStart.RemoveAll(static b => b.IsDestroyed);
+        CompactObjects();
         _listsDirty = false;
     }
 
@@ -475,7 +494,8 @@ public sealed partial class EngineHost : IDisposable
     {
         var list = new List<Behaviour>();
         foreach (var go in _objects)
-            foreach (var c in go.components)
+            if (go != null)
+                foreach (var c in go.components)
                 if (c is Behaviour b && b.awoken && !b.IsDestroyed) list.Add(b);
         return list;
     }
@@ -487,6 +507,7 @@ public sealed partial class EngineHost : IDisposable
         var roots = new List<GameObject>();
         GetRootObjects(roots);
         foreach (var go in roots) DestroyObjectNow(go);
+        CompactObjects();
         Routines.Clear();
         DisposeModules();
         Faults.Flush();

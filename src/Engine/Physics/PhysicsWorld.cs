@@ -7,7 +7,7 @@ namespace Engine;
 /// <list type="number">
 /// <item>applies <see cref="Rigidbody.MovePosition"/>/<see cref="Rigidbody.MoveRotation"/> requests and moves
 /// dynamic bodies by gravity, forces, drag and velocity;</item>
-/// <item>places every collider in world space and files it in a uniform spatial hash grid
+/// <item>places every collider in world space and files it in the uniform spatial hash grid of its layer
 /// (<see cref="cellSize"/>); colliders too big for the grid are tested against everything;</item>
 /// <item>tests the pairs that share cells and may interact: at least one side has a rigid body
 /// (kinematic or dynamic, so objects moved by tweens take part), the two do not share a body, and the
@@ -37,12 +37,13 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> _colliders = new();
     private readonly List<Rigidbody> _bodies = new();
     private readonly uint[] _matrix = new uint[Layers.Count];
-    private readonly SpatialGrid _grid = new();
+    // One grid per layer: a collider looks only into the grids of the layers it may meet, so a crowd whose
+    // layer ignores itself never walks its own members.
+    private readonly SpatialGrid?[] _grids = new SpatialGrid?[Layers.Count];
+    private readonly int[] _layerEntries = new int[Layers.Count];
+    private uint _filledLayers;
 
     private Proxy[] _proxies = new Proxy[64];
-    // The layer bit of each proxy, packed apart from the proxies, so that a crowd whose layer ignores
-    // itself rejects its neighbours in the grid without loading their proxies.
-    private uint[] _proxyLayerBit = new uint[64];
     private int _proxyCount;
     private readonly List<int> _oversize = new();
     private BodyState[] _bodyStates = new BodyState[16];
@@ -248,14 +249,10 @@ public sealed partial class PhysicsWorld
     {
         _proxyCount = 0;
         _oversize.Clear();
-        if (_proxies.Length < _colliders.Count)
-        {
-            _proxies = new Proxy[Math.Max(_colliders.Count, _proxies.Length * 2)];
-            _proxyLayerBit = new uint[_proxies.Length];
-        }
+        if (_proxies.Length < _colliders.Count) _proxies = new Proxy[Math.Max(_colliders.Count, _proxies.Length * 2)];
         float inv = 1f / MathF.Max(0.01f, cellSize);
         float pad = MathF.Max(0f, contactOffset);
-        int entries = 0;
+        Array.Clear(_layerEntries);
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
@@ -269,7 +266,6 @@ public sealed partial class PhysicsWorld
             p.body = rb != null ? rb.worldIndex : -1;
             p.rigidbody = p.body >= 0 ? rb : null;
             p.layer = c.gameObject.layer & 31;
-            _proxyLayerBit[_proxyCount] = 1u << p.layer;
             p.collidesWith = _matrix[p.layer];
             p.trigger = c.isTrigger;
             var lo = shape.min - cellOrigin;
@@ -279,18 +275,25 @@ public sealed partial class PhysicsWorld
             long cells = (long)(p.x1 - p.x0 + 1) * (p.y1 - p.y0 + 1) * (p.z1 - p.z0 + 1);
             p.oversize = cells > MaxCellsPerCollider;
             if (p.oversize) _oversize.Add(_proxyCount);
-            else entries += (int)cells;
+            else _layerEntries[p.layer] += (int)cells;
             _proxyCount++;
         }
-        _grid.Begin(entries);
+        _filledLayers = 0;
+        for (int l = 0; l < Layers.Count; l++)
+        {
+            if (_layerEntries[l] == 0) continue;
+            (_grids[l] ??= new SpatialGrid()).Begin(_layerEntries[l]);
+            _filledLayers |= 1u << l;
+        }
         for (int i = 0; i < _proxyCount; i++)
         {
             ref var p = ref _proxies[i];
             if (p.oversize) continue;
+            var grid = _grids[p.layer]!;
             for (int x = p.x0; x <= p.x1; x++)
                 for (int y = p.y0; y <= p.y1; y++)
                     for (int z = p.z0; z <= p.z1; z++)
-                        _grid.Insert(x, y, z, i);
+                        grid.Insert(x, y, z, i);
         }
     }
 
@@ -304,22 +307,26 @@ public sealed partial class PhysicsWorld
         {
             ref var a = ref _proxies[i];
             if (a.body < 0 || a.oversize) continue;
+            uint layers = a.collidesWith & _filledLayers;
+            if (layers == 0) continue;
             for (int x = a.x0; x <= a.x1; x++)
                 for (int y = a.y0; y <= a.y1; y++)
                     for (int z = a.z0; z <= a.z1; z++)
-                    {
-                        for (int e = _grid.First(x, y, z); e >= 0; e = _grid.Next(e))
+                        for (uint l = layers; l != 0; l &= l - 1)
                         {
-                            int j = _grid.Item(e);
-                            if (j == i || (a.collidesWith & _proxyLayerBit[j]) == 0) continue;
-                            ref var b = ref _proxies[j];
-                            // Two bodies meet from both sides; the lower index takes the pair.
-                            if (b.body >= 0 && j < i) continue;
-                            // A pair sharing several cells is taken in the first cell they share.
-                            if (x != Math.Max(a.x0, b.x0) || y != Math.Max(a.y0, b.y0) || z != Math.Max(a.z0, b.z0)) continue;
-                            Consider(i, j);
+                            var grid = _grids[System.Numerics.BitOperations.TrailingZeroCount(l)]!;
+                            for (int e = grid.First(x, y, z); e >= 0; e = grid.Next(e))
+                            {
+                                int j = grid.Item(e);
+                                if (j == i) continue;
+                                ref var b = ref _proxies[j];
+                                // Two bodies meet from both sides; the lower index takes the pair.
+                                if (b.body >= 0 && j < i) continue;
+                                // A pair sharing several cells is taken in the first cell they share.
+                                if (x != Math.Max(a.x0, b.x0) || y != Math.Max(a.y0, b.y0) || z != Math.Max(a.z0, b.z0)) continue;
+                                Consider(i, j);
+                            }
                         }
-                    }
         }
         for (int k = 0; k < _oversize.Count; k++)
         {

@@ -17,12 +17,17 @@ namespace CrowdMerge.Bench;
 /// A first battle warms the code up; the second is measured, every frame from the battle start to the
 /// result. Prints frame cost (median, 99th percentile), bytes allocated per frame over the whole battle,
 /// how many frames allocated anything at all, and bytes per frame once the battle's first frames have
-/// filled the fresh scene's pools.
+/// filled the fresh scene's pools (less any frame a background collection paused).
 /// </summary>
 public static class BattleScenario
 {
     private const int Enemies = 50;
     private const int MaxFrames = 60 * 240;
+    /// <summary>
+    /// Steady battle frames allocate nothing; the few bytes they average come from one-off events (the level
+    /// result's reports among them). More than this per frame fails the run (exit code 1).
+    /// </summary>
+    public const double SteadyBytesBudget = 8.0;
 
     private static readonly (SoldierType type, int level)[] Grid =
     {
@@ -31,15 +36,16 @@ public static class BattleScenario
         (SoldierType.Range, 2), (SoldierType.Range, 2), (SoldierType.Melee, 1), (SoldierType.Range, 1), (SoldierType.Range, 5),
     };
 
-    public static void Run(string[] args)
+    public static int Run(string[] args)
     {
         Measure();
         var r = Measure();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"battle soldiers={r.soldiers} enemies={r.enemies} frames={r.frames} median_ms={r.median:0.000} p99_ms={r.p99:0.000} bytes_per_frame={r.bytesPerFrame:0.0} alloc_frames={r.allocFrames} steady_bytes_per_frame={r.steadyBytesPerFrame:0.0} result={r.result} survivors={r.survivors}"));
+        return AllocationCheck.Report("battle", r.steadyBytesPerFrame, SteadyBytesBudget, r.untrusted) ? 0 : 1;
     }
 
-    private readonly record struct Result(int soldiers, int enemies, int frames, double median, double p99, double bytesPerFrame, int allocFrames, double steadyBytesPerFrame, string result, int survivors);
+    private readonly record struct Result(int soldiers, int enemies, int frames, double median, double p99, double bytesPerFrame, int allocFrames, double steadyBytesPerFrame, string result, int survivors, int untrusted);
 
     /// <summary>
     /// Frames at the start of the battle that fill the fresh scene's pools (every fighter's first look-at
@@ -67,17 +73,22 @@ public static class BattleScenario
             arena.StartBattle();
             var times = new List<double>(MaxFrames);
             long bytes = 0, steadyBytes = 0;
-            int allocFrames = 0;
+            int allocFrames = 0, steadyFrames = 0, untrusted = 0;
             var sw = new Stopwatch();
+            var meter = new FrameBytes();
             while (!lm.isLevelEnded && times.Count < MaxFrames)
             {
-                long before = GC.GetAllocatedBytesForCurrentThread();
+                meter.Begin();
                 sw.Restart();
                 host.Tick();
                 sw.Stop();
-                long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+                bool trusted = meter.End(out long allocated);
                 bytes += allocated;
-                if (times.Count >= WarmFrames) steadyBytes += allocated;
+                if (times.Count >= WarmFrames)
+                {
+                    if (trusted) { steadyBytes += allocated; steadyFrames++; }
+                    else untrusted++;
+                }
                 if (allocated > 0) allocFrames++;
                 times.Add(sw.Elapsed.TotalMilliseconds);
             }
@@ -88,7 +99,7 @@ public static class BattleScenario
             int survivors = lm.isWin ? arena.soldiersInArena.Count(s => s.isAlive) : arena.enemyInArena.Count(s => s.isAlive);
             return new Result(arena.soldiersInArena.Count, arena.enemyInArena.Count, times.Count, median, p99,
                 times.Count > 0 ? (double)bytes / times.Count : 0, allocFrames,
-                times.Count > WarmFrames ? (double)steadyBytes / (times.Count - WarmFrames) : 0, result, survivors);
+                steadyFrames > 0 ? (double)steadyBytes / steadyFrames : 0, result, survivors, untrusted);
         }
         finally
         {

@@ -14,11 +14,9 @@ public static class Program
         switch (scenario)
         {
             case "run":
-                RunBench.Run(args.Skip(1).ToArray());
-                return 0;
+                return RunBench.Run(args.Skip(1).ToArray());
             case "battle":
-                BattleScenario.Run(args.Skip(1).ToArray());
-                return 0;
+                return BattleScenario.Run(args.Skip(1).ToArray());
             case "unload":
                 return UnloadBench.Run(args.Skip(1).ToArray());
             case "compare":

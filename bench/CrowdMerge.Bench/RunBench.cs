@@ -16,15 +16,17 @@ namespace CrowdMerge.Bench;
 /// pair of gates every 30 units (+3 on one side, -3 on the other, so the crowd keeps its size), and a bot
 /// that swipes from side to side all the time, so every frame steers and sorts the crowd. Frame cost is
 /// measured over every frame of the run after a warm-up; allocation over the steady frames, those more
-/// than half a second away from any change of the crowd.
+/// than half a second away from any change of the crowd (less any a background collection paused).
 /// </summary>
 public static class RunBench
 {
     private const int WarmupFrames = 120;
     private const int SteadyMargin = 30;
     private const float RoadLength = 330f;
+    /// <summary>Steady frames allocate nothing; more than this per frame on average fails the run (exit code 1).</summary>
+    public const double SteadyBytesBudget = 1.0;
 
-    public static void Run(string[] args)
+    public static int Run(string[] args)
     {
         // Sizes may be given; "--rounds N" sets the rounds per size (3); "--no-physics" and "--no-animation"
         // switch a system off to see what it costs.
@@ -32,22 +34,27 @@ public static class RunBench
         int[] sizes = numbers.Length > 0 ? numbers.Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray() : new[] { 50, 200, 1000 };
         bool physics = !args.Contains("--no-physics"), animation = !args.Contains("--no-animation");
         int rounds = Rounds(args);
+        bool withinBudget = true;
         foreach (int n in sizes)
         {
             // Other work on the machine only ever slows a round down, so the quickest round of several is the
             // truest; allocation is the most any round saw.
             Result r = default;
             double worstBytes = 0;
+            int untrusted = 0;
             for (int k = 0; k < rounds; k++)
             {
                 var m = Measure(n, physics, animation);
                 worstBytes = Math.Max(worstBytes, m.bytesPerFrame);
+                untrusted += m.untrusted;
                 if (k == 0 || m.median < r.median) r = m;
             }
             r = r with { bytesPerFrame = worstBytes };
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"run crowd={n} frames={r.frames} median_ms={r.median:0.000} mean_ms={r.mean:0.000} p99_ms={r.p99:0.000} bytes_per_frame={r.bytesPerFrame:0.0} max_ms={r.max:0.000} steady_frames={r.steady} crowd_end={r.crowdEnd}"));
+            withinBudget &= AllocationCheck.Report($"run crowd={n}", r.bytesPerFrame, SteadyBytesBudget, untrusted);
         }
+        return withinBudget ? 0 : 1;
     }
 
     private static int Rounds(string[] args)
@@ -56,7 +63,7 @@ public static class RunBench
         return i >= 0 && i + 1 < args.Length ? Math.Max(1, int.Parse(args[i + 1], CultureInfo.InvariantCulture)) : 3;
     }
 
-    private readonly record struct Result(int frames, double median, double mean, double p99, double max, double bytesPerFrame, int steady, int crowdEnd);
+    private readonly record struct Result(int frames, double median, double mean, double p99, double max, double bytesPerFrame, int steady, int crowdEnd, int untrusted);
 
     private static Result Measure(int crowd, bool physics, bool animation)
     {
@@ -81,6 +88,7 @@ public static class RunBench
             var bytes = new List<long>();
             var counts = new List<int>();
             var sw = new Stopwatch();
+            var meter = new FrameBytes();
             int frame = 0;
             float sway = 0f;
             while (!player.isArrived && !player.isLost && frame < 20000)
@@ -89,15 +97,15 @@ public static class RunBench
                 sway += 0.02f;
                 float x = host.Screen.width * (0.5f + 0.3f * MathF.Sin(sway));
                 input.Press(new Vector2(x, host.Screen.height * 0.7f));
-                long before = GC.GetAllocatedBytesForCurrentThread();
+                meter.Begin();
                 sw.Restart();
                 host.Tick();
                 sw.Stop();
-                long after = GC.GetAllocatedBytesForCurrentThread();
+                bool trusted = meter.End(out long allocated);
                 if (frame >= WarmupFrames)
                 {
                     times.Add(sw.Elapsed.TotalMilliseconds);
-                    bytes.Add(after - before);
+                    bytes.Add(trusted ? allocated : -1);
                     counts.Add(player.baseSoldiers.Count);
                 }
                 frame++;
@@ -105,19 +113,20 @@ public static class RunBench
             input.Release();
 
             long steadyBytes = 0;
-            int steady = 0;
+            int steady = 0, untrusted = 0;
             for (int i = SteadyMargin; i < counts.Count - SteadyMargin; i++)
             {
                 bool same = true;
                 for (int k = i - SteadyMargin; k <= i + SteadyMargin && same; k++) same = counts[k] == counts[i];
                 if (!same) continue;
+                if (bytes[i] < 0) { untrusted++; continue; }
                 steady++;
                 steadyBytes += bytes[i];
             }
             var sorted = times.OrderBy(t => t).ToList();
             double median = sorted.Count > 0 ? sorted[sorted.Count / 2] : 0;
             double p99 = sorted.Count > 0 ? sorted[Math.Min(sorted.Count - 1, (int)(sorted.Count * 0.99))] : 0;
-            return new Result(times.Count, median, times.Count > 0 ? times.Average() : 0, p99, sorted.Count > 0 ? sorted[^1] : 0, steady > 0 ? (double)steadyBytes / steady : 0, steady, player.baseSoldiers.Count);
+            return new Result(times.Count, median, times.Count > 0 ? times.Average() : 0, p99, sorted.Count > 0 ? sorted[^1] : 0, steady > 0 ? (double)steadyBytes / steady : 0, steady, player.baseSoldiers.Count, untrusted);
         }
         finally
         {

@@ -33,6 +33,11 @@ public sealed class Animator : Behaviour, ISlotted
     private bool _fresh;
     private int _serial;
     private bool _everBound;
+    // Whether a transition can be taken changes only with a parameter, the state, or the state's time
+    // reaching an exit time; until one of those moves, the last search that found none stands.
+    private int _parameterChanges;
+    private int _searchedChanges = -1, _searchedSerial = -1;
+    private double _searchedUntil;
     int ISlotted.slotIndex { get; set; } = -1;
 
     /// <summary>Overall playback speed; 0 holds the pose. Negative values count as 0.</summary>
@@ -133,11 +138,11 @@ public sealed class Animator : Behaviour, ISlotted
     /// <summary>Sets the named trigger; it stays set until a transition uses it or it is reset. An unknown name, or a parameter of another kind, is ignored; each such name is warned about once per controller.</summary>
     public void SetTrigger(string name) => SetTrigger(StringToHash(name));
     /// <summary>Sets the trigger with this name hash, as <see cref="SetTrigger(string)"/>.</summary>
-    public void SetTrigger(int hash) { int i = Index(hash, AnimatorParameterType.Trigger); if (i >= 0) _bools[i] = true; }
+    public void SetTrigger(int hash) { int i = Index(hash, AnimatorParameterType.Trigger); if (i >= 0) SetBoolSlot(i, true); }
     /// <summary>Clears the named trigger without firing a transition.</summary>
     public void ResetTrigger(string name) => ResetTrigger(StringToHash(name));
     /// <summary>Clears the trigger with this name hash, as <see cref="ResetTrigger(string)"/>.</summary>
-    public void ResetTrigger(int hash) { int i = Index(hash, AnimatorParameterType.Trigger); if (i >= 0) _bools[i] = false; }
+    public void ResetTrigger(int hash) { int i = Index(hash, AnimatorParameterType.Trigger); if (i >= 0) SetBoolSlot(i, false); }
 
     /// <summary>True while the trigger is set and no transition has used it yet.</summary>
     public bool IsTriggerSet(string name) { int i = Index(StringToHash(name), AnimatorParameterType.Trigger); return i >= 0 && _bools[i]; }
@@ -148,30 +153,49 @@ public sealed class Animator : Behaviour, ISlotted
         if (!Bind()) return;
         var ps = _controller!.parameters;
         for (int i = 0; i < ps.Count; i++)
-            if (ps[i].type == AnimatorParameterType.Trigger) _bools[i] = false;
+            if (ps[i].type == AnimatorParameterType.Trigger) SetBoolSlot(i, false);
     }
 
     /// <summary>Sets a bool parameter. An unknown name, or a parameter of another kind, is ignored and warned about once per controller, as with every parameter setter and getter.</summary>
     public void SetBool(string name, bool value) => SetBool(StringToHash(name), value);
-    public void SetBool(int hash, bool value) { int i = Index(hash, AnimatorParameterType.Bool); if (i >= 0) _bools[i] = value; }
+    public void SetBool(int hash, bool value) { int i = Index(hash, AnimatorParameterType.Bool); if (i >= 0) SetBoolSlot(i, value); }
     /// <summary>The bool parameter's value; false for an unknown name or a parameter of another kind.</summary>
     public bool GetBool(string name) => GetBool(StringToHash(name));
     public bool GetBool(int hash) { int i = Index(hash, AnimatorParameterType.Bool); return i >= 0 && _bools[i]; }
 
     public void SetFloat(string name, float value) => SetFloat(StringToHash(name), value);
-    public void SetFloat(int hash, float value) { int i = Index(hash, AnimatorParameterType.Float); if (i >= 0) _floats[i] = value; }
+    public void SetFloat(int hash, float value)
+    {
+        int i = Index(hash, AnimatorParameterType.Float);
+        if (i < 0 || _floats[i].Equals(value)) return;
+        _floats[i] = value;
+        _parameterChanges++;
+    }
     /// <summary>The float parameter's value; 0 for an unknown name or a parameter of another kind.</summary>
     public float GetFloat(string name) => GetFloat(StringToHash(name));
     public float GetFloat(int hash) { int i = Index(hash, AnimatorParameterType.Float); return i >= 0 ? _floats[i] : 0f; }
 
     public void SetInteger(string name, int value) => SetInteger(StringToHash(name), value);
-    public void SetInteger(int hash, int value) { int i = Index(hash, AnimatorParameterType.Int); if (i >= 0) _ints[i] = value; }
+    public void SetInteger(int hash, int value)
+    {
+        int i = Index(hash, AnimatorParameterType.Int);
+        if (i < 0 || _ints[i] == value) return;
+        _ints[i] = value;
+        _parameterChanges++;
+    }
     /// <summary>The int parameter's value; 0 for an unknown name or a parameter of another kind.</summary>
     public int GetInteger(string name) => GetInteger(StringToHash(name));
     public int GetInteger(int hash) { int i = Index(hash, AnimatorParameterType.Int); return i >= 0 ? _ints[i] : 0; }
 
     /// <summary>True when the controller has a parameter with this name.</summary>
     public bool HasParameter(string name) => _controller != null && _controller.IndexOfParameter(StringToHash(name)) >= 0;
+
+    private void SetBoolSlot(int i, bool value)
+    {
+        if (_bools[i] == value) return;
+        _bools[i] = value;
+        _parameterChanges++;
+    }
 
     private int Index(int hash, AnimatorParameterType type)
     {
@@ -227,6 +251,7 @@ public sealed class Animator : Behaviour, ISlotted
         _floats[i] = p.defaultFloat;
         _ints[i] = p.defaultInt;
         _bools[i] = p.type == AnimatorParameterType.Trigger ? false : p.defaultBool;
+        _parameterChanges++;
     }
 
     /// <summary>Brings the parameter arrays in line with the controller after it changed; false without a controller.</summary>
@@ -246,6 +271,7 @@ public sealed class Animator : Behaviour, ISlotted
             for (int i = old; i < n; i++) ResetParameter(i);
         }
         _boundVersion = c.version;
+        _searchedSerial = -1;
         if (_state == null && c.defaultState != null) Enter(c.defaultState, 0f);
         _everBound = true;
         return true;
@@ -336,8 +362,14 @@ public sealed class Animator : Behaviour, ISlotted
         bool moved = false;
         while (taken < MaxTransitionsPerAdvance)
         {
+            if (_searchedChanges == _parameterChanges && _searchedSerial == _serial && NormalizedTotal < _searchedUntil) break;
             var t = FindTransition();
-            if (t == null) break;
+            if (t == null)
+            {
+                _searchedChanges = _parameterChanges;
+                _searchedSerial = _serial;
+                break;
+            }
             taken++;
             SpendTriggers(t);
             Enter(t.destination ?? _controller!.defaultState ?? _state!, t.offset);
@@ -346,13 +378,15 @@ public sealed class Animator : Behaviour, ISlotted
         return moved;
     }
 
+    /// <summary>The first transition that can be taken now, or null; then <see cref="_searchedUntil"/> is the next exit time that could change that.</summary>
     private AnimatorTransition? FindTransition()
     {
+        _searchedUntil = double.PositiveInfinity;
         var any = _controller!.anyStateTransitions;
         for (int i = 0; i < any.Count; i++)
         {
             var t = any[i];
-            if (t.hasExitTime && NormalizedTotal < t.exitTime) continue;
+            if (t.hasExitTime && NormalizedTotal < t.exitTime) { _searchedUntil = Math.Min(_searchedUntil, t.exitTime); continue; }
             if (!Holds(t)) continue;
             if (t.destination == _state && !t.canTransitionToSelf)
             {
@@ -365,7 +399,7 @@ public sealed class Animator : Behaviour, ISlotted
         for (int i = 0; i < own.Count; i++)
         {
             var t = own[i];
-            if (t.hasExitTime && NormalizedTotal < t.exitTime) continue;
+            if (t.hasExitTime && NormalizedTotal < t.exitTime) { _searchedUntil = Math.Min(_searchedUntil, t.exitTime); continue; }
             if (Holds(t)) return t;
         }
         return null;
@@ -408,7 +442,7 @@ public sealed class Animator : Behaviour, ISlotted
         for (int i = 0; i < idx.Length; i++)
         {
             int p = idx[i];
-            if (p >= 0 && _controller!.parameters[p].type == AnimatorParameterType.Trigger) _bools[p] = false;
+            if (p >= 0 && _controller!.parameters[p].type == AnimatorParameterType.Trigger) SetBoolSlot(p, false);
         }
     }
 

@@ -222,6 +222,54 @@ public class AnimatorTests
         Assert.Equal(moves ? "Run" : "Idle", anim.currentStateName);
     }
 
+    /// <summary>
+    /// Idle waits for Speed above 1; Run leaves for Rest at three quarters of its first pass, or for Idle
+    /// once Speed drops below 0.5 after half a pass. The search for a transition is only run again when
+    /// something it depends on moved, so every one of these changes must still be seen on the next advance.
+    /// </summary>
+    [Fact]
+    public void EveryChangeATransitionWaitsForIsSeenOnTheNextAdvance()
+    {
+        using var host = new EngineHost();
+        var c = new AnimatorController().AddFloat("Speed").AddInt("Mode");
+        var idle = c.AddState("Idle", new AnimationClip("Idle", 1f, true));
+        var run = c.AddState("Run", new AnimationClip("Run", 1f, true));
+        var rest = c.AddState("Rest", new AnimationClip("Rest", 1f, true));
+        idle.AddTransition(run).When("Speed", AnimatorConditionMode.Greater, 1f);
+        run.AddTransition(idle).AfterExitTime(0.5f).When("Speed", AnimatorConditionMode.Less, 0.5f);
+        run.AddTransition(rest).AfterExitTime(0.75f);
+        var anim = host.CreateObject("m").AddComponent<Animator>();
+        anim.controller = c;
+        var seen = new List<string>();
+        void Step(float dt) { anim.Advance(dt); seen.Add(anim.currentStateName); }
+
+        anim.SetFloat("Speed", 0.8f);
+        Step(0.1f);
+        anim.SetFloat("Speed", 0.8f); // the same value again changes nothing
+        Step(0.1f);
+        anim.SetFloat("Speed", 1.5f);
+        Step(0.1f);                    // into Run, where the step's time is spent: 0.1
+        Step(0.3f);                    // 0.4: neither exit time reached
+        anim.SetFloat("Speed", 0.2f);  // slow enough, but only from half a pass
+        Step(0.05f);
+        Step(0.1f);                    // 0.55: the first exit time opens with Speed already low
+        Assert.Equal(new[] { "Idle", "Idle", "Run", "Run", "Run", "Idle" }, seen);
+
+        anim.Play("Run");
+        anim.SetFloat("Speed", 3f);
+        Step(0.7f);
+        Step(0.1f);                    // 0.8: the later exit time passes with no parameter touched
+        Assert.Equal("Rest", seen[^1]);
+
+        // A transition added to the controller after the animator has searched is found as well.
+        anim.SetFloat("Speed", 0f);
+        Step(0.1f);
+        Assert.Equal("Rest", seen[^1]);
+        rest.AddTransition(idle).When("Mode", AnimatorConditionMode.Equals, 0f);
+        Step(0.1f);
+        Assert.Equal("Idle", seen[^1]);
+    }
+
     [Fact]
     public void BoolTransitionsGoAndComeBack()
     {

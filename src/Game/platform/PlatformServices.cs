@@ -5,6 +5,7 @@ namespace Game.Platform;
 /// <summary>
 /// The outside facilities of one run of the game, with the settings they were made from. The desktop
 /// uses the local clients (<see cref="CreateLocal"/>); a test may put in its own before the game starts.
+/// The running game keeps them beside its service managers (Game.Services.PlatformLink).
 /// </summary>
 public sealed class PlatformServices
 {
@@ -14,9 +15,6 @@ public sealed class PlatformServices
     public INetworkReachability network;
     public IGeoIpClient geoIp;
     public IBrowser browser;
-
-    /// <summary>The services of the running game; static callers (the attribution register) reach them here.</summary>
-    public static PlatformServices? current;
 
     public PlatformServices(GameSettings settings, IAnalyticsClient analytics, IAttributionClient attribution,
         INetworkReachability network, IGeoIpClient geoIp, IBrowser browser)

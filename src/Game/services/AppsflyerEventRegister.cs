@@ -1,5 +1,4 @@
 using Engine;
-using Game.Platform;
 
 namespace Game.Services;
 
@@ -8,7 +7,7 @@ public sealed class AppsflyerEventRegister : Behaviour
 {
     private static readonly IReadOnlyDictionary<string, string> NoValues = new Dictionary<string, string>();
 
-    private static void Send(string name) => PlatformServices.current?.attribution.SendEvent(name, NoValues);
+    private static void Send(string name) => PlatformLink.Current?.attribution.SendEvent(name, NoValues);
 
     public static void af_inters_ad_eligible() => Send("af_inters_ad_eligible");
     public static void af_inters_api_called() => Send("af_inters_api_called");

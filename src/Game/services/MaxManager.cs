@@ -65,7 +65,7 @@ public sealed class MaxManager : Singleton<MaxManager>
         {
             var client = adClient ?? throw new InvalidOperationException("no ad mediation client");
             client.OnSdkInitializedEvent += OnSdkInitialized;
-            client.SetUserId(PlatformServices.current?.attribution.GetInstallationId() ?? "");
+            client.SetUserId(PlatformLink.Current?.attribution.GetInstallationId() ?? "");
             client.SetSdkKey(MaxSdkKey);
             client.InitializeSdk();
         }

@@ -304,4 +304,25 @@ public class AdTests
         Assert.Contains(bad.log.Messages(LogLevel.Error), m => m.StartsWith("Lỗi Init MaxManager:"));
         Assert.False(Max.isRewardedVideoAvailable());
     }
+
+    [Fact]
+    public void AttributionGoesToTheRunningHostsServicesAndEndsWithThatHost()
+    {
+        string file;
+        int lines;
+        using (var w = Home())
+        {
+            UntilReady(w);
+            Assert.Equal(w.services.attribution.GetInstallationId(), Client.userId);
+            AppsflyerEventRegister.af_inters_displayed();
+            Assert.Equal("af:af_inters_displayed", w.Names()[^1]);
+            file = w.AnalyticsPath;
+            lines = File.ReadAllLines(file).Length;
+        }
+        // A later host that has no services of its own reports nowhere, least of all into the last one's file.
+        using var next = new GameFixture();
+        AppsflyerEventRegister.af_rewarded_displayed();
+        Assert.Null(PlatformLink.Current);
+        Assert.Equal(lines, File.ReadAllLines(file).Length);
+    }
 }

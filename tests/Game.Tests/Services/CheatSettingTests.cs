@@ -18,21 +18,14 @@ public class CheatSettingTests
     {
         using var fx = new GameFixture();
         File.WriteAllText(Path.Combine(fx.dir, GameSettings.FileName), cheat ? "{ \"isCheat\": true }" : "{ \"isCheat\": false }");
-        try
-        {
-            // No services handed in: the run reads the shipped and the data folder's settings itself.
-            GameBootstrap.Start(fx.host, new GameOptions { dataDir = fx.dir, assetsDir = LevelTestAssets.AssetsDir(), firstScene = scene });
-            fx.host.RunFrames(2);
-            Assert.Equal(cheat, GameManager.ins.isCheat);
-            if (scene == "Home") return;
-            Assert.True(fx.host.RunUntil(() => fx.host.Scenes.activeScene == "Main" && SceneController.Exists, 20f));
-            fx.host.RunFrames(3);
-            SceneController.ins.ShowPopupCheat();
-            Assert.Equal(cheat, SceneController.ins.current_popupCheat != null);
-        }
-        finally
-        {
-            PlatformServices.current = null;
-        }
+        // No services handed in: the run reads the shipped and the data folder's settings itself.
+        GameBootstrap.Start(fx.host, new GameOptions { dataDir = fx.dir, assetsDir = LevelTestAssets.AssetsDir(), firstScene = scene });
+        fx.host.RunFrames(2);
+        Assert.Equal(cheat, GameManager.ins.isCheat);
+        if (scene == "Home") return;
+        Assert.True(fx.host.RunUntil(() => fx.host.Scenes.activeScene == "Main" && SceneController.Exists, 20f));
+        fx.host.RunFrames(3);
+        SceneController.ins.ShowPopupCheat();
+        Assert.Equal(cheat, SceneController.ins.current_popupCheat != null);
     }
 }

@@ -82,9 +82,5 @@ internal sealed class ServiceWorld : IDisposable
         host.Tick();
     }
 
-    public void Dispose()
-    {
-        fx.Dispose();
-        if (PlatformServices.current == services) PlatformServices.current = null;
-    }
+    public void Dispose() => fx.Dispose();
 }

@@ -21,7 +21,6 @@ public static class ServiceSetup
             var settings = SettingsLoader.Load(assets, options.dataDir, host.Log);
             options.services = PlatformServices.CreateLocal(settings, options.dataDir, host.WallClock, host.Log);
         }
-        PlatformServices.current = options.services;
         var s = options.services.settings;
         // A tester's settings may make the desktop report like a development build or the editor.
         if (s.isDevelopmentBuild) host.Application.isDevelopmentBuild = true;
@@ -29,13 +28,14 @@ public static class ServiceSetup
         return options.services;
     }
 
-    /// <summary>Makes the analytics and ad managers with the ad simulator, unless they exist, and hooks the record's currency reports.</summary>
+    /// <summary>Makes the analytics and ad managers with the ad simulator and the link to the services, unless they exist, and hooks the record's currency reports.</summary>
     public static void EnsureManagers(EngineHost host, PlatformServices services, DataManager data, Game.Flow.GameManager game)
     {
         if (MaxManager.Exists) return;
         var s = services.settings;
         var go = host.CreateObject("Services");
         host.DontDestroyOnLoad(go);
+        go.AddComponent<PlatformLink>().services = services;
         var watcher = go.AddComponent<NetworkWatcher>();
         watcher.reachability = services.network;
         watcher.Refresh();

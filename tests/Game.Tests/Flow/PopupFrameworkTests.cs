@@ -52,6 +52,46 @@ public class PopupFrameworkTests
         Assert.Equal(Vector2.Zero, w.sc.current_popupExample!.rectTransform!.anchoredPosition);
     }
 
+    // Popups that pay gold keep the counter in the popup layer's order so it shows while coins fly to it;
+    // the others draw it by its own order. The example leaves the switch as it was.
+    [Theory]
+    [InlineData("AllCharacter", true)]
+    [InlineData("NewCharacter", true)]
+    [InlineData("Setting", true)]
+    [InlineData("Lose", true)]
+    [InlineData("NoInternet", true)]
+    [InlineData("Cheat", true)]
+    [InlineData("LuckySpin", false)]
+    [InlineData("LuckyBox", false)]
+    [InlineData("Example", null)]
+    public void EachOpeningSetsTheGoldCountersOwnSortingAsItsPopupNeeds(string popup, bool? ownSorting)
+    {
+        foreach (bool before in new[] { false, true })
+        {
+            using var w = new PopupWorld(setUp: gm => gm.isCheat = true);
+            var canvas = w.sc.gold!.canvas!;
+            canvas.overrideSorting = before;
+            Action open = popup switch
+            {
+                "AllCharacter" => w.sc.ShowPopupAllCharacter,
+                "NewCharacter" => () => w.sc.ShowPopupNewCharacter(SoldierType.Melee, 2),
+                "Setting" => w.sc.ShowPopupSetting,
+                "Lose" => w.sc.ShowPopupLose,
+                "NoInternet" => w.sc.ShowPopupNoInternet,
+                "Cheat" => w.sc.ShowPopupCheat,
+                "LuckySpin" => w.sc.ShowPopupLuckySpin,
+                "LuckyBox" => w.sc.ShowPopupLuckyBox,
+                _ => w.sc.ShowPopupExample,
+            };
+            open();
+            Assert.Equal(ownSorting ?? before, canvas.overrideSorting);
+            // Closing leaves the switch where the opening put it.
+            w.sc.TopPopup()?.Close();
+            w.fx.host.RunSeconds(0.3f);
+            Assert.Equal(ownSorting ?? before, canvas.overrideSorting);
+        }
+    }
+
     [Fact]
     public void APopupWithoutAPanelAppearsAndGoesAtOnce()
     {

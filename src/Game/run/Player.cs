@@ -62,11 +62,9 @@ public sealed class Player : Singleton<Player>
     private int _spawnRemaining;
     private readonly List<Collider> _overlaps = new();
     private readonly List<SoldierBase> _spawnedNow = new();
-    private readonly List<(int a, int b)> _spiral = new();
     private readonly FreeSpotGrid _spots = new();
     private Func<Collider, bool>? _isSpawnedNow;
     private bool _gathered;
-    private int _spiralSize;
     private int _shownCount = -1;
 
     protected override void Awake()
@@ -222,21 +220,23 @@ public sealed class Player : Singleton<Player>
         if (amount == 0) return;
         int m = SpiralSize(amount, baseSoldiers.Count);
         if (m < 1) return;
-        if (m != _spiralSize)
-        {
-            SpiralSpots(m, _spiral);
-            _spiralSize = m;
-        }
         _spawnRemaining = amount;
         _spawnedNow.Clear();
-        // One gathering of the world serves every spot the spiral tries (it reaches m spacings out).
-        _spots.Gather(Host.Physics, SpotCentre() + new Vector3(0f, 0.62f, 0f), (m + 1) * radius * 1.5f, radius - 0.05f);
-        _gathered = true;
+        var centre = SpotCentre() + new Vector3(0f, 0.62f, 0f);
+        // The spiral is walked only as far as the spots it fills, and the world gathered only as far out as
+        // the walk has come, doubling when it goes further (its loop i reaches i / 2 spacings out).
+        int gathered = 0;
         try
         {
-            for (int i = 0; i < _spiral.Count; i++)
+            var walk = new SpiralWalk(m);
+            while (walk.Next(out int a, out int b, out int loop))
             {
-                var (a, b) = _spiral[i];
+                if (loop > gathered)
+                {
+                    gathered = Math.Min(m, Math.Max(8, loop * 2));
+                    _spots.Gather(Host.Physics, centre, (gathered + 1) * radius * 1.5f, radius - 0.05f);
+                    _gathered = true;
+                }
                 SpawnMeleeLv1_RunMode(new Vector3(a * radius, 0.62f, b * radius), _onSpawnOk);
                 UpdateAmountSoldier();
                 if (_spawnRemaining <= 0) break;
@@ -261,25 +261,41 @@ public sealed class Player : Singleton<Player>
     public static void SpiralSpots(int m, List<(int a, int b)> spots)
     {
         spots.Clear();
-        int a = 0, b = 0, d = 0;
-        for (int i = 1; i <= m; i++)
+        var walk = new SpiralWalk(m);
+        while (walk.Next(out int a, out int b, out _)) spots.Add((a, b));
+    }
+
+    /// <summary>The spots of <see cref="SpiralSpots"/> one at a time, with the loop (i) each belongs to.</summary>
+    private struct SpiralWalk
+    {
+        private readonly int _m;
+        private int _a, _b, _d, _i, _leg, _step;
+
+        public SpiralWalk(int m)
         {
-            int legs = i == m ? 3 : 2;
-            for (int leg = 0; leg < legs; leg++)
+            _m = m;
+            _a = _b = _d = _leg = _step = 0;
+            _i = 1;
+        }
+
+        public bool Next(out int a, out int b, out int loop)
+        {
+            a = _a; b = _b; loop = _i;
+            if (_i > _m) return false;
+            switch (_d)
             {
-                for (int step = 0; step < i; step++)
-                {
-                    spots.Add((a, b));
-                    switch (d)
-                    {
-                        case 0: b++; break;
-                        case 1: a++; break;
-                        case 2: b--; break;
-                        default: a--; break;
-                    }
-                }
-                d = (d + 1) % 4;
+                case 0: _b++; break;
+                case 1: _a++; break;
+                case 2: _b--; break;
+                default: _a--; break;
             }
+            if (++_step < _i) return true;
+            _step = 0;
+            _d = (_d + 1) % 4;
+            if (++_leg < (_i == _m ? 3 : 2)) return true;
+            _leg = 0;
+            _i++;
+            return true;
         }
     }
 

@@ -72,6 +72,29 @@ public class CrowdTests
         Assert.Equal(free, added.transform.localPosition);
     }
 
+    // A big crowd fills the first rings of the spiral, so the gate's runners land far out, where the world
+    // is gathered only once the walk gets there; they still take the spiral's first free spots, in order.
+    [Theory]
+    [InlineData(5, 1)]
+    [InlineData(60, 3)]
+    [InlineData(150, 10)]
+    public void AGateOnABigCrowdPlacesItsRunnersOnTheFirstFreeSpotsOfTheSpiral(int crowd, int amount)
+    {
+        using var w = new RunWorld(RunLevels.Catalogue(RunLevels.Straight(crowd)));
+        w.cameraFollow.CalculateCenterOfCrowd();
+        var old = w.crowd.Select(s => s.transform.localPosition).ToList();
+        var centre = w.cameraFollow.centerpoint - w.player.containerArmy.position;
+        w.player.SpawnSoldier(amount);
+        var spots = new List<(int a, int b)>();
+        Player.SpiralSpots(Player.SpiralSize(amount, crowd), spots);
+        var free = spots.Select(p => new Vector3(p.a * 0.42f, 0.62f, p.b * 0.42f))
+            .Where(p => old.All(o => Vector3.Distance(new Vector3(centre.X, 0f, centre.Z) + p, o) > 0.37f + BodyRadius))
+            .Take(amount).ToList();
+        var added = w.crowd.Where(s => !old.Contains(s.transform.localPosition)).Select(s => s.transform.localPosition).ToList();
+        Assert.Equal(crowd + amount, w.crowd.Count);
+        Assert.Equal(free.OrderBy(p => p.X).ThenBy(p => p.Z), added.OrderBy(p => p.X).ThenBy(p => p.Z));
+    }
+
     [Theory]
     [InlineData(0f, false)]
     [InlineData(0.42f, false)]

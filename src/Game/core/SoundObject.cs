@@ -57,6 +57,11 @@ public sealed class SoundObject : Behaviour
             audioSource.PlayDelayed(data.delay);
             if (SoundManager.Exists) SoundManager.ins.Track(this);
         }
+        else
+        {
+            // The player holds the new clip now; what it played before must not run on, silenced, beneath it.
+            audioSource.Stop();
+        }
     }
 
     public void Pause() => audioSource?.Pause();

@@ -76,6 +76,23 @@ public class SoundTests
         }
     }
 
+    [Fact]
+    public void APlayTooQuietToStartLeavesThePlayerSilentNotPlayingWhatItHadBefore()
+    {
+        using var r = new Rig();
+        var first = Clip("first", loop: true, seconds: 4f);
+        var second = Clip("second", loop: true, seconds: 4f);
+        var p = r.Player(first, second);
+        p.PlaySound(0, -1);
+        r.fx.host.RunSeconds(0.5f);
+        r.save.volumeMusic = 0;
+        p.PlaySound(1, -1);
+        Assert.Same(second.clip, p.source!.clip);
+        Assert.False(p.source.isPlaying);
+        Assert.False(r.audio.IsPlaying(first.clip!));
+        Assert.Equal(0, r.audio.VoiceCount);
+    }
+
     [Theory]
     [InlineData(5)]
     [InlineData(3)]

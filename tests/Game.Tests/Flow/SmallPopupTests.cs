@@ -46,6 +46,10 @@ public class SmallPopupTests
         Assert.Equal(0, w.save.volumeMusic);
         Assert.Equal(0f, tune.volume);
         Assert.Equal(0, w.audio.PlayCountOf(Music(BGMusic.Menu)));
+        // The player now holds the menu tune, not started: the run tune does not go on beneath it.
+        Assert.Same(Music(BGMusic.Menu), tune.clip);
+        Assert.False(tune.isPlaying);
+        Assert.False(w.audio.IsPlaying(Music(BGMusic.Run1)));
         Assert.True(p.obj_MusicOff!.activeSelf);
 
         p.Btn_Music();

@@ -6,36 +6,34 @@ using Game.Run;
 namespace Game.ArenaGrid;
 
 /// <summary>
-/// Keys on the arena until the HUD's buttons exist: F starts the battle. The developer's shortcuts sit on
-/// function keys, away from the letters and arrows players steer with, and work only while cheats are on:
-/// F5 skips the rest of the run (the crowd arrives at the arena at once), F6 and F7 put a free melee or
-/// ranged soldier on the grid.
+/// The developer's shortcuts, on function keys away from the letters and arrows players steer with, working
+/// only while cheats are on: F5 skips the rest of the run (the crowd arrives at the arena at once), F6 and F7
+/// put a free melee or ranged soldier on the grid.
 /// </summary>
 public sealed class ArenaDevKeys : Behaviour
 {
     public Key skipRunKey = Key.F5;
-    public Key fightKey = Key.F;
     public Key buyMeleeKey = Key.F6;
     public Key buyRangeKey = Key.F7;
 
     protected override void Update()
     {
         if (!LevelManager.Exists) return;
-        var input = Host.Input;
         bool cheats = GameManager.Exists && GameManager.ins.isCheat;
+        if (!cheats) return;
+        var input = Host.Input;
         var state = LevelManager.ins.levelState;
         if (state == LevelState.RunMode)
         {
-            if (cheats && input.GetKeyDown(skipRunKey)) SkipRun();
+            if (input.GetKeyDown(skipRunKey)) SkipRun();
             return;
         }
         if (state != LevelState.ArenaMode) return;
         var arena = Arena.ins;
         if (!Alive(arena)) return;
         if (Controller.Exists && Controller.ins.isFightMode) return;
-        if (input.GetKeyDown(fightKey)) arena!.StartBattle();
-        else if (cheats && input.GetKeyDown(buyMeleeKey)) arena!.SpawnMelee();
-        else if (cheats && input.GetKeyDown(buyRangeKey)) arena!.SpawnRanger();
+        if (input.GetKeyDown(buyMeleeKey)) arena!.SpawnMelee();
+        else if (input.GetKeyDown(buyRangeKey)) arena!.SpawnRanger();
     }
 
     private void SkipRun()

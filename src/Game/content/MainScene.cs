@@ -40,6 +40,11 @@ public static class MainScene
         sc.levelManager = run.levelManager;
         Hud.GoldCounter.Build(host, sc);
         sc.obj_RewardAdsNotAvailable = Ads.AdNoticeLayout.Build(host);
+        var form = Hud.HudLayout.Build(host, sc, camera);
+        run.levelManager.formMainWin = form.Win;
+        run.levelManager.showPopupEndLevel = won => { if (SceneController.Exists) SceneController.ins.ShowPopupEndLevel(won); };
+        run.player.showBattlePanel = form.ShowBattlePanel;
+        run.player.collectKey = form.CollectKey;
         SceneChrome.AddBlockerAndFade(host, sc);
         if (options.popup != null) sc.gameObject.AddComponent<PopupOnStart>().popup = options.popup;
     }

@@ -13,8 +13,8 @@ namespace Game.Content;
 
 /// <summary>
 /// The run half of the main scene: the object pools, the level manager with the level catalogue and the map
-/// the level is made under, the crowd with its head count, the steering controller, the stand-in start tap,
-/// and the following camera on the scene's camera.
+/// the level is made under, the crowd with its head count, the steering controller and the following
+/// camera on the scene's camera.
 /// </summary>
 public static class RunScene
 {
@@ -31,7 +31,6 @@ public static class RunScene
         public Controller controller = null!;
         public CameraFollow cameraFollow = null!;
         public ObjectPooler pooler = null!;
-        public StartRunTap startTap = null!;
     }
 
     /// <summary>Builds the run half into the scene being built; <paramref name="camera"/> is the scene's main camera.</summary>
@@ -86,17 +85,6 @@ public static class RunScene
         camera.transform.eulerAngles = new Vector3(24f, 0f, 0f);
         camera.fieldOfView = 58f;
 
-        var tap = host.CreateObject("StartRunTap").AddComponent<StartRunTap>();
-        tap.player = player;
-        var hint = host.CreateObject("TapHint", playerGo.transform);
-        hint.transform.localPosition = new Vector3(0f, 0.1f, -1.8f);
-        var hintText = hint.AddComponent<TextMesh>();
-        hintText.text = "TAP TO RUN";
-        hintText.characterSize = 0.55f;
-        hintText.color = Color.Rgb(255, 236, 120);
-        hintText.outlineColor = Color.Rgb(40, 30, 10, 230);
-        tap.obj_Hint = hint;
-
         // The developer's frame-time read-out, shown and hidden with F3.
         var devCanvas = UiBuild.Canvas(host, "CanvasDeveloper", 80);
         var fpsLabel = UiBuild.Label(devCanvas.transform, "FPS", "", new Vector2(0f, 1f), new Vector2(190f, -60f), new Vector2(360f, 60f), 34f, Color.white, Engine.UI.TextAlignment.MiddleLeft);
@@ -109,7 +97,6 @@ public static class RunScene
         parts.player = player;
         parts.controller = controller;
         parts.cameraFollow = follow;
-        parts.startTap = tap;
         return parts;
     }
 

@@ -20,6 +20,8 @@ public sealed partial class SceneController : Singleton<SceneController>
     public Canvas? canvasForm, canvasPopup, canvasBlock;
     public CanvasGroup? cgForm, cgPopup, cgBlock;
     public FormLoading? formLoading;
+    /// <summary>The main HUD (main scene only).</summary>
+    public Game.ArenaGrid.FormMain? formMain;
     public LevelManager? levelManager;
     /// <summary>The gold counter, the point coins fly to, and the HUD's own coin burst.</summary>
     public Game.ArenaGrid.Gold? gold;

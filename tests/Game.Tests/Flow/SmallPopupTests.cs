@@ -41,11 +41,13 @@ public class SmallPopupTests
         w.sc.ShowPopupSetting();
         var p = w.sc.current_popupSetting!;
         var tune = SoundManager.ins.bgMusic!.source!;
+        // The HUD started the menu tune with the scene.
+        int menuPlays = w.audio.PlayCountOf(Music(BGMusic.Menu));
 
         p.Btn_Music();
         Assert.Equal(0, w.save.volumeMusic);
         Assert.Equal(0f, tune.volume);
-        Assert.Equal(0, w.audio.PlayCountOf(Music(BGMusic.Menu)));
+        Assert.Equal(menuPlays, w.audio.PlayCountOf(Music(BGMusic.Menu)));
         // The player now holds the menu tune, not started: the run tune does not go on beneath it.
         Assert.Same(Music(BGMusic.Menu), tune.clip);
         Assert.False(tune.isPlaying);

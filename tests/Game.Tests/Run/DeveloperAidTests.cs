@@ -56,7 +56,7 @@ public class DeveloperAidTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void FreeSoldiersOnF6AndF7NeedCheatsWhileFStartsTheFightEitherWay(bool cheats)
+    public void FreeSoldiersOnF6AndF7NeedCheatsAndNoKeyStartsTheFight(bool cheats)
     {
         using var w = new RunWorld(RunLevels.Numbered(1));
         GameManager.ins.isCheat = true;
@@ -73,8 +73,9 @@ public class DeveloperAidTests
         Press(w, Key.F6);
         Press(w, Key.F7);
         Assert.Equal(before + (cheats ? 2 : 0), arena.soldiersInArena.Count);
+        // The fight starts from the HUD's button only.
         Press(w, Key.F);
-        Assert.True(Controller.ins.isFightMode);
+        Assert.False(Controller.ins.isFightMode);
     }
 
     [Fact]

@@ -44,10 +44,14 @@ internal sealed class RunWorld : IDisposable
     public CameraFollow cameraFollow => CameraFollow.ins;
     public List<SoldierBase> crowd => player.baseSoldiers;
 
-    /// <summary>Taps the lower half of the screen for one frame, which starts the run.</summary>
+    /// <summary>Presses the start panel's start button for one frame, which starts the run.</summary>
     public void TapToStart()
     {
-        input.Press(new Vector2(host.Screen.width / 2f, host.Screen.height * 0.8f));
+        var button = SceneController.ins.formMain!.obj_btnStart!;
+        var at = button.GetComponent<Engine.UI.RectTransform>()!.screenPosition;
+        // The scene's fade from black takes the first touches.
+        Assert.True(host.RunUntil(() => host.UI.Raycast(at)?.gameObject == button, 2f), "the start button cannot be pressed");
+        input.Press(at);
         host.Tick();
         input.Release();
         host.Tick();

@@ -17,5 +17,6 @@ public static class PopupTemplates
         gm.popupSetting = SmallPopups.Setting;
         gm.popupLose = SmallPopups.Lose;
         gm.popupCheat = CheatPopup.Template;
+        gm.popupEndLevel = Hud.EndLevelPopup.Template;
     }
 }

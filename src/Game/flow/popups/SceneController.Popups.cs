@@ -12,6 +12,7 @@ public sealed partial class SceneController
     public Game.Run.PopupAllCharacter? current_popupAllCharacter;
     public Game.Run.PopupNewCharacter? current_popupNewCharacter;
     public Game.Run.PopupLuckySpin? current_popupLuckySpin;
+    public Game.ArenaGrid.PopupEndLevel? current_popupEndLevel;
     public Game.ArenaGrid.PopupLuckyBox? current_popupLuckyBox;
     public PopupSetting? current_popupSetting;
     public PopupLose? current_popupLose;
@@ -64,6 +65,16 @@ public sealed partial class SceneController
     {
         var p = PreparePopup(ref current_popupLuckyBox, Templates?.popupLuckyBox);
         if (p == null) return;
+        SetGoldOverrideSorting(false);
+        p.Show();
+    }
+
+    /// <summary>Opens the end-of-level popup as a victory or a defeat; the gold counter stays above it to catch the coins.</summary>
+    public void ShowPopupEndLevel(bool isVictory)
+    {
+        var p = PreparePopup(ref current_popupEndLevel, Templates?.popupEndLevel);
+        if (p == null) return;
+        p.isVictory = isVictory;
         SetGoldOverrideSorting(false);
         p.Show();
     }

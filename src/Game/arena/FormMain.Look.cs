@@ -1,0 +1,109 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+using Engine.Tweens;
+using Engine.UI;
+using Game.Core;
+using Game.Run;
+
+namespace Game.ArenaGrid;
+
+// What the player sees beyond the buttons: the run's progress bar, and the runners that found no cell
+// flying to the melee button, whose free count rises as each lands.
+public sealed partial class FormMain
+{
+    /// <summary>The thin bar at the top of the run, from the start line to the arena.</summary>
+    public GameObject? obj_RunBar;
+    public Slider? sliderRun;
+    /// <summary>The melee buy button, where runners that found no cell fly to.</summary>
+    public RectTransform? meleeButtonTransform;
+    /// <summary>Template of a runner flying to the melee button: a small image.</summary>
+    public Template? overflowFlyer;
+    public float overflowFlyTime = 0.7f;
+
+    private int _freeMeleeInFlight;
+    private readonly List<GameObject> _flyers = new();
+
+    /// <summary>Runners still on their way to the melee button; they count as free purchases already.</summary>
+    public int freeMeleeInFlight => _freeMeleeInFlight;
+
+    private void ShowLook()
+    {
+        obj_Battle?.SetActive(false);
+        obj_RunBar?.SetActive(false);
+        if (sliderRun != null) sliderRun.value = 0f;
+    }
+
+    private void StartRunLook() => obj_RunBar?.SetActive(true);
+
+    protected override void Update()
+    {
+        if (sliderRun == null || obj_RunBar == null || !obj_RunBar.activeSelf || !Player.Exists) return;
+        var player = Player.ins;
+        var tween = player.tweener;
+        if (player.isArrived) sliderRun.value = 1f;
+        else if (tween != null && tween.Duration > 0f) sliderRun.value = Math.Clamp(tween.Elapsed / tween.Duration, 0f, 1f);
+    }
+
+    /// <summary>The end of the run: the arena panel with fresh prices, and the runners that found no cell flying to the melee button.</summary>
+    public void ShowBattlePanel()
+    {
+        obj_RunBar?.SetActive(false);
+        obj_Battle?.SetActive(true);
+        FlyOverflow();
+        UpdatePriceBuyArmyObject();
+    }
+
+    private void HideArenaLook() => obj_Battle?.SetActive(false);
+
+    // The runners that the grid could not take were hidden where they stood at the end of the road.
+    private void FlyOverflow()
+    {
+        if (!Player.Exists || meleeButtonTransform == null || overflowFlyer == null) return;
+        var cam = Host.MainCamera;
+        if (cam == null) return;
+        var runners = Player.ins.baseSoldiers;
+        var target = meleeButtonTransform.transform.position;
+        int n = 0;
+        for (int i = 0; i < runners.Count; i++)
+        {
+            var s = runners[i];
+            if (!Alive(s) || s.gameObject.activeSelf) continue;
+            var p = cam.WorldToScreenPoint(s.transform.position + new Vector3(0, 0.8f, 0));
+            var flyer = Flyer(n);
+            var rt = flyer.GetComponent<RectTransform>()!;
+            rt.SetScreenPosition(new Vector2(p.X, p.Y));
+            flyer.SetActive(true);
+            flyer.transform.localScale = Vector3.One;
+            _freeMeleeInFlight++;
+            var t = flyer.transform;
+            t.TweenMove(target, overflowFlyTime).SetEase(Ease.InQuad).SetDelay(0.15f + 0.08f * n).OnComplete(() =>
+            {
+                flyer.SetActive(false);
+                _freeMeleeInFlight = Math.Max(0, _freeMeleeInFlight - 1);
+                UpdatePriceBuyArmyObject();
+                Punch(txt_countFreeMelee?.transform.parent);
+            });
+            n++;
+        }
+    }
+
+    private GameObject Flyer(int index)
+    {
+        while (_flyers.Count <= index)
+        {
+            var go = Instantiate(overflowFlyer!, transform);
+            go.SetActive(false);
+            _flyers.Add(go);
+        }
+        return _flyers[index];
+    }
+
+    private static void Punch(Transform? t)
+    {
+        if (t == null) return;
+        t.KillTweens();
+        t.localScale = Vector3.One;
+        t.TweenScale(1.35f, 0.12f).SetEase(Ease.OutQuad).SetLoops(2, LoopType.Yoyo);
+    }
+}

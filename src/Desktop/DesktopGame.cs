@@ -68,6 +68,9 @@ public sealed unsafe class DesktopGame : IDisposable
             dataDir = _options.dataDir,
             assetsDir = Path.Combine(AppContext.BaseDirectory, "assets"),
             autoplay = _options.autoplay,
+            autoplayAds = _options.autoplayAds,
+            levels = _options.levels,
+            reportFile = _options.report,
             popup = _options.popup,
         };
         if (_options.scene != null) game.firstScene = _options.scene;

@@ -22,6 +22,12 @@ public sealed class DesktopOptions
     public string? screenshot;
     public string? scene;
     public bool autoplay;
+    /// <summary>The bot may watch adverts.</summary>
+    public bool autoplayAds;
+    /// <summary>The bot stops after this many finished levels; 0 plays on.</summary>
+    public int levels;
+    /// <summary>The CSV file the bot appends a line to per finished level.</summary>
+    public string? report;
     /// <summary>A popup to open once the main scene is up (a developer aid for looking at screens).</summary>
     public string? popup;
 
@@ -39,6 +45,10 @@ Usage: crowdmerge [options]
   --screenshot FILE   with --frames, save the last frame as a PNG (not with --headless)
   --scene NAME        start in scene NAME (Loading, Home, Main)
   --autoplay          let the bot play the game
+  --autoplay-ads      with --autoplay, the bot also watches adverts (to buy and to multiply rewards)
+  --levels N          with --autoplay, stop after N finished levels (won or lost) and exit 0
+  --report FILE       with --autoplay, append one CSV line per finished level to FILE:
+                      level,attempt,result,runners_at_arena,enemy_hp,damage_percent,gold_before,gold_after,seconds
   --popup NAME        open a popup once the main scene is up: Setting, NoInternet, Lose, Cheat
                       (which turns the developer switches on for this run) or Example
 ";
@@ -81,6 +91,12 @@ Usage: crowdmerge [options]
                 case "--help": case "-h": NoValue(); o.help = true; break;
                 case "--headless": NoValue(); o.headless = true; break;
                 case "--autoplay": NoValue(); o.autoplay = true; break;
+                case "--autoplay-ads": NoValue(); o.autoplayAds = true; break;
+                case "--levels": o.levels = ParseCount("--levels", Value()); break;
+                case "--report":
+                    o.report = Value();
+                    if (o.report.Trim().Length == 0) throw new OptionsException("--report needs a file name");
+                    break;
                 case "--data-dir":
                     dataDir = Value();
                     if (dataDir.Trim().Length == 0) throw new OptionsException("--data-dir needs a folder name");
@@ -109,7 +125,10 @@ Usage: crowdmerge [options]
         if (o.help) return o;
         if (o.screenshot != null && o.headless) throw new OptionsException("--screenshot needs a window; it cannot be used with --headless");
         if (o.screenshot != null && o.frames == 0) throw new OptionsException("--screenshot needs --frames N (the frame to capture)");
+        if (!o.autoplay && (o.autoplayAds || o.levels > 0 || o.report != null))
+            throw new OptionsException("--autoplay-ads, --levels and --report are for the bot: add --autoplay");
         if (o.screenshot != null) o.screenshot = Path.GetFullPath(o.screenshot);
+        if (o.report != null) o.report = Path.GetFullPath(o.report);
         o.dataDir = Path.GetFullPath(dataDir ?? DefaultDataDir(environment));
         return o;
     }
@@ -141,6 +160,14 @@ Usage: crowdmerge [options]
             return (w, h);
         }
         throw new OptionsException($"--window expects WIDTHxHEIGHT such as 540x960 (got '{text}')");
+    }
+
+    private static int ParseCount(string name, string text)
+    {
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
+            throw new OptionsException($"{name} expects a whole number (got '{text}')");
+        if (n < 1) throw new OptionsException($"{name} must be at least 1 (got '{text}')");
+        return n;
     }
 
     private static int ParseFrames(string text)

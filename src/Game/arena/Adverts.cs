@@ -1,35 +1,33 @@
 using Engine;
-using Game.Flow;
+using Game.Services;
 
 namespace Game.ArenaGrid;
 
 /// <summary>
-/// How the HUD and the reward popups ask for adverts. With no advert client in the game a rewarded
-/// advert counts as not shown (nothing is paid) and an interstitial as skipped; both are logged.
+/// How the HUD and the reward popups reach the ad manager. Without one (a scene made on its own in a
+/// test) a rewarded advert counts as not shown, so nothing is paid, and an interstitial as skipped.
 /// </summary>
 public static class Adverts
 {
     public static void ShowRewarded(Log log, string scene, string button, Action? onFinish, Action? onFail)
     {
-        var ads = GameManager.Exists ? GameManager.ins.showRewardedAd : null;
-        if (ads != null)
+        if (MaxManager.Exists)
         {
-            ads(scene, button, onFinish, onFail);
+            MaxManager.ins.ShowRewardedAd(scene, button, onFinish, onFail);
             return;
         }
-        log.Info("Rewarded advert " + scene + "/" + button + " asked (no advert client): not shown");
+        log.Info("Rewarded advert " + scene + "/" + button + " asked (no ad manager): not shown");
         onFail?.Invoke();
     }
 
     public static void ShowInterstitial(Log log, string placement)
     {
-        var ads = GameManager.Exists ? GameManager.ins.showInterstitial : null;
-        if (ads != null) ads(placement);
-        else log.Info("Interstitial " + placement + " asked (no advert client)");
+        if (MaxManager.Exists) MaxManager.ins.ShowInterstitial(placement, null, false);
+        else log.Info("Interstitial " + placement + " asked (no ad manager)");
     }
 
     public static void ReloadBanner()
     {
-        if (GameManager.Exists) GameManager.ins.RequestBannerReload();
+        if (MaxManager.Exists) MaxManager.ins.ReloadBanner();
     }
 }

@@ -48,8 +48,6 @@ public sealed partial class FormMain : Behaviour
 
     /// <summary>Opens the lucky-spin popup; logged until that popup exists.</summary>
     public Action? openLuckySpin;
-    /// <summary>Opens the roster popup; logged until that popup exists.</summary>
-    public Action? openAllCharacter;
 
     private static readonly WaitForSecondsRealtime RefreshWait = new(0.1f);
 
@@ -155,8 +153,7 @@ public sealed partial class FormMain : Behaviour
     public void Btn_AllCharacter()
     {
         GameSounds.Play(SoundEffect.ClickButton);
-        if (openAllCharacter != null) openAllCharacter();
-        else Host.Log.Info("Roster pressed (the roster popup is not in the game yet)");
+        if (SceneController.Exists) SceneController.ins.ShowPopupAllCharacter();
     }
 
     public void Btn_TxtLevel_Cheat()

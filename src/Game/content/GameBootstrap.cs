@@ -24,7 +24,13 @@ public static class GameBootstrap
     public static void Start(EngineHost host, GameOptions options)
     {
         Register(host, options);
-        if (options.autoplay) host.CreateObject("AutoplayBot").AddComponent<Game.Flow.AutoplayBot>();
+        if (options.autoplay)
+        {
+            var bot = host.CreateObject("AutoplayBot").AddComponent<Game.Flow.AutoplayBot>();
+            bot.useAdverts = options.autoplayAds;
+            bot.levelsToPlay = options.levels;
+            bot.reportFile = options.reportFile;
+        }
         host.Scenes.LoadSceneNow(options.firstScene);
     }
 }

@@ -10,12 +10,16 @@ using Game.Run;
 namespace Game.Flow;
 
 /// <summary>
-/// Plays the game by itself through the same pointer and keys a player uses: taps to start the run,
-/// steers towards good gates and away from hazards (<see cref="RoadPlanner"/>), merges equal soldiers on the arena by dragging them,
-/// starts the fight, and after the result plays the main scene again. It drives a scripted input
-/// source, so the real pointer is ignored while it plays. Lives across scene loads.
+/// Plays the game by itself through the same pointer a player uses, pressing what it presses where it is
+/// drawn: the start button, a steering drag along the road (towards good gates, keys and free soldiers,
+/// away from traps), the buy buttons while the gold pays (adverts only when allowed), drags that merge
+/// equal soldiers, the fight button, and on the end-of-level popup no-thanks (or claim with adverts on);
+/// it takes the free lucky spin, closes adverts and takes the new-soldier popup's button when they come;
+/// the road is planned by <see cref="RoadPlanner"/>. It drives a scripted input
+/// source, so the real pointer is ignored while it plays. Lives across scene loads. Buying, the popups
+/// and the report are in AutoplayBot.Screens.cs.
 /// </summary>
-public sealed class AutoplayBot : Behaviour
+public sealed partial class AutoplayBot : Behaviour
 {
     /// <summary>Steering speed the bot aims for, world units per second across the road.</summary>
     public float steerSpeed = 5f;
@@ -54,42 +58,32 @@ public sealed class AutoplayBot : Behaviour
     {
         var lm = LevelManager.ins;
         var player = Player.ins;
+        var form = SceneController.ins.formMain;
+        if (Done()) yield break;
         yield return new WaitForSeconds(1.2f);
+        BeginReport(lm);
         Host.Log.Info($"autoplay: level {DataManager.ins.gameSave.level} starts with {player.baseSoldiers.Count} runners");
 
-        yield return SpinIfFree();
+        yield return SpinIfFree(form);
 
-        // The start panel takes a tap on the lower half of the screen.
-        var start = new Vector2(Host.Screen.width * 0.5f, Host.Screen.height * 0.8f);
-        yield return Tap(start);
+        if (form?.obj_btnStart != null) yield return TapObject(form.obj_btnStart);
         yield return new WaitUntil(() => SceneController.ins.isStartGame);
 
         yield return Steer(player, lm);
         if (player.isLost || lm.levelState != LevelState.ArenaMode)
         {
             Host.Log.Info("autoplay: the crowd was lost on the road");
-            yield return Finish(false);
+            yield return LostOnRoad();
             yield break;
         }
+        _report.runners = player.baseSoldiers.Count;
 
-        // Let the runners walk into their cells.
+        // Let the runners walk into their cells and the ones without a cell reach the melee button.
         yield return new WaitForSeconds(Arena.EnterTime + 1.5f);
-        for (int merges = 0; merges < 12; merges++)
-        {
-            if (!FindPair(out var from, out var to)) break;
-            int before = Arena.ins!.soldiersInArena.Count;
-            Host.Log.Info($"autoplay: merge two {from!.type} level {from.level}");
-            yield return Drag(from, to!);
-            yield return new WaitForSeconds(0.9f);
-            yield return DismissNewCharacter();
-            if (Arena.ins.soldiersInArena.Count >= before) Host.Log.Info("autoplay: the merge did not take");
-        }
+        yield return Arrange(form);
 
         Host.Log.Info($"autoplay: fight with {Arena.ins?.soldiersInArena.Count ?? 0} soldiers");
-        _input.KeyDown(Key.F);
-        yield return null;
-        yield return null;
-        _input.KeyUp(Key.F);
+        if (form?.obj_Battle != null) yield return TapButton(form.obj_Battle.transform, "Btn_Fight");
         yield return new WaitUntil(() => lm.isLevelEnded);
         yield return Finish(lm.isWin);
     }
@@ -100,16 +94,15 @@ public sealed class AutoplayBot : Behaviour
         if (won) levelsWon++;
         Host.Log.Info($"autoplay: level {(won ? "won" : "lost")} ({levelsWon} of {levelsPlayed} won)");
         _input.Release();
-        yield return new WaitForSeconds(3f);
-        if (GameManager.Exists) GameManager.ins.ChangeScene(Scene.Main);
+        yield return EndOfLevel(won);
     }
 
     /// <summary>Takes the free lucky spin when one is due: opens the wheel, presses spin, waits for the prize and closes it.</summary>
-    private IEnumerator SpinIfFree()
+    private IEnumerator SpinIfFree(Game.ArenaGrid.FormMain? form)
     {
-        if (!DataManager.Exists || DataManager.ins.spinResetTimestamp >= Host.WallClock.Now) yield break;
+        if (!DataManager.Exists || DataManager.ins.spinResetTimestamp >= Host.WallClock.Now || form?.obj_StartGame == null) yield break;
         var sc = SceneController.ins;
-        sc.ShowPopupLuckySpin();
+        yield return TapButton(form.obj_StartGame.transform, "Btn_LuckySpin");
         var popup = sc.current_popupLuckySpin;
         if (popup == null) yield break;
         yield return new WaitForSeconds(1f);
@@ -138,7 +131,7 @@ public sealed class AutoplayBot : Behaviour
     {
         var rt = FindRect(root, name);
         if (rt == null) yield break;
-        yield return Tap(rt.GetScreenRect().center);
+        yield return TapObject(rt.gameObject);
     }
 
     private static Engine.UI.RectTransform? FindRect(Transform t, string name)

@@ -105,12 +105,6 @@ public sealed class GameManager : Singleton<GameManager>
     /// <summary>Shows an interstitial advert for a placement, with no completion action and no skip; set by the ad manager.</summary>
     public Action<string>? showInterstitial;
 
-    /// <summary>
-    /// Shows a rewarded advert for a screen and a button: the first action runs only when it paid its reward,
-    /// the second when it could not be shown or was closed early. Set by the ad manager.
-    /// </summary>
-    public Action<string, string, Action?, Action?>? showRewardedAd;
-
     /// <summary>Fades to black and loads <paramref name="scene"/>, dropping every running animation first.</summary>
     public void ChangeScene(Scene scene)
     {

@@ -121,27 +121,23 @@ public static class HudLayout
         var roster = RoundButton(panel.transform, "Btn_AllCharacter", V(1f, 1f), V(-140, -520), 200, Palette.Blue, ImageShape.Person, form.Btn_AllCharacter);
         Caption(roster.transform, "Caption", "HEROES", Palette.Blue);
 
-        // The start button, and the hand that shows the swipe that steers.
-        var hint = Rect(panel.transform, "Hint", V(0.5f, 0f), V(0, 470), V(560, 120));
-        var track = Image(Rect(hint.transform, "Track", V(0.5f, 0.5f), V(25, 40), V(480, 24)), Palette.White.WithAlpha(0.6f), ImageShape.RoundedRect, 12);
-        track.outlineColor = Palette.Ink.WithAlpha(0.4f);
-        track.outlineWidth = 3;
-        var hand = Rect(hint.transform, "Hand", V(0.5f, 0.5f), V(-100, -10), V(150, 150));
-        Image(hand, Palette.White, ImageShape.Hand);
-        form.handTransform = hand.transform;
-        var swipe = Label(hint.transform, "Swipe", "SWIPE TO STEER", V(0.5f, 0.5f), V(0, -95), V(700, 70), 50, Palette.White);
-        swipe.bold = true;
-        swipe.outlineColor = Palette.Ink;
-        swipe.outlineWidth = 6;
-
         var start = Popups.PopupFrame.BigButton(panel.transform, "Btn_Start", "PLAY", Palette.Green, V(0, 0), 600, form.Btn_Start, ImageShape.Play);
-        start.GetComponent<RectTransform>()!.Place(V(0.5f, 0f), V(0, 230), V(600, 190));
+        start.GetComponent<RectTransform>()!.Place(V(0.5f, 0f), V(0, 270), V(600, 190));
         var face = start.GetComponent<Image>()!;
         face.cornerRadius = 95;
         face.outlineColor = Palette.Ink.WithAlpha(0.85f);
         face.outlineWidth = 7;
         start.transform.Find("Text")!.gameObject.GetComponent<Text>()!.fontSize = 96;
         form.obj_btnStart = start.gameObject;
+
+        // The hand over the start button shows the swipe that steers.
+        var hint = Rect(panel.transform, "Hint", V(0.5f, 0f), V(0, 430), V(560, 120));
+        var track = Image(Rect(hint.transform, "Track", V(0.5f, 0.5f), V(25, 40), V(480, 24)), Palette.White.WithAlpha(0.6f), ImageShape.RoundedRect, 12);
+        track.outlineColor = Palette.Ink.WithAlpha(0.4f);
+        track.outlineWidth = 3;
+        var hand = Rect(hint.transform, "Hand", V(0.5f, 0.5f), V(-100, -10), V(150, 150));
+        Image(hand, Palette.White, ImageShape.Hand);
+        form.handTransform = hand.transform;
     }
 
     // ---- arena panel ----
@@ -152,7 +148,7 @@ public static class HudLayout
         form.obj_Battle = panel.gameObject;
 
         var fight = Popups.PopupFrame.BigButton(panel.transform, "Btn_Fight", "FIGHT!", Palette.Red, V(0, 0), 620, form.Btn_Fight, ImageShape.Sword);
-        fight.GetComponent<RectTransform>()!.Place(V(0.5f, 0f), V(0, 470), V(620, 180));
+        fight.GetComponent<RectTransform>()!.Place(V(0.5f, 0f), V(0, 580), V(620, 180));
         var fightFace = fight.GetComponent<Image>()!;
         fightFace.cornerRadius = 90;
         fightFace.outlineColor = Palette.Ink.WithAlpha(0.85f);
@@ -170,7 +166,7 @@ public static class HudLayout
     private static RectTransform BuyButton(Transform parent, string name, float x, ImageShape icon, string caption, Action onClick,
         out GameObject? gold, out GameObject? free, out GameObject? ads, out Text? price, out Text? count)
     {
-        var rt = Rect(parent, name, V(0.5f, 0f), V(x, 215), V(BuyButtonWidth, BuyButtonHeight));
+        var rt = Rect(parent, name, V(0.5f, 0f), V(x, 320), V(BuyButtonWidth, BuyButtonHeight));
         var hit = Image(rt, Palette.White.WithAlpha(0f), ImageShape.RoundedRect, 60);
         hit.raycastTarget = true;
         var button = rt.gameObject.AddComponent<Button>();
@@ -238,7 +234,7 @@ public static class HudLayout
 
     private static void ExtraCoin(Transform root, FormMain form)
     {
-        var rt = Rect(root, "Btn_ExtraCoin", V(1f, 0f), V(-140, 760), V(210, 210));
+        var rt = Rect(root, "Btn_ExtraCoin", V(1f, 0f), V(-140, 860), V(210, 210));
         var face = Image(rt, Palette.Gold, ImageShape.Circle);
         face.gradientBottom = Palette.GoldDark;
         face.outlineColor = Palette.Ink.WithAlpha(0.85f);

@@ -1,0 +1,259 @@
+using System.Collections;
+using System.Globalization;
+using Engine;
+using Engine.UI;
+using Game.ArenaGrid;
+using Game.Core;
+using Game.Platform;
+using Game.Run;
+
+namespace Game.Flow;
+
+// The bot on the screens: buying and merging on the arena, the end-of-level and lose popups, adverts,
+// the report of each level and the stop after the asked number of levels.
+public sealed partial class AutoplayBot
+{
+    /// <summary>The CSV columns of <see cref="reportFile"/>, one line per finished level.</summary>
+    public const string ReportColumns = "level,attempt,result,runners_at_arena,enemy_hp,damage_percent,gold_before,gold_after,seconds";
+
+    /// <summary>Watch adverts to buy soldiers and to multiply the reward; off, the bot never presses an advert.</summary>
+    public bool useAdverts;
+    /// <summary>Stop the game once this many levels are finished (won or lost); 0 plays on.</summary>
+    public int levelsToPlay;
+    /// <summary>The file the report lines are appended to; none when null.</summary>
+    public string? reportFile;
+
+    /// <summary>The lines written so far (also when there is no file), for tests and the log.</summary>
+    public readonly List<string> reportLines = new();
+
+    private struct LevelReport
+    {
+        public int level, attempt, runners, goldBefore;
+        public float startedAt;
+    }
+
+    private LevelReport _report;
+    private LocalAdClient? _ads;
+    private const float PressTimeout = 12f;
+
+    /// <summary>True (and the game asked to stop) once the asked number of levels is played.</summary>
+    private bool Done()
+    {
+        if (levelsToPlay <= 0 || levelsPlayed < levelsToPlay) return false;
+        Host.Log.Info($"autoplay: {levelsPlayed} levels played, stopping");
+        Host.Application.quitRequested = true;
+        return true;
+    }
+
+    private void BeginReport(LevelManager lm)
+    {
+        var save = DataManager.ins.gameSave;
+        _report = new LevelReport
+        {
+            level = lm.currentLevel != null ? lm.currentLevel.level : save.level,
+            attempt = save.TrackRetryCurrentLevel,
+            goldBefore = save.gold,
+            startedAt = Host.Time.time,
+        };
+    }
+
+    // ---- arena ----
+
+    /// <summary>Merges every equal pair and buys while something can be bought, then leaves the grid as it is.</summary>
+    private IEnumerator Arrange(FormMain? form)
+    {
+        if (form == null) yield break;
+        for (int round = 0; round < 80; round++)
+        {
+            yield return DismissNewCharacter();
+            if (FindPair(out var from, out var to))
+            {
+                int before = Arena.ins!.soldiersInArena.Count;
+                Host.Log.Info($"autoplay: merge two {from!.type} level {from.level}");
+                yield return Drag(from, to!);
+                yield return new WaitForSeconds(0.9f);
+                yield return DismissNewCharacter();
+                if (Arena.ins.soldiersInArena.Count >= before) Host.Log.Info("autoplay: the merge did not take");
+                continue;
+            }
+            var buy = ChooseBuy(form);
+            if (buy == null) yield break;
+            var button = buy == SoldierType.Melee ? "Btn_BuyMelee" : "Btn_BuyRanger";
+            int count = Arena.ins!.soldiersInArena.Count;
+            Host.Log.Info($"autoplay: buy {buy} ({DataManager.ins.gameSave.gold} gold)");
+            yield return TapButton(form.obj_Battle!.transform, button);
+            yield return WaitForBuy(count);
+        }
+    }
+
+    // A purchase through an advert lands when the advert has paid; the others at once.
+    private IEnumerator WaitForBuy(int before)
+    {
+        float until = Host.Time.time + PressTimeout;
+        yield return new WaitForSeconds(0.35f);
+        while (Host.Time.time < until && Arena.Exists && Arena.ins!.soldiersInArena.Count <= before)
+        {
+            if (CloseAdvert(out var close)) yield return close;
+            else if (!AdvertShowing()) break;
+            yield return null;
+        }
+    }
+
+    /// <summary>What to buy next, or null: free purchases first, then the cheaper soldier the gold pays for, then (when allowed) an advert.</summary>
+    private SoldierType? ChooseBuy(FormMain form)
+    {
+        if (!Arena.Exists || Arena.ins!.CheckFullMatrix()) return null;
+        var save = DataManager.ins.gameSave;
+        if (save.countFreeMelee > 0) return SoldierType.Melee;
+        if (save.countFreeRanger > 0) return SoldierType.Range;
+        var (melee, ranger) = form.prices;
+        bool meleeOk = save.gold >= melee, rangerOk = save.gold >= ranger;
+        if (meleeOk && rangerOk) return ranger < melee ? SoldierType.Range : melee < ranger ? SoldierType.Melee : FewerOnGrid();
+        if (meleeOk) return SoldierType.Melee;
+        if (rangerOk) return SoldierType.Range;
+        return useAdverts ? FewerOnGrid() : null;
+    }
+
+    private static SoldierType FewerOnGrid()
+    {
+        int melee = 0, range = 0;
+        foreach (var s in Arena.ins!.soldiersInArena)
+        {
+            if (!Alive(s) || !s.isAlive) continue;
+            if (s.type == SoldierType.Range) range++;
+            else melee++;
+        }
+        return range < melee ? SoldierType.Range : SoldierType.Melee;
+    }
+
+    // ---- the end of a level ----
+
+    private IEnumerator LostOnRoad()
+    {
+        levelsPlayed++;
+        _input.Release();
+        var sc = SceneController.ins;
+        float until = Host.Time.time + PressTimeout;
+        yield return new WaitUntil(() => (sc.current_popupLose != null && sc.current_popupLose.gameObject.activeInHierarchy) || Host.Time.time > until);
+        WriteReport("lose", 0f);
+        if (sc.current_popupLose != null) yield return TapButton(sc.current_popupLose.transform, "Btn_TryAgain");
+    }
+
+    private IEnumerator EndOfLevel(bool won)
+    {
+        var sc = SceneController.ins;
+        float until = Host.Time.time + PressTimeout;
+        yield return new WaitUntil(() => (sc.current_popupEndLevel != null && sc.current_popupEndLevel.isShowing) || Host.Time.time > until);
+        var popup = sc.current_popupEndLevel;
+        if (popup == null || !popup.isShowing)
+        {
+            Host.Log.Warning("autoplay: the end-of-level popup did not open");
+            WriteReport(won ? "win" : "lose", won ? 1f : 0f);
+            if (GameManager.Exists) GameManager.ins.ChangeScene(Scene.Main);
+            yield break;
+        }
+        float damage = won ? 1f : popup.damagePercent;
+        if (useAdverts)
+        {
+            Host.Log.Info("autoplay: claim with an advert");
+            yield return TapButton(popup.transform, "Btn_Claim");
+            until = Host.Time.time + PressTimeout;
+            // Paid: the coins fly with the input held. Not paid: the popup waits, and no-thanks takes the credited gold on.
+            while (!sc.isBlockInput && Host.Time.time < until)
+            {
+                if (CloseAdvert(out var close)) yield return close;
+                else if (!AdvertShowing() && popup.isCredited && popup.noThanksButtonObj != null && popup.noThanksButtonObj.activeInHierarchy)
+                {
+                    yield return new WaitForSeconds(0.5f);
+                    if (sc.isBlockInput) break;
+                    yield return TapButton(popup.transform, "Btn_NoThanks");
+                    break;
+                }
+                yield return null;
+            }
+        }
+        else
+        {
+            yield return new WaitUntil(() => popup.noThanksButtonObj == null || popup.noThanksButtonObj.activeInHierarchy);
+            yield return TapButton(popup.transform, "Btn_NoThanks");
+        }
+        WriteReport(won ? "win" : "lose", damage);
+    }
+
+    private void WriteReport(string result, float damage)
+    {
+        var save = DataManager.ins.gameSave;
+        int enemyHp = Arena.Exists ? Arena.ins!.totalEnemyHPBase : 0;
+        var line = string.Create(CultureInfo.InvariantCulture,
+            $"{_report.level},{_report.attempt},{result},{_report.runners},{enemyHp},{damage * 100f:0.0},{_report.goldBefore},{save.gold},{Host.Time.time - _report.startedAt:0.0}");
+        reportLines.Add(line);
+        Host.Log.Info("autoplay: report " + line);
+        if (string.IsNullOrEmpty(reportFile)) return;
+        try
+        {
+            File.AppendAllText(reportFile, line + "\n");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Host.Log.Error("Lỗi Report: " + e.Message);
+        }
+    }
+
+    // ---- pressing ----
+
+    /// <summary>
+    /// Taps the centre of <paramref name="target"/> once a press there would reach it (fades, blockers and
+    /// adverts take presses meanwhile; an advert that can be closed is closed first).
+    /// </summary>
+    private IEnumerator TapObject(GameObject target)
+    {
+        var rt = target.GetComponent<RectTransform>();
+        if (rt == null) yield break;
+        float until = Host.Time.time + PressTimeout;
+        while (true)
+        {
+            var at = rt.GetScreenRect().center;
+            if (target.activeInHierarchy && Reaches(Host.UI.Raycast(at), target.transform))
+            {
+                yield return Tap(at);
+                yield break;
+            }
+            if (Host.Time.time > until)
+            {
+                Host.Log.Warning($"autoplay: {target.name} could not be pressed");
+                yield break;
+            }
+            if (CloseAdvert(out var close)) yield return close;
+            else yield return null;
+        }
+    }
+
+    private static bool Reaches(Graphic? hit, Transform target)
+    {
+        for (var t = hit?.transform; t != null; t = t.parent)
+            if (t == target) return true;
+        return false;
+    }
+
+    private LocalAdClient? Ads() => Alive(_ads) ? _ads : (_ads = Host.FindObjectOfType<LocalAdClient>());
+
+    private bool AdvertShowing()
+    {
+        var ads = Ads();
+        return ads?.obj_Fullscreen != null && ads.obj_Fullscreen.activeInHierarchy;
+    }
+
+    /// <summary>When an advert shows its close button, a tap on it; false otherwise.</summary>
+    private bool CloseAdvert(out IEnumerator tap)
+    {
+        tap = null!;
+        var ads = Ads();
+        var close = ads?.btn_Close;
+        if (!AdvertShowing() || close == null || !close.gameObject.activeInHierarchy) return false;
+        var rt = close.GetComponent<RectTransform>();
+        if (rt == null) return false;
+        Host.Log.Info("autoplay: close the advert");
+        tap = Tap(rt.GetScreenRect().center);
+        return true;
+    }
+}

@@ -50,7 +50,9 @@ Usage: crowdmerge [options]
   --report FILE       with --autoplay, append one CSV line per finished level to FILE:
                       level,attempt,result,runners_at_arena,enemy_hp,damage_percent,gold_before,gold_after,seconds
   --popup NAME        open a popup once the main scene is up: Setting, NoInternet, Lose, Cheat
-                      (which turns the developer switches on for this run) or Example
+                      (which turns the developer switches on for this run), Example, AllCharacter,
+                      NewCharacter, Victory (the victory with its fireworks, then the end-of-level
+                      popup, which moves the record on a level) or Defeat (that popup as a defeat)
 ";
 
     /// <summary>

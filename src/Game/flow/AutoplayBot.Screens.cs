@@ -243,13 +243,16 @@ public sealed partial class AutoplayBot
         return ads?.obj_Fullscreen != null && ads.obj_Fullscreen.activeInHierarchy;
     }
 
-    /// <summary>When an advert shows its close button, a tap on it; false otherwise.</summary>
+    /// <summary>When an advert can be closed without losing its reward, a tap on its close button; false otherwise.</summary>
     private bool CloseAdvert(out IEnumerator tap)
     {
         tap = null!;
         var ads = Ads();
         var close = ads?.btn_Close;
         if (!AdvertShowing() || close == null || !close.gameObject.activeInHierarchy) return false;
+        // A rewarded advert closed before its count ends pays nothing: wait for the reward.
+        bool rewarded = ads!.obj_RewardBar != null && ads.obj_RewardBar.activeInHierarchy;
+        if (rewarded && ads.slider_Reward != null && ads.slider_Reward.value < 0.999f) return false;
         var rt = close.GetComponent<RectTransform>();
         if (rt == null) return false;
         Host.Log.Info("autoplay: close the advert");

@@ -37,3 +37,42 @@ public class AutoplayTests
 
     }
 }
+
+public class AutoplayReportTests
+{
+    [Fact]
+    public void TheBotPlaysTheAskedLevelsThroughTheHudReportsEachAndStops()
+    {
+        using var fx = new GameFixture();
+        var report = Path.Combine(fx.dir, "R.csv");
+        GameBootstrap.Start(fx.host, new GameOptions { dataDir = fx.dir, autoplay = true, levels = 2, reportFile = report });
+        Assert.True(fx.host.RunUntil(() => fx.host.Application.quitRequested, 400f), "the bot did not stop");
+
+        var lines = File.ReadAllLines(report);
+        Assert.Equal(2, lines.Length);
+        var save = DataManager.ins.gameSave;
+        Assert.Equal((3, 3), (save.level, save.allLevelWin));
+        int goldBefore = 200;
+        for (int i = 0; i < 2; i++)
+        {
+            var f = lines[i].Split(',');
+            Assert.Equal(AutoplayBot.ReportColumns.Split(',').Length, f.Length);
+            Assert.Equal((i + 1).ToString(), f[0]);
+            Assert.Equal("1", f[1]);
+            Assert.Equal("win", f[2]);
+            Assert.True(int.Parse(f[3]) > 0);
+            Assert.True(int.Parse(f[4]) > 0);
+            Assert.Equal("100.0", f[5]);
+            Assert.Equal(goldBefore, int.Parse(f[6]));
+            goldBefore = int.Parse(f[7]);
+        }
+        // The first gold of 200, less the rising prices paid, plus 200 and 500 for the two wins.
+        var log = fx.log.Messages(LogLevel.Info).ToList();
+        Assert.Contains(log, m => m.StartsWith("autoplay: buy"));
+        Assert.Equal(save.gold, goldBefore);
+        int m = save.countBuyMeleeGold, r = save.countBuyRangerGold;
+        int paid = 100 * (m + r) + 305 * (m * (m - 1) / 2 + r * (r - 1) / 2);
+        Assert.Equal(200 - paid + 200 + 500, save.gold);
+        Assert.Empty(fx.log.Messages(LogLevel.Error));
+    }
+}

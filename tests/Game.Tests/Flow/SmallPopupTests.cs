@@ -307,7 +307,8 @@ public class SmallPopupTests
         using var w = new PopupWorld();
         w.sc.ShowPopupSetting();
         w.host.RunSeconds(1f);
-        var low = new System.Numerics.Vector2(w.host.Screen.width / 2f, w.host.Screen.height * 0.8f);
+        // Where the start button is, under the popup's backdrop.
+        var low = w.sc.formMain!.obj_btnStart!.GetComponent<Engine.UI.RectTransform>()!.GetScreenRect().center;
         w.input.Press(low);
         w.host.RunFrames(2);
         w.input.Release(low);

@@ -63,10 +63,14 @@ public static class EndLevelPopup
             var zi = Image(zone, colour, ImageShape.RoundedRect, 24);
             zi.gradientBottom = Color.Lerp(colour, Color.black, 0.25f);
             zi.gloss = 0.4f;
-            var lit = Rect(zone.transform, "Light", V(0.5f, 0.5f), V(0, 0), V(a - 8, 104));
-            var li = Image(lit, Palette.White.WithAlpha(0.55f), ImageShape.RoundedRect, 24);
-            li.outlineColor = Palette.White;
-            li.outlineWidth = 6;
+            // Lit: a bright rim and a glow around the zone, its colour kept.
+            var lit = Rect(zone.transform, "Light", V(0.5f, 0.5f), V(0, 0), V(a + 6, 120));
+            var li = Image(lit, Palette.White.WithAlpha(0.18f), ImageShape.RoundedRect, 30);
+            li.outlineColor = Color.Hex("#FFF6A8");
+            li.outlineWidth = 9;
+            li.shadowColor = Color.Hex("#FFE45C").WithAlpha(0.9f);
+            li.shadowOffset = V(0, 0);
+            li.shadowSoftness = 22;
             popup.obj_Light[light] = lit.gameObject;
             lit.gameObject.SetActive(false);
             var t = Label(zone.transform, "Text", text, V(0.5f, 0.5f), V(0, 2), V(a - 8, 100), 58, Palette.White);

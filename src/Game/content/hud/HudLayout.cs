@@ -122,7 +122,7 @@ public static class HudLayout
         Caption(roster.transform, "Caption", "HEROES", Palette.Blue);
 
         var start = Popups.PopupFrame.BigButton(panel.transform, "Btn_Start", "PLAY", Palette.Green, V(0, 0), 600, form.Btn_Start, ImageShape.Play);
-        start.GetComponent<RectTransform>()!.Place(V(0.5f, 0f), V(0, 270), V(600, 190));
+        start.GetComponent<RectTransform>()!.Place(V(0.5f, 0f), V(0, 270), V(600, 190), V(0.5f, 0.5f));
         var face = start.GetComponent<Image>()!;
         face.cornerRadius = 95;
         face.outlineColor = Palette.Ink.WithAlpha(0.85f);
@@ -131,7 +131,7 @@ public static class HudLayout
         form.obj_btnStart = start.gameObject;
 
         // The hand over the start button shows the swipe that steers.
-        var hint = Rect(panel.transform, "Hint", V(0.5f, 0f), V(0, 430), V(560, 120));
+        var hint = Rect(panel.transform, "Hint", V(0.5f, 0f), V(0, 400), V(560, 120));
         var track = Image(Rect(hint.transform, "Track", V(0.5f, 0.5f), V(25, 40), V(480, 24)), Palette.White.WithAlpha(0.6f), ImageShape.RoundedRect, 12);
         track.outlineColor = Palette.Ink.WithAlpha(0.4f);
         track.outlineWidth = 3;
@@ -148,7 +148,7 @@ public static class HudLayout
         form.obj_Battle = panel.gameObject;
 
         var fight = Popups.PopupFrame.BigButton(panel.transform, "Btn_Fight", "FIGHT!", Palette.Red, V(0, 0), 620, form.Btn_Fight, ImageShape.Sword);
-        fight.GetComponent<RectTransform>()!.Place(V(0.5f, 0f), V(0, 580), V(620, 180));
+        fight.GetComponent<RectTransform>()!.Place(V(0.5f, 0f), V(0, 590), V(620, 180), V(0.5f, 0.5f));
         var fightFace = fight.GetComponent<Image>()!;
         fightFace.cornerRadius = 90;
         fightFace.outlineColor = Palette.Ink.WithAlpha(0.85f);

@@ -8,7 +8,7 @@ namespace Game.Flow;
 /// </summary>
 public sealed class PopupOnStart : Behaviour
 {
-    public static readonly string[] Names = { "Setting", "NoInternet", "Lose", "Cheat", "Example", "AllCharacter", "NewCharacter", "LuckySpin", "LuckySpinTurning", "LuckyBox", "LuckyBoxOpened" };
+    public static readonly string[] Names = { "Setting", "NoInternet", "Lose", "Cheat", "Example", "AllCharacter", "NewCharacter", "LuckySpin", "LuckySpinTurning", "LuckyBox", "LuckyBoxOpened", "Victory", "Defeat" };
 
     public string popup = "";
     public float delay = 0.6f;
@@ -53,6 +53,9 @@ public sealed class PopupOnStart : Behaviour
                 break;
             // The highest melee level, as a merge would present it.
             case "NewCharacter": sc.ShowPopupNewCharacter(Core.SoldierType.Melee, GameManager.Exists && GameManager.ins.soldiersMeleeData is { } d ? Math.Max(1, d.MaxLevel) : 1); break;
+            // The HUD's victory sequence (fireworks, then the end-of-level popup), and that popup as a defeat.
+            case "Victory": sc.formMain?.Win(); break;
+            case "Defeat": sc.ShowPopupEndLevel(false); break;
             default: Host.Log.Warning($"No popup named '{popup}'"); break;
         }
     }

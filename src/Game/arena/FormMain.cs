@@ -46,8 +46,6 @@ public sealed partial class FormMain : Behaviour
     public float time_1stFW = 0.6f;
     public float time_Popup = 1.6f;
 
-    /// <summary>Opens the lucky-spin popup; logged until that popup exists.</summary>
-    public Action? openLuckySpin;
 
     private static readonly WaitForSecondsRealtime RefreshWait = new(0.1f);
 
@@ -140,8 +138,7 @@ public sealed partial class FormMain : Behaviour
     public void Btn_LuckySpin()
     {
         GameSounds.Play(SoundEffect.ClickButton);
-        if (openLuckySpin != null) openLuckySpin();
-        else Host.Log.Info("Lucky spin pressed (the lucky-spin popup is not in the game yet)");
+        if (SceneController.Exists) SceneController.ins.ShowPopupLuckySpin();
     }
 
     public void Btn_Settings()

@@ -37,9 +37,6 @@ public sealed class PopupEndLevel : PopupBase
     public GameObject?[] obj_Light = new GameObject?[5];
     public bool isVictory;
 
-    /// <summary>Opens the lucky box after the payout when three keys were collected; logged until the lucky box exists.</summary>
-    public Action? openLuckyBox;
-
     private float bonus = 2f;
     private Tween? indicatorTween;
     private bool _credited;
@@ -213,14 +210,14 @@ public sealed class PopupEndLevel : PopupBase
 
     private void AfterPayout()
     {
-        if (DataManager.ins.gameSave.keyCollected <= 2 || openLuckyBox == null)
+        if (DataManager.ins.gameSave.keyCollected <= 2 || !SceneController.Exists)
         {
-            if (DataManager.ins.gameSave.keyCollected > 2) Host.Log.Info("Three keys collected (the lucky box is not in the game yet)");
             if (GameManager.Exists) GameManager.ins.ChangeScene(Scene.Main);
             return;
         }
-        openLuckyBox();
-        if (SceneController.Exists) SceneController.ins.BlockInput(false);
+        var sc = SceneController.ins;
+        sc.ShowPopupLuckyBox();
+        sc.BlockInput(false);
         Close();
     }
 }

@@ -177,7 +177,39 @@ public sealed partial class AutoplayBot
             yield return new WaitUntil(() => popup.noThanksButtonObj == null || popup.noThanksButtonObj.activeInHierarchy);
             yield return TapButton(popup.transform, "Btn_NoThanks");
         }
+        // With three keys the lucky box follows the payout; otherwise the next level loads.
+        int loads = Host.Scenes.loadCount;
+        until = Host.Time.time + PressTimeout;
+        yield return new WaitUntil(() => Host.Scenes.loadCount != loads || (sc.current_popupLuckyBox?.isShowing ?? false) || Host.Time.time > until);
+        if (Host.Scenes.loadCount == loads && sc.current_popupLuckyBox is { isShowing: true } box) yield return OpenChests(box);
         WriteReport(won ? "win" : "lose", damage);
+    }
+
+    /// <summary>Opens a closed chest per key (more keys for an advert when allowed), then continues.</summary>
+    private IEnumerator OpenChests(PopupLuckyBox box)
+    {
+        yield return new WaitForSeconds(1f);
+        for (int round = 0; round < 2; round++)
+        {
+            for (int i = 0; i < box.boxes.Length && box.countKey > 0; i++)
+            {
+                var chest = box.boxes[i];
+                if (chest?.boxObj == null || !chest.boxObj.activeSelf) continue;
+                yield return TapButton(chest.boxObj.transform, "Btn_OpenBox");
+                yield return new WaitForSeconds(0.5f);
+            }
+            if (!useAdverts || box.obj_BtnGetMoreEnable == null || !box.obj_BtnGetMoreEnable.activeInHierarchy) break;
+            yield return TapButton(box.transform, "Btn_GetMore");
+            float until = Host.Time.time + PressTimeout;
+            while (box.countKey == 0 && Host.Time.time < until)
+            {
+                if (CloseAdvert(out var close)) yield return close;
+                else if (!AdvertShowing() && box.obj_BtnGetMoreEnable.activeInHierarchy && Host.Time.time > until - PressTimeout + 1f) break;
+                yield return null;
+            }
+        }
+        Host.Log.Info($"autoplay: the lucky box opened {box.BoxOpened} chests");
+        yield return TapButton(box.transform, "Btn_Continue");
     }
 
     private void WriteReport(string result, float damage)

@@ -36,6 +36,7 @@ public sealed partial class AutoplayBot : Behaviour
     private float[] _zs = new float[64];
     private Routine? _play;
     private int _playedScene = -1;
+    private float _loadSeenAt = -1f;
 
     protected override void Awake()
     {
@@ -49,6 +50,13 @@ public sealed partial class AutoplayBot : Behaviour
         // One play per load of the main scene.
         if (Host.Scenes.activeScene != nameof(Scene.Main) || _playedScene == Host.Scenes.loadCount) return;
         if (!LevelManager.Exists || !Player.Exists || !SceneController.Exists) return;
+        // The last level's play notes its end when the new scene is in; one stuck on the old scene is dropped.
+        if (_play != null && !_play.IsDone)
+        {
+            if (_loadSeenAt < 0f) _loadSeenAt = Host.Time.time;
+            if (Host.Time.time - _loadSeenAt < 3f) return;
+        }
+        _loadSeenAt = -1f;
         _playedScene = Host.Scenes.loadCount;
         if (_play != null) StopRoutine(_play);
         _play = StartRoutine(PlayLevel());

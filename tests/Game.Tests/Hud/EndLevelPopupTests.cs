@@ -215,13 +215,11 @@ public class EndLevelPopupTests
         record.keyCollected = keys;
         using var w = new HudWorld(record);
         var p = Open(w, true);
-        int opened = 0;
-        p.openLuckyBox = () => opened++;
         w.host.RunSeconds(3.1f);
         int loads = w.host.Scenes.loadCount;
         w.Press(p.noThanksButtonObj!);
         w.host.RunSeconds(3f);
-        Assert.Equal(box ? 1 : 0, opened);
+        Assert.Equal(box, w.sc.current_popupLuckyBox?.isShowing ?? false);
         Assert.Equal(box ? loads : loads + 1, w.host.Scenes.loadCount);
         if (!box) return;
         Assert.False(p.isShowing);

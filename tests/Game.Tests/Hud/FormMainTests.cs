@@ -75,7 +75,9 @@ public class FormMainTests
         w.sc.current_popupAllCharacter.Close();
         w.host.RunSeconds(0.5f);
         w.Press(panel, "Btn_LuckySpin");
-        Assert.Contains(w.fx.log.Messages(LogLevel.Info), m => m.StartsWith("Lucky spin pressed"));
+        Assert.True(w.sc.current_popupLuckySpin!.isShowing);
+        w.sc.current_popupLuckySpin.Close();
+        w.host.RunSeconds(0.5f);
         GameManager.ins.isCheat = true;
         w.Press(panel, "Level");
         Assert.True(w.sc.current_popupCheat!.isShowing);

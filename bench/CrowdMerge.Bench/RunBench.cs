@@ -23,8 +23,12 @@ public static class RunBench
     private const int WarmupFrames = 120;
     private const int SteadyMargin = 30;
     private const float RoadLength = 330f;
-    /// <summary>Steady frames allocate nothing; more than this per frame on average fails the run (exit code 1).</summary>
-    public const double SteadyBytesBudget = 1.0;
+    /// <summary>
+    /// Steady frames allocate nothing; more than this per frame on average fails the run (exit code 1). An
+    /// engine buffer that grows once to a new high (a few kilobytes in a run of some 5700 steady frames)
+    /// stays under it; one object every frame, or a few hundred bytes every second, does not.
+    /// </summary>
+    public const double SteadyBytesBudget = 4.0;
 
     public static int Run(string[] args)
     {

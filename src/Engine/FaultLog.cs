@@ -4,7 +4,8 @@ namespace Engine;
 
 /// <summary>
 /// Where the host reports exceptions thrown by game code it called (lifecycle steps, contact callbacks,
-/// routines, tween callbacks, animation events, UI actions), reached as <see cref="EngineHost.Faults"/>.
+/// routines and their wait conditions, scene-loaded listeners, tween callbacks, animation events, UI
+/// actions), reached as <see cref="EngineHost.Faults"/>.
 /// The host goes on with the next component after each one.
 /// <para>
 /// The first time a fault is seen it is logged as an error with the component's type, its object's name,

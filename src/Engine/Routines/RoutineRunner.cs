@@ -72,7 +72,17 @@ public sealed class RoutineRunner
             else
             {
                 if (r.endOfFrame || r.fixedStep || r.lastStepFrame == frame) continue;
-                if (!Ready(r)) continue;
+                bool ready;
+                // A wait's condition is the routine's own code: when it throws, the routine ends there.
+                try { ready = Ready(r); }
+                catch (Exception e)
+                {
+                    var top = r.stack.Peek();
+                    Stop(r);
+                    _host.Faults.Report(r.owner, RoutineName(top), e);
+                    continue;
+                }
+                if (!ready) continue;
             }
             Step(r);
         }

@@ -180,6 +180,40 @@ public class FaultTests
         Assert.StartsWith("Faulty.OnCollisionStay on 'Ball' failed", Assert.Single(sink.Messages(LogLevel.Error)));
     }
 
+    /// <summary>Waits on a condition that throws once it is tested, as one reading a destroyed object does.</summary>
+    private sealed class Waiter : Behaviour
+    {
+        public int tested;
+        public bool passed;
+
+        public IEnumerator WaitOnBrokenCondition(bool until)
+        {
+            Func<bool> broken = () => { tested++; throw new NullReferenceException("gone"); };
+            yield return until ? new WaitUntil(broken) : new WaitWhile(broken);
+            passed = true;
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AWaitWhoseConditionThrowsStopsItsRoutineAloneAndIsLoggedOnce(bool until)
+    {
+        var (host, sink) = Host();
+        using var _ = host;
+        var waiter = host.CreateObject("Boot").AddComponent<Waiter>();
+        var other = host.CreateObject("Other").AddComponent<Steady>();
+        waiter.StartRoutine(waiter.WaitOnBrokenCondition(until));
+
+        host.RunFrames(10);
+        Assert.Equal(1, waiter.tested);
+        Assert.False(waiter.passed);
+        Assert.Equal(0, host.Routines.Count);
+        Assert.Equal(10, other.updates);
+        Assert.StartsWith("Waiter.WaitOnBrokenCondition (routine) on 'Boot' failed: System.NullReferenceException: gone",
+            Assert.Single(sink.Messages(LogLevel.Error)));
+    }
+
     /// <summary>Throws on every press it receives.</summary>
     private sealed class FaultyPressHandler : Behaviour, IPointerDownHandler
     {

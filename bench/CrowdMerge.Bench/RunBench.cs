@@ -83,10 +83,7 @@ public static class RunBench
             if (!animation)
                 foreach (var a in host.FindObjectsOfType<Animator>()) a.enabled = false;
             var input = (ManualInput)host.Input.Source;
-            input.Press(new Vector2(host.Screen.width / 2f, host.Screen.height * 0.8f));
-            host.Tick();
-            input.Release();
-            host.Tick();
+            StartButton.Press(host, input);
 
             var times = new List<double>();
             var bytes = new List<long>();
@@ -115,6 +112,8 @@ public static class RunBench
                 frame++;
             }
             input.Release();
+            // A crowd that never reached the arena measured something else than the run.
+            if (!player.isArrived && !player.isLost) throw new InvalidOperationException($"the run did not end in {frame} frames");
 
             long steadyBytes = 0;
             int steady = 0, untrusted = 0;

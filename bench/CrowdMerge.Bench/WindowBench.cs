@@ -134,10 +134,7 @@ public static class WindowBench
                 if (opts.without.Contains(t.gameObject.name.ToLowerInvariant())) t.gameObject.SetActive(false);
             bool sky = !opts.without.Contains("sky"), ui = !opts.without.Contains("ui");
             var input = (ManualInput)host.Input.Source;
-            input.Press(new Vector2(Width / 2f, Height * 0.8f));
-            host.Tick();
-            input.Release();
-            host.Tick();
+            StartButton.Press(host, input);
 
             float sway = 0f;
             var sim = new Stopwatch();

@@ -88,7 +88,7 @@ public static class StartupBench
     {
         // The README's command, into the benchmark's own folder.
         var psi = new ProcessStartInfo("dotnet") { WorkingDirectory = root, UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "publish", project, "-c", "Release", "--ucr", "-o", output }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "publish", project, "-c", "Release", "-o", output }) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         string text = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
         p.WaitForExit();

@@ -20,7 +20,8 @@ namespace Desktop;
 /// masks, shadows are a few stacked, growing copies of the shape. Texts are drawn with the given font
 /// from their cached <see cref="TextLayout"/>, with outline, shadow and rich-text colours.
 /// </para>
-/// Make one per window, after the window is open (it builds the mask texture then), and give the host
+/// Make one per window, after the window is open (it starts rasterising the masks on a worker then; the
+/// first <see cref="Draw"/> makes the texture from them), and give the host
 /// its <see cref="measurer"/> when the host is built, so layout measures with the font that is drawn.
 /// <see cref="Draw"/> only reads the layout the host made at the end of its frame; call it between
 /// BeginDrawing and EndDrawing, after the 3D pass. Nothing is allocated per frame once the text buffers
@@ -44,7 +45,11 @@ public sealed unsafe class UiRenderer : IDisposable
 
     private Texture2D _atlas;
     private bool _atlasReady;
+    // The masks are rasterised on a worker from the moment the renderer is made; the texture is made from
+    // them (on this thread, as GL asks) when the first frame draws, by which time the work is done.
+    private Task<AtlasPixels>? _atlasWork;
     private Texture2D _big;
+    private bool _bigMade;
     private int[] _bigSlot = Array.Empty<int>();
     private int _bigUsed;
     private byte[]? _bigPixels;
@@ -54,12 +59,14 @@ public sealed unsafe class UiRenderer : IDisposable
     private readonly FontMeasurer _measurer;
     private byte[] _utf8 = new byte[512];
 
-    /// <summary>Builds the mask texture for the current window and a measurer for <paramref name="font"/>.</summary>
+    /// <summary>Starts rasterising the masks for the current window and makes a measurer for <paramref name="font"/>.</summary>
     public UiRenderer(Font font)
     {
         _font = font;
         _measurer = new FontMeasurer(font);
-        BuildAtlas();
+        _bigSlot = new int[ShapeArt.MaskCount];
+        Array.Fill(_bigSlot, -1);
+        _atlasWork = Task.Run(RasterizeAtlas);
     }
 
     /// <summary>Measures text with the font this renderer draws; set it as the host's <see cref="EventSystem.textMeasurer"/>.</summary>
@@ -71,7 +78,7 @@ public sealed unsafe class UiRenderer : IDisposable
     /// <summary>Draws every active canvas of <paramref name="host"/> as the host laid them out at the end of its last frame.</summary>
     public void Draw(EngineHost host)
     {
-        if (!_atlasReady) return;
+        if (!_atlasReady) UploadAtlas();
         var ui = host.UI;
         var items = ui.drawItems;
         var clips = ui.clipRects;
@@ -310,6 +317,7 @@ public sealed unsafe class UiRenderer : IDisposable
         int slot = _bigSlot[mask];
         if (slot >= 0 || slot == -2) return slot;
         if (_bigUsed >= BigSlots) { _bigSlot[mask] = -2; return -2; }
+        if (!_bigMade) MakeBig();
         slot = _bigUsed++;
         var cell = new byte[BigCell * BigCell];
         ShapeArt.RasterizeMask(mask, BigCell, BigMargin, cell);
@@ -533,7 +541,14 @@ public sealed unsafe class UiRenderer : IDisposable
 
     // ---- the mask texture ----
 
-    private void BuildAtlas()
+    /// <summary>The atlas's pixels, made off the main thread: grey-alpha texels with the whole mip chain.</summary>
+    private sealed class AtlasPixels
+    {
+        public byte[] data = Array.Empty<byte>();
+        public int width, height, levels;
+    }
+
+    private static AtlasPixels RasterizeAtlas()
     {
         int count = ShapeArt.MaskCount;
         int rows = (count + Columns - 1) / Columns;
@@ -556,7 +571,7 @@ public sealed unsafe class UiRenderer : IDisposable
             w = Math.Max(1, w / 2); h = Math.Max(1, h / 2);
             total += w * h;
         }
-        byte* data = (byte*)Raylib.MemAlloc((uint)(total * 2));
+        var data = new byte[total * 2];
         var level = alpha;
         int lw = width, lh = height, offset = 0;
         for (int l = 0; l < levels; l++)
@@ -575,37 +590,53 @@ public sealed unsafe class UiRenderer : IDisposable
                 }
             level = next; lw = nw; lh = nh;
         }
-        var image = new Raylib_cs.Image { Data = data, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedGrayAlpha };
-        _atlas = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
+        return new AtlasPixels { data = data, width = width, height = height, levels = levels };
+    }
+
+    private void UploadAtlas()
+    {
+        var pixels = _atlasWork!.GetAwaiter().GetResult();
+        _atlasWork = null;
+        fixed (byte* data = pixels.data)
+            _atlas.Id = Rlgl.LoadTexture(data, pixels.width, pixels.height, PixelFormat.UncompressedGrayAlpha, pixels.levels);
+        _atlas.Width = pixels.width;
+        _atlas.Height = pixels.height;
+        _atlas.Mipmaps = pixels.levels;
+        _atlas.Format = PixelFormat.UncompressedGrayAlpha;
         Raylib.SetTextureFilter(_atlas, TextureFilter.Bilinear);
         // Bilinear within the nearest mip level: smooth when icons are drawn small, and cheaper than trilinear on a software renderer.
         Rlgl.TextureParameters(_atlas.Id, GlTextureMinFilter, GlLinearMipmapNearest);
         Raylib.SetTextureWrap(_atlas, TextureWrap.Clamp);
-        _atlasW = width;
-        _atlasH = height;
+        _atlasW = pixels.width;
+        _atlasH = pixels.height;
+        _atlasReady = true;
+    }
 
-        int bigSize = BigColumns * BigCell;
-        byte* blank = (byte*)Raylib.MemAlloc((uint)(bigSize * bigSize * 2));
-        for (int i = 0; i < bigSize * bigSize; i++) { blank[2 * i] = 255; blank[2 * i + 1] = 0; }
-        var bigImage = new Raylib_cs.Image { Data = blank, Width = bigSize, Height = bigSize, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
-        _big = Raylib.LoadTextureFromImage(bigImage);
-        Raylib.UnloadImage(bigImage);
+    /// <summary>
+    /// The texture of the large copies, made when the first one is needed. It starts undefined: every slot is
+    /// written whole before it is drawn from, margins included.
+    /// </summary>
+    private void MakeBig()
+    {
+        int size = BigColumns * BigCell;
+        _big.Id = Rlgl.LoadTexture(null, size, size, PixelFormat.UncompressedGrayAlpha, 1);
+        _big.Width = size;
+        _big.Height = size;
+        _big.Mipmaps = 1;
+        _big.Format = PixelFormat.UncompressedGrayAlpha;
         Raylib.SetTextureFilter(_big, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(_big, TextureWrap.Clamp);
-        _bigSlot = new int[count];
-        Array.Fill(_bigSlot, -1);
-        _bigUsed = 0;
-        _atlasReady = true;
+        _bigMade = true;
     }
 
     /// <summary>Frees the mask textures. Call before closing the window.</summary>
     public void Dispose()
     {
-        if (!_atlasReady) return;
-        Raylib.UnloadTexture(_atlas);
-        Raylib.UnloadTexture(_big);
+        _atlasWork = null;
+        if (_atlasReady) Raylib.UnloadTexture(_atlas);
+        if (_bigMade) Raylib.UnloadTexture(_big);
         _atlasReady = false;
+        _bigMade = false;
     }
 
     // ---- colours ----

@@ -13,6 +13,7 @@ public static class PopupTemplates
         gm.popupNewCharacter = RosterPopups.NewCharacter;
         gm.popupLuckySpin = LuckySpinPopup.Template;
         gm.popupLuckyBox = LuckyBoxPopup.Template;
+        gm.popupExtraCoin = ExtraCoinPopup.Template;
         gm.popupNoInternet = SmallPopups.NoInternet;
         gm.popupSetting = SmallPopups.Setting;
         gm.popupLose = SmallPopups.Lose;

@@ -8,7 +8,7 @@ namespace Game.Flow;
 /// </summary>
 public sealed class PopupOnStart : Behaviour
 {
-    public static readonly string[] Names = { "Setting", "NoInternet", "Lose", "Cheat", "Example", "AllCharacter", "NewCharacter", "LuckySpin", "LuckySpinTurning", "LuckyBox", "LuckyBoxOpened", "Victory", "Defeat" };
+    public static readonly string[] Names = { "Setting", "NoInternet", "Lose", "Cheat", "Example", "AllCharacter", "NewCharacter", "LuckySpin", "LuckySpinTurning", "LuckyBox", "LuckyBoxOpened", "Victory", "Defeat", "ExtraCoin" };
 
     public string popup = "";
     public float delay = 0.6f;
@@ -32,6 +32,7 @@ public sealed class PopupOnStart : Behaviour
             case "Example": sc.ShowPopupExample(); break;
             case "AllCharacter": sc.ShowPopupAllCharacter(); break;
             case "LuckySpin": sc.ShowPopupLuckySpin(); break;
+            case "ExtraCoin": sc.ShowPopupExtraCoin(); break;
             case "LuckyBox":
             case "LuckyBoxOpened":
                 // As the end of a level with three keys would open it; the second look opens three chests.

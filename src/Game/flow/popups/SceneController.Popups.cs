@@ -14,6 +14,7 @@ public sealed partial class SceneController
     public Game.Run.PopupLuckySpin? current_popupLuckySpin;
     public Game.ArenaGrid.PopupEndLevel? current_popupEndLevel;
     public Game.ArenaGrid.PopupLuckyBox? current_popupLuckyBox;
+    public Game.ArenaGrid.PopupExtraCoin? current_popupExtraCoin;
     public PopupSetting? current_popupSetting;
     public PopupLose? current_popupLose;
     public PopupCheat? current_popupCheat;
@@ -75,6 +76,14 @@ public sealed partial class SceneController
         var p = PreparePopup(ref current_popupEndLevel, Templates?.popupEndLevel);
         if (p == null) return;
         p.isVictory = isVictory;
+        SetGoldOverrideSorting(false);
+        p.Show();
+    }
+
+    public void ShowPopupExtraCoin()
+    {
+        var p = PreparePopup(ref current_popupExtraCoin, Templates?.popupExtraCoin);
+        if (p == null) return;
         SetGoldOverrideSorting(false);
         p.Show();
     }

@@ -97,6 +97,11 @@ public static partial class SettingsLoader
                 log.Error($"{GameSettings.FileName} ({where}): not a JSON object; it changes nothing");
                 return;
             }
+            if (UnreadableText(doc.RootElement) is { } fault)
+            {
+                log.Error($"{GameSettings.FileName} ({where}): not JSON ({fault}); it changes nothing");
+                return;
+            }
             foreach (var p in doc.RootElement.EnumerateObject())
             {
                 if (p.Name == "adSimulator")
@@ -111,6 +116,40 @@ public static partial class SettingsLoader
                 }
                 ApplyField(Fields, settings, p, p.Name, where, log);
             }
+        }
+    }
+
+    /// <summary>
+    /// Why some name or text in <paramref name="e"/> cannot be read (an escaped lone surrogate parses but
+    /// throws when read), or null. Checked before anything is applied, so such a file changes nothing.
+    /// </summary>
+    private static string? UnreadableText(JsonElement e)
+    {
+        try
+        {
+            switch (e.ValueKind)
+            {
+                case JsonValueKind.String:
+                    e.GetString();
+                    return null;
+                case JsonValueKind.Array:
+                    foreach (var item in e.EnumerateArray())
+                        if (UnreadableText(item) is { } inItem) return inItem;
+                    return null;
+                case JsonValueKind.Object:
+                    foreach (var p in e.EnumerateObject())
+                    {
+                        _ = p.Name;
+                        if (UnreadableText(p.Value) is { } inValue) return inValue;
+                    }
+                    return null;
+                default:
+                    return null;
+            }
+        }
+        catch (InvalidOperationException x)
+        {
+            return x.Message;
         }
     }
 

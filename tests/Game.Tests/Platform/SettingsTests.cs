@@ -100,6 +100,11 @@ public class SettingsTests : IDisposable
     [InlineData("{ not json")]
     [InlineData("[1, 2]")]
     [InlineData("")]
+    // Escapes of lone surrogates: JSON in form, but no text can be read from them.
+    [InlineData("{ \"\\udc00\": 1 }")]
+    [InlineData("{ \"isCheat\": true, \"geoIpUrl\": \"\\ud800\" }")]
+    [InlineData("{ \"adSimulator\": { \"countryCode\": \"\\udfff\" } }")]
+    [InlineData("{ \"isCheat\": true, \"note\": [\"\\ud800\"] }")]
     public void ADataFileThatIsNotAJsonObjectLeavesTheShippedSettingsWithOneLine(string text)
     {
         var shipped = Shipped();

@@ -509,12 +509,9 @@ public sealed partial class EngineHost : IDisposable
         foreach (var go in roots) DestroyObjectNow(go);
         CompactObjects();
         Routines.Clear();
-        DisposeModules();
         Faults.Flush();
         _disposed = true;
     }
-
-    partial void DisposeModules();
 
     /// <summary>Which per-frame steps a behaviour type overrides, found once per type.</summary>
     private sealed class HookKind

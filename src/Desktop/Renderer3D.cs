@@ -539,14 +539,41 @@ public sealed unsafe class Renderer3D : IDisposable
 
     // ---- 3D texts ----
 
+    private float[] _textKeys = new float[32];
+    private int[] _textOrder = new int[32];
+
+    /// <summary>
+    /// Fills <paramref name="order"/> with the indices 0 to n-1 sorted from the farthest <paramref name="depth"/> to
+    /// the nearest (equal depths keep no particular order); <paramref name="keys"/> is scratch of the same length.
+    /// </summary>
+    internal static void FarToNear(ReadOnlySpan<float> depth, float[] keys, int[] order, int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            keys[i] = -depth[i];
+            order[i] = i;
+        }
+        Array.Sort(keys, order, 0, n);
+    }
+
+    // Far texts first, so a nearer one (the crowd's head count) is drawn over a gate's number behind it.
     private void DrawTexts(Engine.Camera cam, int screenHeight)
     {
-        if (_texts.Count == 0) return;
+        int count = _texts.Count;
+        if (count == 0) return;
         float tanHalf = MathF.Tan(cam.fieldOfView * Quat.Deg2Rad * 0.5f);
         float near = Math.Max(0.01f, cam.nearClipPlane);
-        for (int i = 0; i < _texts.Count; i++)
+        if (_textKeys.Length < count)
         {
-            var tm = _texts[i];
+            _textKeys = new float[Math.Max(count, _textKeys.Length * 2)];
+            _textOrder = new int[_textKeys.Length];
+        }
+        Span<float> depth = count <= 256 ? stackalloc float[count] : new float[count];
+        for (int i = 0; i < count; i++) depth[i] = cam.WorldToScreenPoint(_texts[i].transform.position).Z;
+        FarToNear(depth, _textKeys, _textOrder, count);
+        for (int k = 0; k < count; k++)
+        {
+            var tm = _texts[_textOrder[k]];
             var t = tm.transform;
             var p = t.position;
             var screen = cam.WorldToScreenPoint(p);

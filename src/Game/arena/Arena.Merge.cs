@@ -51,7 +51,7 @@ public sealed partial class Arena
                 _merges.Add(new PendingMerge { dragged = s, x = x, y = y, move = move });
                 return;
             }
-            SettleBack(s);
+            SettleBack(s, refused: true);
             return;
         }
         if (target.level == 0)
@@ -65,14 +65,33 @@ public sealed partial class Arena
             CheckCanMerge();
             return;
         }
-        SettleBack(s);
+        SettleBack(s, refused: true);
     }
 
-    // The drop changes nothing on the grid: the soldier returns to its own cell.
-    private void SettleBack(SoldierBase s)
+    /// <summary>Seconds of the head shake of a soldier whose drop was refused.</summary>
+    public const float RefuseShakeTime = 0.4f;
+
+    // The drop changes nothing on the grid: the soldier returns to its own cell; refused, it shakes its
+    // head there so the player sees the drop did not take.
+    private void SettleBack(SoldierBase s, bool refused = false)
     {
-        MoveToCell(s, s.x, s.y);
+        var move = MoveToCell(s, s.x, s.y);
+        if (refused) move.OnComplete(() => ShakeBack(s));
         CheckCanMerge();
+    }
+
+    private void ShakeBack(SoldierBase s)
+    {
+        if (!Alive(s) || s.stateE != SoldierState.Merge) return;
+        var t = s.transform;
+        Host.Tweens.FromTo(k =>
+            {
+                if (!Alive(s) || s.stateE != SoldierState.Merge) return;
+                float angle = 16f * MathF.Sin(k * 3f * 2f * MathF.PI) * (1f - k);
+                t.localRotation = FacingCamera * Quat.Euler(0f, angle, 0f);
+            }, 0f, 1f, RefuseShakeTime)
+            .SetEase(Ease.Linear)
+            .SetTarget(t);
     }
 
     /// <summary>

@@ -58,7 +58,10 @@ public static class RunScene
         player.roadRules = RoadKinds.Rules;
         var canvas = host.CreateObject("CanvasCount");
         player.canvas = canvas.transform;
-        var count = canvas.AddComponent<TextMesh>();
+        // The number sits higher than a gate's label, so it never covers the gate the crowd runs through.
+        var countText = host.CreateObject("Count", canvas.transform);
+        countText.transform.localPosition = new Vector3(0f, 1.2f, 0f);
+        var count = countText.AddComponent<TextMesh>();
         count.characterSize = 0.75f;
         count.color = Color.white;
         count.outlineColor = Color.Rgb(20, 60, 140, 235);

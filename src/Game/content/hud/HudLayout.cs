@@ -35,6 +35,7 @@ public static class HudLayout
         var badges = Layer(root.transform, "Badges");
         badges.transform.SetAsFirstSibling();
         badges.gameObject.AddComponent<ArenaBadges>().badgeTemplate = Badge;
+        badges.gameObject.AddComponent<ArenaLiftLook>();
         form.overflowFlyer = Flyer;
 
         sc.rewardSpawner = Coins.Spawner(root.transform, "RewardSpawner", V(0, 0));

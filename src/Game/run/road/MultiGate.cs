@@ -1,5 +1,7 @@
 using System.Globalization;
+using System.Numerics;
 using Engine;
+using Engine.Tweens;
 
 namespace Game.Run;
 
@@ -22,6 +24,35 @@ public sealed class MultiGate : Behaviour
     {
         if (col != null) col.enabled = false;
         if (anotherGate != null && anotherGate.col != null) anotherGate.col.enabled = false;
+    }
+
+    /// <summary>Seconds the passed gate takes to fade, and its number to rise and fade.</summary>
+    public const float FadeTime = 0.5f, RiseTime = 0.9f;
+
+    /// <summary>
+    /// The look of a gate the crowd went through: its panel and number fade, and a copy of the number
+    /// rises from it and fades, so the player sees what the gate did.
+    /// </summary>
+    public void ShowPassed()
+    {
+        if (gateMesh != null)
+        {
+            var mesh = gateMesh;
+            Host.Tweens.ToAlpha(() => mesh.color, c => mesh.color = c, 0f, FadeTime).SetEase(Ease.Linear).SetTarget(mesh);
+        }
+        if (txt_TextMulti == null) return;
+        var label = txt_TextMulti;
+        Host.Tweens.ToAlpha(() => label.color, c => label.color = c, 0f, FadeTime).SetEase(Ease.Linear).SetTarget(label);
+        var rise = Host.CreateObject("GateRise", transform);
+        rise.transform.position = label.transform.position;
+        var text = rise.AddComponent<TextMesh>();
+        text.text = label.text;
+        text.characterSize = label.characterSize * 1.2f;
+        text.color = value >= 1 ? Color.Rgb(120, 230, 255) : Color.Rgb(255, 110, 110);
+        text.outlineColor = label.outlineColor;
+        rise.transform.TweenMove(rise.transform.position + new Vector3(0f, 2.2f, 0f), RiseTime).SetEase(Ease.OutQuad);
+        Host.Tweens.ToAlpha(() => text.color, c => text.color = c, 0f, RiseTime).SetEase(Ease.InQuad).SetTarget(text)
+            .OnComplete(() => Destroy(rise));
     }
 
     /// <summary>Authoring step: shows the value ("+5", "-3", "0") and picks the panel colour from its sign.</summary>

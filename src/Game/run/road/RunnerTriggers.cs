@@ -44,6 +44,7 @@ public static class RunnerTriggers
         var gate = go.GetComponentInParent<MultiGate>();
         if (gate == null) return;
         gate.OffGate();
+        gate.ShowPassed();
         if (player == null) return;
         if (gate.value > 0)
         {

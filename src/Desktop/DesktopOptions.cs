@@ -135,10 +135,6 @@ Usage: crowdmerge [options]
         return o;
     }
 
-    /// <summary>True on an X11 system (not Windows or macOS) where DISPLAY is not set, so no window can open.</summary>
-    public static bool LacksDisplay(Func<string, string?> environment) =>
-        !OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS() && string.IsNullOrEmpty(environment("DISPLAY"));
-
     /// <summary>$XDG_DATA_HOME/crowdmerge when that is set to an absolute path, else ~/.local/share/crowdmerge.</summary>
     public static string DefaultDataDir(Func<string, string?> environment)
     {

@@ -22,9 +22,9 @@ public static class Program
             return 0;
         }
         // Without a display the native window library crashes the process instead of failing.
-        if (!options.headless && DesktopOptions.LacksDisplay(Environment.GetEnvironmentVariable))
+        if (!options.headless && DisplayProbe.WhyNone(Environment.GetEnvironmentVariable) is { } noDisplay)
         {
-            Console.Error.WriteLine("crowdmerge: there is no display (DISPLAY is not set); use --headless, or run it under xvfb-run");
+            Console.Error.WriteLine($"crowdmerge: there is no display ({noDisplay}); use --headless, or run it under xvfb-run");
             return 2;
         }
         try

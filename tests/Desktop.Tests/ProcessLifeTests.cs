@@ -63,11 +63,13 @@ public class ProcessLifeTests
         Assert.True(third.ExitCode == 0, $"exit {third.ExitCode}\n{third.Stderr}");
     }
 
-    [Fact]
-    public void WithoutADisplayTheWindowIsNotTriedAndTheUserIsToldWhatToDo()
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":4711")] // set, but no server answers there (a stale session's value)
+    public void WithoutADisplayTheWindowIsNotTriedAndTheUserIsToldWhatToDo(string? display)
     {
         var data = Crowdmerge.TempDir("nodisplay");
-        var noDisplay = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+        var noDisplay = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null };
         var r = Crowdmerge.Run(new[] { "--frames", "5", "--data-dir", data }, Timeout, environment: noDisplay);
         Assert.True(r.ExitCode == 2, $"exit {r.ExitCode}\n{r.Stderr}");
         var line = Assert.Single(OwnLines(r.Stderr));

@@ -38,6 +38,7 @@ public class DataFolderTests
     [Theory]
     [InlineData("fsync", "EIO")]            // the flush to disk fails
     [InlineData("write,pwrite64", "ENOSPC")] // the disk is full
+    [InlineData("ftruncate", "EIO")]        // the temporary file is made, but opening it fails after that
     public void ASaveThatCannotReachTheDiskKeepsTheOldFileAndLeavesNoTemporaryFile(string calls, string error)
     {
         var strace = Crowdmerge.FindOnPath("strace");
@@ -53,5 +54,25 @@ public class DataFolderTests
         Assert.Equal(before, File.ReadAllBytes(prefs));
         Assert.False(File.Exists(tmp), "the temporary file was left behind");
         Assert.Contains(File.ReadAllLines(Path.Combine(data, "game.log")), l => l.Contains("[ERROR] PreferenceStore: could not save"));
+    }
+
+    [Fact]
+    public void ARecordWhoseFileCannotBeLookedUpIsReadNotReplacedByAFreshOne()
+    {
+        var strace = Crowdmerge.FindOnPath("strace");
+        Assert.True(strace != null, "strace is missing: install the strace package (bash scripts/test.sh does this when run as root)");
+        var data = Crowdmerge.TempDir("statfault");
+        var prefs = SeedRecord(data, "{\"isNew\":false,\"gold\":321,\"totalSession\":4}");
+        // Asking whether the file is there fails (a failing disk or network folder); opening it still works.
+        var r = Crowdmerge.Run(new[] { "--headless", "--frames", "30", "--data-dir", data }, Timeout, strace,
+            new[] { "-f", "-qq", "-o", "/dev/null", "-P", prefs, "-e", "inject=stat,lstat,newfstatat,statx:error=EIO" });
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
+        var kept = Directory.GetFiles(data, "prefs.json*").Select(f => StoredRecord(f)).ToList();
+        Assert.All(kept, record =>
+        {
+            using var doc = JsonDocument.Parse(record);
+            Assert.Equal(321, doc.RootElement.GetProperty("gold").GetInt32());
+            Assert.True(doc.RootElement.GetProperty("totalSession").GetInt32() >= 4, record);
+        });
     }
 }

@@ -79,22 +79,22 @@ public sealed class PreferenceStore
             Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
             // A link stays a link: the file it points to is replaced, beside itself.
             var target = LinkTarget(_path);
-            var created = target + ".tmp";
-            using (var fs = new FileStream(created, FileMode.Create, FileAccess.Write, FileShare.None))
+            // Marked before opening: the open can fail after it has made the file.
+            tmp = target + ".tmp";
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                tmp = created;
                 fs.Write(bytes, 0, bytes.Length);
                 fs.Flush();
                 DiskFlush.Flush(fs);
             }
-            File.Move(created, target, overwrite: true);
+            File.Move(tmp, target, overwrite: true);
             tmp = null;
             return true;
         }
         catch (Exception e)
         {
             _log.Error($"PreferenceStore: could not save {_path}: {e.Message}");
-            if (tmp != null)
+            if (tmp != null && File.Exists(tmp))
             {
                 try { File.Delete(tmp); }
                 catch (Exception d) { _log.Error($"PreferenceStore: could not remove {tmp}: {d.Message}"); }
@@ -134,9 +134,15 @@ public sealed class PreferenceStore
 
     private void Load()
     {
-        if (_path == null || !File.Exists(_path)) return;
+        // A folder in its place is left alone (saves then fail and say so).
+        if (_path == null || Directory.Exists(_path)) return;
         string? text;
         try { text = ReadCapped(_path); }
+        // Only a file that is not there is a fresh start: one that cannot even be looked up is not.
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException && new FileInfo(_path).LinkTarget == null)
+        {
+            return;
+        }
         catch (Exception e)
         {
             _log.Error($"PreferenceStore: could not read {_path}: {e.Message}");

@@ -18,9 +18,9 @@ namespace CrowdMerge.Bench;
 /// with its scenery (the road objects left out, so the crowd keeps its size), N runners sent down it by
 /// the same swiping bot as the run benchmark, drawn by the game's renderer and UI exactly as the program
 /// draws a frame, uncapped. In the same window and the same run it draws an anchor: the same runners'
-/// figure parts, frozen at one moment, as bare instanced meshes (the parts the renderer drew in that frame,
-/// with the meshes it chose and its lit shader, one call per mesh, matrices uploaded every frame, nothing
-/// else on screen). The game and the
+/// figure parts, frozen at one moment, as bare instanced meshes (the parts in view in that frame, with the
+/// renderer's meshes picked by a fixed rule of the anchor's own and its lit shader, one call per mesh,
+/// matrices uploaded every frame, nothing else on screen). The game and the
 /// anchor take turns in three chunks, so load from other work on the machine falls on both alike.
 /// Prints one line per crowd size: mean fps, the 5th-percentile fps (from the 95th-percentile frame
 /// time) and the anchor's mean fps; their ratio is the figure to compare between runs. The processor time
@@ -81,7 +81,7 @@ public static class WindowBench
         public int level = 10;
         public string? shots;
         public bool census;
-        /// <summary>Parts of the frame left out, to see what each costs: scenery, track, ui, sky, or the objects of the level of a name.</summary>
+        /// <summary>Parts of the frame left out, to see what each costs: scenery, track, ui, sky, shadows, or the objects of the level of a name.</summary>
         public readonly HashSet<string> without = new();
         public string? error;
 
@@ -101,7 +101,7 @@ public static class WindowBench
                     case "--without" when next != null: without.UnionWith(next.Split(',')); i++; break;
                     default:
                         if (int.TryParse(a, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0) sizes.Add(n);
-                        else error = $"window: unknown argument '{a}' (sizes, --frames N, --warmup N, --level N, --shots DIR, --census, --without scenery,track,ui,sky)";
+                        else error = $"window: unknown argument '{a}' (sizes, --frames N, --warmup N, --level N, --shots DIR, --census, --without scenery,track,ui,sky,shadows,NAME)";
                         break;
                 }
             }
@@ -133,6 +133,7 @@ public static class WindowBench
             foreach (var t in level.gameObject.GetComponentsInChildren<Engine.Transform>(includeInactive: true))
                 if (opts.without.Contains(t.gameObject.name.ToLowerInvariant())) t.gameObject.SetActive(false);
             bool sky = !opts.without.Contains("sky"), ui = !opts.without.Contains("ui");
+            renderer.shadowOpacity = opts.without.Contains("shadows") ? 0f : 0.4f;
             var input = (ManualInput)host.Input.Source;
             StartButton.Press(host, input);
 
@@ -256,9 +257,11 @@ public static class WindowBench
     }
 
     /// <summary>
-    /// The anchor: the crowd's figure parts at one moment, drawn as instanced meshes with nothing else.
-    /// Uses the renderer's meshes at the detail level the renderer chose for each part, and its lit shader,
-    /// so that the two draw the same figures and the ratio shows what everything else costs.
+    /// The anchor: the crowd's figure parts at one moment, drawn as instanced meshes with nothing else, with
+    /// the renderer's lit shader and its fine and coarse meshes. Which of the two a part gets follows a rule
+    /// of the anchor's own that never changes (coarse below 36 pixels across its bounding sphere: the rule the
+    /// renderer had when the benchmark was written), so the anchor is a fixed amount of work that the game's
+    /// own choices of detail can beat; parts outside the view are left out as the renderer leaves them out.
     /// </summary>
     private sealed class BareAnchor : IDisposable
     {
@@ -267,6 +270,8 @@ public static class WindowBench
         private Material _material;
         private readonly int _litLoc;
         private const int Buckets = ShapeMeshes.ShapeCount * ShapeMeshes.Levels;
+        /// <summary>The anchor's own, fixed rule for a part's mesh: the coarse one when its bounding sphere spans fewer pixels.</summary>
+        private const float AnchorCoarseBelowPixels = 36f;
         private readonly List<Matrix4x4>[] _byShape = new List<Matrix4x4>[Buckets];
         private readonly Matrix4x4[][] _packed = new Matrix4x4[Buckets][];
         private Camera3D _camera;
@@ -290,7 +295,7 @@ public static class WindowBench
             _material.Shader = _shader;
         }
 
-        /// <summary>Takes the crowd's parts as the renderer drew them in its last frame: those it saw, at its detail level.</summary>
+        /// <summary>Takes the crowd's parts in the view of the renderer's last frame.</summary>
         public void Capture(EngineHost host, Player player, Renderer3D renderer)
         {
             foreach (var l in _byShape) l.Clear();
@@ -302,7 +307,8 @@ public static class WindowBench
             {
                 if (!mr.visible || mr.color.a <= 0.004f) continue;
                 var world = mr.transform.localToWorldMatrix;
-                if (!renderer.DetailLevel(world, mr.shape, out int level)) continue;
+                if (!renderer.InViewOfLastFrame(world, mr.shape, out float pixels)) continue;
+                int level = pixels < AnchorCoarseBelowPixels ? 1 : 0;
                 _byShape[(int)mr.shape * ShapeMeshes.Levels + level].Add(Pack(world, mr.color));
                 InstanceCount++;
             }

@@ -25,6 +25,10 @@ public sealed unsafe class Renderer3D : IDisposable
     private const int Buckets = ShapeMeshes.ShapeCount * ShapeMeshes.Levels * 4; // shape × detail × (lit, unlit) × (opaque, translucent)
     /// <summary>Objects smaller than this on screen (pixels) are drawn with the coarse meshes.</summary>
     private const float CoarseBelowPixels = 36f;
+    /// <summary>Objects smaller than this on screen (pixels) are drawn with the far meshes.</summary>
+    private const float FarBelowPixels = 14f;
+    /// <summary>Objects smaller than this on screen (pixels) cover a pixel at most and are left out.</summary>
+    private const float HiddenBelowPixels = 1f;
 
     /// <summary>The height of the ground that blob shadows lie on.</summary>
     public float shadowGroundY;
@@ -98,6 +102,8 @@ public sealed unsafe class Renderer3D : IDisposable
         public Matrix4x4 packed;
         public Vector3 centre;
         public float radius;
+        /// <summary>The share of the bounding size that picks the detail level (see <see cref="RoundShare"/>).</summary>
+        public float round;
         public int shape;
         public bool lit;
     }
@@ -358,12 +364,12 @@ public sealed unsafe class Renderer3D : IDisposable
         for (int i = 0; i < _staticInstanceCount; i++)
         {
             ref readonly var si = ref _staticInstances[i];
-            if (!InView(si.centre, si.radius, out float pixels))
+            if (!InView(si.centre, si.radius, out float pixels) || pixels < HiddenBelowPixels)
             {
                 LastCulledCount++;
                 continue;
             }
-            _batches[BucketIndex(si.shape, pixels < CoarseBelowPixels ? 1 : 0, si.lit, false)].Add(si.packed);
+            _batches[BucketIndex(si.shape, Level(pixels * si.round), si.lit, false)].Add(si.packed);
         }
         foreach (var tm in registry.texts)
             if (tm != null && tm.text.Length > 0 && tm.color.a > 0.004f && tm.gameObject.activeInHierarchy) _texts.Add(tm);
@@ -405,6 +411,8 @@ public sealed unsafe class Renderer3D : IDisposable
                 packed = Pack(world, mr.color),
                 centre = world.Translation,
                 radius = SceneryBaker.Radius(world, mr.shape),
+                round = RoundShare(mr.shape, RowLength(world.M11, world.M12, world.M13), RowLength(world.M21, world.M22, world.M23), RowLength(world.M31, world.M32, world.M33),
+                    MathF.Max(MathF.Max(RowLength(world.M11, world.M12, world.M13), RowLength(world.M21, world.M22, world.M23)), RowLength(world.M31, world.M32, world.M33))),
                 shape = (int)mr.shape,
                 lit = !mr.unlit,
             };
@@ -493,23 +501,41 @@ public sealed unsafe class Renderer3D : IDisposable
         _batches[BucketIndex((int)shape, level, !mr.unlit, translucent)].Add(Pack(world, mr.color));
     }
 
-    /// <summary>
-    /// Whether a shape with this world matrix is in the view of the last frame drawn, and the detail level
-    /// its mesh is drawn at (the benchmark's anchor draws the same meshes).
-    /// </summary>
+    /// <summary>Whether a shape with this world matrix is drawn in the view of the last frame, and the detail level of its mesh.</summary>
     internal bool DetailLevel(in Matrix4x4 world, MeshShape shape, out int level)
     {
-        float scale = MathF.Max(MathF.Max(RowLength(world.M11, world.M12, world.M13), RowLength(world.M21, world.M22, world.M23)), RowLength(world.M31, world.M32, world.M33));
+        float sx = RowLength(world.M11, world.M12, world.M13), sy = RowLength(world.M21, world.M22, world.M23), sz = RowLength(world.M31, world.M32, world.M33);
+        float scale = MathF.Max(MathF.Max(sx, sy), sz);
         bool seen = InView(world.Translation, scale * ShapeMeshes.BoundingRadius(shape), out float pixels);
-        level = pixels < CoarseBelowPixels ? 1 : 0;
-        return seen;
+        level = Level(pixels * RoundShare(shape, sx, sy, sz, scale));
+        return seen && pixels >= HiddenBelowPixels;
     }
+
+    /// <summary>Whether a shape with this world matrix is in the view of the last frame drawn, and how many pixels its bounding sphere spans.</summary>
+    internal bool InViewOfLastFrame(in Matrix4x4 world, MeshShape shape, out float pixels)
+    {
+        float scale = MathF.Max(MathF.Max(RowLength(world.M11, world.M12, world.M13), RowLength(world.M21, world.M22, world.M23)), RowLength(world.M31, world.M32, world.M33));
+        return InView(world.Translation, scale * ShapeMeshes.BoundingRadius(shape), out pixels);
+    }
+
+    private static int Level(float pixels) => pixels < FarBelowPixels ? 2 : pixels < CoarseBelowPixels ? 1 : 0;
+
+    /// <summary>
+    /// How much of a shape's size its round section is. The slices of a cylinder, cone or capsule go round
+    /// its Y axis, so its detail follows its width, not its length: a thin leg or haft needs few however
+    /// long it is. Spheres (and shapes without detail levels) go by their whole size.
+    /// </summary>
+    internal static float RoundShare(MeshShape shape, float sx, float sy, float sz, float scale) =>
+        shape is MeshShape.Cylinder or MeshShape.Cone or MeshShape.Capsule && scale > 0f
+            ? MathF.Max(sx, sz) * ShapeMeshes.BoundingRadius(MeshShape.Sphere) / (scale * ShapeMeshes.BoundingRadius(shape))
+            : 1f;
 
     /// <summary>Triangles of a shape's mesh at a detail level.</summary>
     internal int Triangles(MeshShape shape, int level) => _meshes.Get(shape, level).TriangleCount;
 
     private void AddShadow(in Matrix4x4 world, float alpha)
     {
+        if (shadowOpacity <= 0f) return;
         var centre = world.Translation;
         float height = centre.Y - shadowGroundY;
         if (height < -0.05f) return;

@@ -7,15 +7,15 @@ namespace Desktop;
 /// <summary>
 /// One shared mesh per <see cref="MeshShape"/>, each filling the unit box the shape's documentation gives,
 /// centred on the object's origin. The meshes are low-poly and indexed: crowds of them are drawn by a
-/// software rasteriser, where vertex work is what costs. Each shape comes in two levels of detail; the
-/// coarse one is for objects that cover few pixels.
+/// software rasteriser, where vertex work is what costs. Each shape comes in three levels of detail;
+/// the coarser ones are for objects that cover fewer pixels.
 /// </summary>
 internal sealed class ShapeMeshes : IDisposable
 {
     public const int ShapeCount = (int)MeshShape.Cone + 1;
 
-    /// <summary>Number of detail levels per shape.</summary>
-    public const int Levels = 2;
+    /// <summary>Number of detail levels per shape: fine, coarse, and far (for what covers a few pixels, far runners mostly).</summary>
+    public const int Levels = 3;
 
     private readonly Mesh[] _meshes = new Mesh[ShapeCount * Levels];
     private readonly MeshBuilder[] _sources = new MeshBuilder[ShapeCount * Levels];
@@ -32,14 +32,15 @@ internal sealed class ShapeMeshes : IDisposable
     }
 
     /// <summary>The vertices and triangles of <paramref name="shape"/> at detail level <paramref name="level"/>; needs no window.</summary>
+    /// <remarks>Slice counts stay even, so that every level is the same mirrored across X, as the renderer draws it.</remarks>
     internal static MeshBuilder Build(MeshShape shape, int level) => shape switch
     {
         MeshShape.Cube => Cube(),
-        MeshShape.Sphere => level == 0 ? Sphere(10, 6) : Sphere(6, 4),
-        MeshShape.Cylinder => level == 0 ? Cylinder(10) : Cylinder(6),
-        MeshShape.Capsule => level == 0 ? Capsule(10, 3) : Capsule(6, 2),
+        MeshShape.Sphere => level switch { 0 => Sphere(10, 6), 1 => Sphere(6, 4), _ => Sphere(4, 4) },
+        MeshShape.Cylinder => level switch { 0 => Cylinder(10), 1 => Cylinder(6), _ => Cylinder(4) },
+        MeshShape.Capsule => level switch { 0 => Capsule(10, 3), 1 => Capsule(6, 2), _ => Capsule(6, 1) },
         MeshShape.Plane => Plane(),
-        _ => level == 0 ? Cone(12) : Cone(6),
+        _ => level switch { 0 => Cone(12), 1 => Cone(6), _ => Cone(4) },
     };
 
     /// <summary>The vertices and triangles <see cref="Get"/>'s mesh was made from, for baking static scenery.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine;
 
 namespace Desktop.Tests;
 
@@ -15,6 +16,10 @@ public class ShapeMeshTests
         "cone coarse" => ShapeMeshes.Cone(6),
         "capsule" => ShapeMeshes.Capsule(10, 3),
         "capsule coarse" => ShapeMeshes.Capsule(6, 2),
+        "sphere far" => ShapeMeshes.Build(MeshShape.Sphere, 2),
+        "cylinder far" => ShapeMeshes.Build(MeshShape.Cylinder, 2),
+        "cone far" => ShapeMeshes.Build(MeshShape.Cone, 2),
+        "capsule far" => ShapeMeshes.Build(MeshShape.Capsule, 2),
         _ => throw new ArgumentException(name),
     };
 
@@ -28,6 +33,10 @@ public class ShapeMeshTests
     [InlineData("cone coarse", 1f)]
     [InlineData("capsule", 2f)]
     [InlineData("capsule coarse", 2f)]
+    [InlineData("sphere far", 1f)]
+    [InlineData("cylinder far", 1f)]
+    [InlineData("cone far", 1f)]
+    [InlineData("capsule far", 2f)]
     public void ClosedShapesAreCentredFillTheirBoxAndFaceOutwards(string name, float height)
     {
         var mesh = Build(name);
@@ -74,5 +83,7 @@ public class ShapeMeshTests
     {
         Assert.True(ShapeMeshes.Sphere(6, 4).VertexCount < ShapeMeshes.Sphere(10, 6).VertexCount / 2);
         Assert.True(ShapeMeshes.Capsule(6, 2).VertexCount < ShapeMeshes.Capsule(10, 3).VertexCount / 2);
+        foreach (var shape in new[] { MeshShape.Sphere, MeshShape.Cylinder, MeshShape.Capsule, MeshShape.Cone })
+            Assert.True(ShapeMeshes.Build(shape, 2).Indices.Count < ShapeMeshes.Build(shape, 1).Indices.Count, $"the far {shape} is not cheaper than the coarse one");
     }
 }

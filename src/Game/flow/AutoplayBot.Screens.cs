@@ -28,8 +28,8 @@ public sealed partial class AutoplayBot
 
     private struct LevelReport
     {
-        public int level, attempt, runners, goldBefore;
-        public float startedAt;
+        public int level, attempt, runners, goldBefore, enemyHp;
+        public float startedAt, endedAt;
     }
 
     private LevelReport _report;
@@ -63,17 +63,23 @@ public sealed partial class AutoplayBot
     private IEnumerator Arrange(FormMain? form)
     {
         if (form == null) yield break;
+        var failed = new HashSet<(SoldierBase, SoldierBase)>();
         for (int round = 0; round < 80; round++)
         {
             yield return DismissNewCharacter();
-            if (FindPair(out var from, out var to))
+            if (FindPair(failed, out var from, out var to, out var press))
             {
                 int before = Arena.ins!.soldiersInArena.Count;
                 Host.Log.Info($"autoplay: merge two {from!.type} level {from.level}");
-                yield return Drag(from, to!);
+                yield return Drag(press, to!);
                 yield return new WaitForSeconds(0.9f);
                 yield return DismissNewCharacter();
-                if (Arena.ins.soldiersInArena.Count >= before) Host.Log.Info("autoplay: the merge did not take");
+                if (Arena.ins.soldiersInArena.Count >= before)
+                {
+                    Host.Log.Info("autoplay: the merge did not take");
+                    failed.Add((from, to!));
+                    failed.Add((to!, from));
+                }
                 continue;
             }
             var buy = ChooseBuy(form);
@@ -99,19 +105,51 @@ public sealed partial class AutoplayBot
         }
     }
 
-    /// <summary>What to buy next, or null: free purchases first, then the cheaper soldier the gold pays for, then (when allowed) an advert.</summary>
+    /// <summary>
+    /// What to buy next, or null: free purchases first, then the cheaper soldier the gold pays for, then (when
+    /// allowed) an advert. The last free cell only takes a soldier that pairs with a level-1 of its type: a
+    /// full grid without a pair could never merge or take a soldier again.
+    /// </summary>
     private SoldierType? ChooseBuy(FormMain form)
     {
-        if (!Arena.Exists || Arena.ins!.CheckFullMatrix()) return null;
+        if (!Arena.Exists) return null;
+        int empty = EmptyCells(Arena.ins!);
+        if (empty == 0) return null;
+        bool meleePairs = HasLevelOne(SoldierType.Melee), rangerPairs = HasLevelOne(SoldierType.Range);
+        bool last = empty == 1;
         var save = DataManager.ins.gameSave;
-        if (save.countFreeMelee > 0) return SoldierType.Melee;
-        if (save.countFreeRanger > 0) return SoldierType.Range;
+        bool Ok(SoldierType t) => !last || (t == SoldierType.Melee ? meleePairs : rangerPairs);
+        if (save.countFreeMelee > 0 && Ok(SoldierType.Melee)) return SoldierType.Melee;
+        if (save.countFreeRanger > 0 && Ok(SoldierType.Range)) return SoldierType.Range;
         var (melee, ranger) = form.prices;
-        bool meleeOk = save.gold >= melee, rangerOk = save.gold >= ranger;
-        if (meleeOk && rangerOk) return ranger < melee ? SoldierType.Range : melee < ranger ? SoldierType.Melee : FewerOnGrid();
+        bool meleeOk = save.gold >= melee && Ok(SoldierType.Melee), rangerOk = save.gold >= ranger && Ok(SoldierType.Range);
+        if (meleeOk && rangerOk)
+        {
+            if (ranger != melee) return ranger < melee ? SoldierType.Range : SoldierType.Melee;
+            if (meleePairs != rangerPairs) return meleePairs ? SoldierType.Melee : SoldierType.Range;
+            return FewerOnGrid();
+        }
         if (meleeOk) return SoldierType.Melee;
         if (rangerOk) return SoldierType.Range;
-        return useAdverts ? FewerOnGrid() : null;
+        if (!useAdverts) return null;
+        if (last) return meleePairs ? SoldierType.Melee : rangerPairs ? SoldierType.Range : null;
+        return FewerOnGrid();
+    }
+
+    private static int EmptyCells(Arena arena)
+    {
+        int n = 0;
+        for (int x = 0; x < Arena.Width; x++)
+            for (int y = 0; y < Arena.Height; y++)
+                if (arena.matrixArena[x, y].level == 0) n++;
+        return n;
+    }
+
+    private static bool HasLevelOne(SoldierType type)
+    {
+        foreach (var s in Arena.ins!.soldiersInArena)
+            if (Alive(s) && s.isAlive && s.type == type && s.level == 1) return true;
+        return false;
     }
 
     private static SoldierType FewerOnGrid()
@@ -131,6 +169,7 @@ public sealed partial class AutoplayBot
     private IEnumerator LostOnRoad()
     {
         levelsPlayed++;
+        EndReport();
         _input.Release();
         var sc = SceneController.ins;
         float until = Host.Time.time + PressTimeout;
@@ -141,6 +180,7 @@ public sealed partial class AutoplayBot
 
     private IEnumerator EndOfLevel(bool won)
     {
+        EndReport();
         var sc = SceneController.ins;
         float until = Host.Time.time + PressTimeout;
         yield return new WaitUntil(() => (sc.current_popupEndLevel != null && sc.current_popupEndLevel.isShowing) || Host.Time.time > until);
@@ -212,12 +252,18 @@ public sealed partial class AutoplayBot
         yield return TapButton(box.transform, "Btn_Continue");
     }
 
+    /// <summary>Notes what the report takes from the level itself, before the next scene replaces it.</summary>
+    private void EndReport()
+    {
+        _report.enemyHp = Arena.Exists ? Arena.ins!.totalEnemyHPBase : 0;
+        _report.endedAt = Host.Time.time;
+    }
+
     private void WriteReport(string result, float damage)
     {
         var save = DataManager.ins.gameSave;
-        int enemyHp = Arena.Exists ? Arena.ins!.totalEnemyHPBase : 0;
         var line = string.Create(CultureInfo.InvariantCulture,
-            $"{_report.level},{_report.attempt},{result},{_report.runners},{enemyHp},{damage * 100f:0.0},{_report.goldBefore},{save.gold},{Host.Time.time - _report.startedAt:0.0}");
+            $"{_report.level},{_report.attempt},{result},{_report.runners},{_report.enemyHp},{damage * 100f:0.0},{_report.goldBefore},{save.gold},{_report.endedAt - _report.startedAt:0.0}");
         reportLines.Add(line);
         Host.Log.Info("autoplay: report " + line);
         if (string.IsNullOrEmpty(reportFile)) return;

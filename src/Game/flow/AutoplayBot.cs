@@ -90,7 +90,13 @@ public sealed partial class AutoplayBot : Behaviour
         yield return new WaitForSeconds(Arena.EnterTime + 1.5f);
         yield return Arrange(form);
 
-        Host.Log.Info($"autoplay: fight with {Arena.ins?.soldiersInArena.Count ?? 0} soldiers");
+        if (Arena.Exists)
+        {
+            var (hp, dps) = Strength(Arena.ins!.soldiersInArena);
+            var (ehp, edps) = Strength(Arena.ins.enemyInArena);
+            Host.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"autoplay: fight with {Arena.ins.soldiersInArena.Count} soldiers (health {hp}, damage {dps:0} a second) against health {ehp}, damage {edps:0} a second"));
+        }
         if (form?.obj_Battle != null) yield return TapButton(form.obj_Battle.transform, "Btn_Fight");
         yield return new WaitUntil(() => lm.isLevelEnded);
         yield return Finish(lm.isWin);
@@ -241,10 +247,28 @@ public sealed partial class AutoplayBot : Behaviour
         Array.Sort(_xs, _zs, 0, list.Count);
     }
 
-    /// <summary>Two living soldiers of the same kind and level below the highest, to merge.</summary>
-    private static bool FindPair(out SoldierBase? from, out SoldierBase? to)
+    /// <summary>The total health and damage a second of the living soldiers of a side.</summary>
+    private static (int health, float dps) Strength(List<SoldierBase> side)
+    {
+        int hp = 0;
+        float dps = 0f;
+        foreach (var s in side)
+        {
+            if (!Alive(s) || !s.isAlive) continue;
+            hp += s.health;
+            dps += s.intervalAttack > 0f ? s.damage / s.intervalAttack : 0f;
+        }
+        return (hp, dps);
+    }
+
+    /// <summary>
+    /// Two living soldiers of the same kind and level below the highest, to merge, the first of them one the
+    /// finger can reach on the screen; pairs in <paramref name="failed"/> are passed over.
+    /// </summary>
+    private bool FindPair(HashSet<(SoldierBase, SoldierBase)> failed, out SoldierBase? from, out SoldierBase? to, out Vector2 press)
     {
         from = to = null;
+        press = default;
         if (!Arena.Exists) return false;
         var list = Arena.ins!.soldiersInArena;
         for (int i = 0; i < list.Count; i++)
@@ -255,22 +279,49 @@ public sealed partial class AutoplayBot : Behaviour
             {
                 var b = list[j];
                 if (!Alive(b) || !b.isAlive || b.type != a.type || b.level != a.level) continue;
-                from = a;
-                to = b;
-                return true;
+                if (failed.Contains((a, b))) continue;
+                // Carry whichever of the two is not hidden behind the row in front.
+                if (PickPoint(a, out press)) { from = a; to = b; return true; }
+                if (PickPoint(b, out press)) { from = b; to = a; return true; }
+                failed.Add((a, b));
             }
         }
         return false;
     }
 
-    /// <summary>Picks <paramref name="from"/> up with the pointer, carries it over <paramref name="to"/> and lets go.</summary>
-    private IEnumerator Drag(SoldierBase from, SoldierBase to)
+    private LayerMask _pickMask;
+    private bool _pickMaskReady;
+
+    /// <summary>A point of the screen where a press picks <paramref name="s"/> itself, from its head down to its feet.</summary>
+    private bool PickPoint(SoldierBase s, out Vector2 point)
+    {
+        point = default;
+        var cam = Host.MainCamera;
+        if (cam == null) return false;
+        if (!_pickMaskReady)
+        {
+            _pickMask = ArenaLayers.PickingMask(Host.Physics);
+            _pickMaskReady = true;
+        }
+        var top = s.canvasHealth != null ? s.canvasHealth.transform.position : s.transform.position + new Vector3(0, 1f, 0);
+        var bottom = s.transform.position - new Vector3(0, 0.4f, 0);
+        for (int k = 1; k <= 8; k++)
+        {
+            var p = ScreenOf(cam, Vector3.Lerp(top, bottom, k / 9f));
+            if (!Host.Physics.Raycast(cam.ScreenPointToRay(p), out var hit, float.PositiveInfinity, _pickMask)) continue;
+            if (hit.collider.gameObject.GetComponentInParent<SoldierBase>() != s) continue;
+            point = p;
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Presses at <paramref name="a"/> on <paramref name="from"/>, carries it over <paramref name="to"/>'s cell and lets go.</summary>
+    private IEnumerator Drag(Vector2 a, SoldierBase to)
     {
         var cam = Host.MainCamera;
         if (cam == null) yield break;
-        // Press high on the body (the row in front hides the lower half from this camera) and let go over
-        // the target's cell on the floor, which is what the drop rule measures.
-        var a = ScreenOf(cam, from.transform.position + new Vector3(0, 0.45f, 0));
+        // Let go over the target's cell on the floor, which is what the drop rule measures.
         var b = ScreenOf(cam, Arena.Exists ? Arena.ins!.AnchorPosition(to.x, to.y) : to.transform.position);
         _input.Press(a);
         yield return null;

@@ -55,8 +55,8 @@ out vec4 finalColor;
 void main()
 {
     float r = length(fragTexCoord - vec2(0.5)) * 2.0;
+    // No discard: a clear texel blends to nothing anyway, and without one the depth test can run first.
     float a = fragColor.a * (1.0 - smoothstep(0.45, 1.0, r));
-    if (a < 0.004) discard;
     finalColor = vec4(fragColor.rgb, a);
 }
 ";

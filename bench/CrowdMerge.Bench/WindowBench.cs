@@ -308,7 +308,7 @@ public static class WindowBench
                 if (!mr.visible || mr.color.a <= 0.004f) continue;
                 var world = mr.transform.localToWorldMatrix;
                 if (!renderer.InViewOfLastFrame(world, mr.shape, out float pixels)) continue;
-                int level = pixels < AnchorCoarseBelowPixels ? 1 : 0;
+                int level = pixels < AnchorCoarseBelowPixels ? ShapeMeshes.Coarse : ShapeMeshes.Fine;
                 _byShape[(int)mr.shape * ShapeMeshes.Levels + level].Add(Pack(world, mr.color));
                 InstanceCount++;
             }

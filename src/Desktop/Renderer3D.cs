@@ -23,6 +23,8 @@ namespace Desktop;
 public sealed unsafe class Renderer3D : IDisposable
 {
     private const int Buckets = ShapeMeshes.ShapeCount * ShapeMeshes.Levels * 4; // shape × detail × (lit, unlit) × (opaque, translucent)
+    /// <summary>Objects smaller than this on screen (pixels) are drawn with the middle meshes.</summary>
+    private const float MiddleBelowPixels = 72f;
     /// <summary>Objects smaller than this on screen (pixels) are drawn with the coarse meshes.</summary>
     private const float CoarseBelowPixels = 36f;
     /// <summary>Objects smaller than this on screen (pixels) are drawn with the far meshes.</summary>
@@ -518,7 +520,7 @@ public sealed unsafe class Renderer3D : IDisposable
         return InView(world.Translation, scale * ShapeMeshes.BoundingRadius(shape), out pixels);
     }
 
-    private static int Level(float pixels) => pixels < FarBelowPixels ? 2 : pixels < CoarseBelowPixels ? 1 : 0;
+    private static int Level(float pixels) => pixels < FarBelowPixels ? 3 : pixels < CoarseBelowPixels ? 2 : pixels < MiddleBelowPixels ? 1 : 0;
 
     /// <summary>
     /// How much of a shape's size its round section is. The slices of a cylinder, cone or capsule go round

@@ -14,8 +14,12 @@ internal sealed class ShapeMeshes : IDisposable
 {
     public const int ShapeCount = (int)MeshShape.Cone + 1;
 
-    /// <summary>Number of detail levels per shape: fine, coarse, and far (for what covers a few pixels, far runners mostly).</summary>
-    public const int Levels = 3;
+    /// <summary>Number of detail levels per shape: fine, middle, coarse, and far (for what covers a few pixels, far runners mostly).</summary>
+    public const int Levels = 4;
+    /// <summary>The level of the finest meshes.</summary>
+    public const int Fine = 0;
+    /// <summary>The level of the coarse meshes (the second of the two levels the renderer first had).</summary>
+    public const int Coarse = 2;
 
     private readonly Mesh[] _meshes = new Mesh[ShapeCount * Levels];
     private readonly MeshBuilder[] _sources = new MeshBuilder[ShapeCount * Levels];
@@ -36,11 +40,11 @@ internal sealed class ShapeMeshes : IDisposable
     internal static MeshBuilder Build(MeshShape shape, int level) => shape switch
     {
         MeshShape.Cube => Cube(),
-        MeshShape.Sphere => level switch { 0 => Sphere(10, 6), 1 => Sphere(6, 4), _ => Sphere(4, 4) },
-        MeshShape.Cylinder => level switch { 0 => Cylinder(10), 1 => Cylinder(6), _ => Cylinder(4) },
-        MeshShape.Capsule => level switch { 0 => Capsule(10, 3), 1 => Capsule(6, 2), _ => Capsule(6, 1) },
+        MeshShape.Sphere => level switch { 0 => Sphere(10, 6), 1 => Sphere(8, 5), 2 => Sphere(6, 4), _ => Sphere(4, 4) },
+        MeshShape.Cylinder => level switch { 0 => Cylinder(10), 1 => Cylinder(8), 2 => Cylinder(6), _ => Cylinder(4) },
+        MeshShape.Capsule => level switch { 0 => Capsule(10, 3), 1 => Capsule(8, 2), 2 => Capsule(6, 2), _ => Capsule(6, 1) },
         MeshShape.Plane => Plane(),
-        _ => level switch { 0 => Cone(12), 1 => Cone(6), _ => Cone(4) },
+        _ => level switch { 0 => Cone(12), 1 => Cone(8), 2 => Cone(6), _ => Cone(4) },
     };
 
     /// <summary>The vertices and triangles <see cref="Get"/>'s mesh was made from, for baking static scenery.</summary>

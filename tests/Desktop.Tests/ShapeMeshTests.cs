@@ -16,10 +16,14 @@ public class ShapeMeshTests
         "cone coarse" => ShapeMeshes.Cone(6),
         "capsule" => ShapeMeshes.Capsule(10, 3),
         "capsule coarse" => ShapeMeshes.Capsule(6, 2),
-        "sphere far" => ShapeMeshes.Build(MeshShape.Sphere, 2),
-        "cylinder far" => ShapeMeshes.Build(MeshShape.Cylinder, 2),
-        "cone far" => ShapeMeshes.Build(MeshShape.Cone, 2),
-        "capsule far" => ShapeMeshes.Build(MeshShape.Capsule, 2),
+        "sphere middle" => ShapeMeshes.Build(MeshShape.Sphere, 1),
+        "cylinder middle" => ShapeMeshes.Build(MeshShape.Cylinder, 1),
+        "cone middle" => ShapeMeshes.Build(MeshShape.Cone, 1),
+        "capsule middle" => ShapeMeshes.Build(MeshShape.Capsule, 1),
+        "sphere far" => ShapeMeshes.Build(MeshShape.Sphere, 3),
+        "cylinder far" => ShapeMeshes.Build(MeshShape.Cylinder, 3),
+        "cone far" => ShapeMeshes.Build(MeshShape.Cone, 3),
+        "capsule far" => ShapeMeshes.Build(MeshShape.Capsule, 3),
         _ => throw new ArgumentException(name),
     };
 
@@ -33,6 +37,10 @@ public class ShapeMeshTests
     [InlineData("cone coarse", 1f)]
     [InlineData("capsule", 2f)]
     [InlineData("capsule coarse", 2f)]
+    [InlineData("sphere middle", 1f)]
+    [InlineData("cylinder middle", 1f)]
+    [InlineData("cone middle", 1f)]
+    [InlineData("capsule middle", 2f)]
     [InlineData("sphere far", 1f)]
     [InlineData("cylinder far", 1f)]
     [InlineData("cone far", 1f)]
@@ -84,6 +92,7 @@ public class ShapeMeshTests
         Assert.True(ShapeMeshes.Sphere(6, 4).VertexCount < ShapeMeshes.Sphere(10, 6).VertexCount / 2);
         Assert.True(ShapeMeshes.Capsule(6, 2).VertexCount < ShapeMeshes.Capsule(10, 3).VertexCount / 2);
         foreach (var shape in new[] { MeshShape.Sphere, MeshShape.Cylinder, MeshShape.Capsule, MeshShape.Cone })
-            Assert.True(ShapeMeshes.Build(shape, 2).Indices.Count < ShapeMeshes.Build(shape, 1).Indices.Count, $"the far {shape} is not cheaper than the coarse one");
+            for (int level = 1; level < ShapeMeshes.Levels; level++)
+                Assert.True(ShapeMeshes.Build(shape, level).Indices.Count < ShapeMeshes.Build(shape, level - 1).Indices.Count, $"{shape} level {level} is not cheaper than level {level - 1}");
     }
 }

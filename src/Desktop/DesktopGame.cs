@@ -128,6 +128,7 @@ public sealed unsafe class DesktopGame : IDisposable
 
     private int RunWindow()
     {
+        StartupWork.Begin(_bootLog);
         s_raylibLog = _bootLog;
         Raylib.SetTraceLogCallback(&OnRaylibLog);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);

@@ -32,7 +32,7 @@ public sealed class PopupLuckySpin : PopupBase
     public Transform? spinningCircleTransform;
     public Piece[] goldPieces = Array.Empty<Piece>();
     public Piece[] cardPieces = Array.Empty<Piece>();
-    public List<Piece> pieces = new();
+    public Piece[] pieces = Array.Empty<Piece>();
     public float[] rewardPercents = Array.Empty<float>();
     public FlyRewardSpawner? rewardSpawner;
     public int roundCount = 5;
@@ -87,11 +87,11 @@ public sealed class PopupLuckySpin : PopupBase
         if (cardPieces.Length > 0) cardPieces[0].Amount = 2;
         if (cardPieces.Length > 1) cardPieces[1].Amount = 5;
 
-        pieces.Clear();
-        pieces.AddRange(goldPieces);
-        pieces.AddRange(cardPieces);
+        int n = goldPieces.Length + cardPieces.Length;
+        if (pieces.Length != n) pieces = new Piece[n];
+        goldPieces.CopyTo(pieces, 0);
+        cardPieces.CopyTo(pieces, goldPieces.Length);
         Util.Shuffle(pieces);
-        int n = pieces.Count;
         for (int i = 0; i < n; i++)
         {
             var t = pieces[i].myTransform ?? pieces[i].transform;
@@ -143,7 +143,7 @@ public sealed class PopupLuckySpin : PopupBase
     /// <summary>Draws the prize, credits gold at once, and turns the wheel so the prize stops under the pointer.</summary>
     public void StartSpinning()
     {
-        int n = pieces.Count;
+        int n = pieces.Length;
         if (_spinning || n == 0) return;
         _spinning = true;
         if (SceneController.Exists) SceneController.ins.BlockInput(true);

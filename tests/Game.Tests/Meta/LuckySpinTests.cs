@@ -28,7 +28,7 @@ public class LuckySpinTests
     /// <summary>Rigs the next spin: both card slices draw <paramref name="cardRoll"/>, the prize is slice <paramref name="k"/>.</summary>
     private static void RigSpin(MetaWorld w, int k, double cardRoll = 0.2) => w.Rig(new[] { cardRoll, cardRoll }, k);
 
-    private static int IndexOf(PopupLuckySpin p, Func<Piece, bool> which) => p.pieces.FindIndex(x => which(x));
+    private static int IndexOf(PopupLuckySpin p, Func<Piece, bool> which) => Array.FindIndex(p.pieces, x => which(x));
 
     [Theory]
     [InlineData(0, 0, 400)]
@@ -44,8 +44,8 @@ public class LuckySpinTests
         Assert.Equal(LuckySpinPopup.RewardPercents.Select(f => ((int)(f * best)).ToString()), p.goldPieces.Select(g => g.amountTMP!.text));
         Assert.Equal(new[] { 2, 5 }, p.cardPieces.Select(c => c.Amount));
         Assert.Equal(p.goldPieces.Concat(p.cardPieces).OrderBy(x => x.GetHashCode()), p.pieces.OrderBy(x => x.GetHashCode()));
-        for (int i = 0; i < p.pieces.Count; i++)
-            Assert.Equal(0f, Wrap(ZOf(p.pieces[i].transform) - i * 360f / p.pieces.Count), 3);
+        for (int i = 0; i < p.pieces.Length; i++)
+            Assert.Equal(0f, Wrap(ZOf(p.pieces[i].transform) - i * 360f / p.pieces.Length), 3);
         if (best == 400) Assert.Equal(100, p.goldPieces[Array.IndexOf(LuckySpinPopup.RewardPercents, 0.25f)].Amount);
     }
 
@@ -94,7 +94,7 @@ public class LuckySpinTests
             if (f < frames - 3) speeds.Add(Math.Abs(step));
         }
 
-        float expected = p.roundCount * 360f - k * 360f / p.pieces.Count;
+        float expected = p.roundCount * 360f - k * 360f / p.pieces.Length;
         Assert.Equal(expected, Math.Abs(turned), 0);
         Assert.True(Math.Abs(turned) > 360f * (p.roundCount - 1));
         // The prize's slice ends where slice 0 started: under the pointer.
@@ -137,7 +137,7 @@ public class LuckySpinTests
         using var w = new MetaWorld();
         var p = Open(w);
         var slice = p.cardPieces[card];
-        int k = p.pieces.IndexOf(slice);
+        int k = Array.IndexOf(p.pieces, slice);
         int gold = w.save.gold;
         RigSpin(w, k, roll);
 

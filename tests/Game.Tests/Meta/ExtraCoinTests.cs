@@ -1,6 +1,7 @@
 using Engine;
 using Game.ArenaGrid;
 using Game.Core;
+using Game.Tests.Hud;
 
 namespace Game.Tests.Meta;
 
@@ -66,5 +67,23 @@ public class ExtraCoinTests
         Assert.False(offer.activeSelf);
         Assert.Equal(gold, w.save.gold);
         Assert.Equal(new[] { SoundEffect.ClickButton }, w.sounds);
+    }
+
+    [Fact]
+    public void CollectedWhileTheArenaPanelIsUpTheBuyButtonsTurnFromAdvertToGold()
+    {
+        using var w = new HudWorld(HudWorld.Record(gold: 50));
+        w.ArriveAtArena();
+        Assert.Equal(("ads", "ads"), (w.MeleeLook, w.RangerLook));
+
+        w.sc.ShowPopupExtraCoin();
+        w.host.RunSeconds(1f);
+        var p = w.sc.current_popupExtraCoin!;
+        w.Press(p.transform, "Btn_Collect");
+        Assert.True(w.host.RunUntil(() => !p.isShowing, 5f), "the popup did not close after the count-up");
+
+        Assert.Equal(250, w.save.gold);
+        Assert.Equal(("gold", "gold"), (w.MeleeLook, w.RangerLook));
+        Assert.Equal(("100", "100"), (w.form.txt_goldMelee!.text, w.form.txt_GoldRanger!.text));
     }
 }

@@ -81,7 +81,7 @@ public static class WindowBench
         public int level = 10;
         public string? shots;
         public bool census;
-        /// <summary>Parts of the frame left out, to see what each costs: scenery, track, ui, sky, shadows, or the objects of the level of a name.</summary>
+        /// <summary>Parts of the frame left out, to see what each costs: scenery, track, ui, sky, shadows, texts, or the objects of the level of a name.</summary>
         public readonly HashSet<string> without = new();
         public string? error;
 
@@ -101,7 +101,7 @@ public static class WindowBench
                     case "--without" when next != null: without.UnionWith(next.Split(',')); i++; break;
                     default:
                         if (int.TryParse(a, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0) sizes.Add(n);
-                        else error = $"window: unknown argument '{a}' (sizes, --frames N, --warmup N, --level N, --shots DIR, --census, --without scenery,track,ui,sky,shadows,NAME)";
+                        else error = $"window: unknown argument '{a}' (sizes, --frames N, --warmup N, --level N, --shots DIR, --census, --without scenery,track,ui,sky,shadows,texts,NAME)";
                         break;
                 }
             }
@@ -134,6 +134,9 @@ public static class WindowBench
                 if (opts.without.Contains(t.gameObject.name.ToLowerInvariant())) t.gameObject.SetActive(false);
             bool sky = !opts.without.Contains("sky"), ui = !opts.without.Contains("ui");
             renderer.shadowOpacity = opts.without.Contains("shadows") ? 0f : 0.4f;
+            if (opts.without.Contains("texts"))
+                foreach (var tm in host.Rendering.texts)
+                    if (tm != null) tm.color = tm.color.WithAlpha(0f);
             var input = (ManualInput)host.Input.Source;
             StartButton.Press(host, input);
 

@@ -65,6 +65,7 @@ public sealed unsafe class Renderer3D : IDisposable
     private readonly List<SceneryBaker.Part> _bakeParts = new();
     private EngineHost? _bakedHost;
     private int _bakedVersion;
+    private bool _drawStatics;
     private byte[] _utf8 = new byte[256];
     private Font _font;
 
@@ -357,13 +358,16 @@ public sealed unsafe class Renderer3D : IDisposable
         _texts.Clear();
         _particleSystems.Clear();
         var registry = host.Rendering;
-        if (!ReferenceEquals(host, _bakedHost) || registry.staticVersion != _bakedVersion) Bake(host);
+        // A host that never had a static renderer (a portrait studio drawn between two frames of the game)
+        // leaves the game's bake alone.
+        _drawStatics = ReferenceEquals(host, _bakedHost) || registry.staticVersion != 0;
+        if (_drawStatics && (!ReferenceEquals(host, _bakedHost) || registry.staticVersion != _bakedVersion)) Bake(host);
         foreach (var mr in registry.renderers)
         {
             if (mr == null || (mr.isStatic && Bakeable(mr)) || !mr.gameObject.activeInHierarchy) continue;
             AddRenderer(mr, mr.transform);
         }
-        for (int i = 0; i < _staticInstanceCount; i++)
+        for (int i = 0; _drawStatics && i < _staticInstanceCount; i++)
         {
             ref readonly var si = ref _staticInstances[i];
             if (!InView(si.centre, si.radius, out float pixels) || pixels < HiddenBelowPixels)
@@ -459,6 +463,7 @@ public sealed unsafe class Renderer3D : IDisposable
     private void DrawStatic()
     {
         _areaOrder.Clear();
+        if (!_drawStatics) return;
         for (int i = 0; i < _areas.Count; i++)
         {
             var area = _areas[i];

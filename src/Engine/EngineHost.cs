@@ -12,6 +12,7 @@ public sealed partial class EngineHost : IDisposable
     // so closing a scene of many objects stays linear in their number and keeps the creation order.
     private readonly List<GameObject?> _objects = new();
     private int _objectHoles;
+    private int _firstHole = int.MaxValue;
     private readonly List<Behaviour> _fixedList = new();
     private readonly List<Behaviour> _updateList = new();
     private readonly List<Behaviour> _lateList = new();
@@ -336,6 +337,8 @@ public sealed partial class EngineHost : IDisposable
         if (i < 0) return;
         _objects[i] = null;
         _objectHoles++;
+        // Objects made late (pooled shots, effects) die near the end, so the pass starts at the first hole.
+        if (i < _firstHole) _firstHole = i;
         go.registryIndex = -1;
     }
 
@@ -343,8 +346,8 @@ public sealed partial class EngineHost : IDisposable
     private void CompactObjects()
     {
         if (_objectHoles == 0) return;
-        int w = 0;
-        for (int r = 0; r < _objects.Count; r++)
+        int w = _firstHole;
+        for (int r = _firstHole; r < _objects.Count; r++)
         {
             var go = _objects[r];
             if (go == null) continue;
@@ -353,6 +356,7 @@ public sealed partial class EngineHost : IDisposable
         }
         _objects.RemoveRange(w, _objects.Count - w);
         _objectHoles = 0;
+        _firstHole = int.MaxValue;
     }
 
     internal void OnComponentAdded(Component c)

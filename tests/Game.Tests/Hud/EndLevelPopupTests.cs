@@ -149,6 +149,42 @@ public class EndLevelPopupTests
         Assert.Equal(2, LevelManager.ins.currentLevel!.level);
     }
 
+    [Theory]
+    [InlineData("end popup")]
+    [InlineData("extra coin")]
+    public void APayoutsCountUpStartsAsItsFirstCoinLandsAndEndsOnTheCredit(string payer)
+    {
+        using var w = new HudWorld(HudWorld.Record(gold: 50, allLevelWin: 3), setUp: gm => gm.isRemoveRewardAds = true);
+        FlyRewardSpawner spawner;
+        Action pay;
+        if (payer == "end popup")
+        {
+            var p = Open(w, true);
+            spawner = p.rewardSpawner!;
+            pay = p.NoThanksButton;
+        }
+        else
+        {
+            spawner = w.sc.rewardSpawner!;
+            pay = w.form.Btn_ExtraCoin;
+        }
+        var label = w.sc.gold!.goldAmountTMP!;
+        Assert.Equal("50", label.text);
+        double start = w.host.Time.timeAsDouble;
+        pay();
+        int credited = w.save.gold;
+        Assert.True(credited > 50);
+        Assert.True(w.host.RunUntil(() => label.text != "50", 5f), "the counter never moved");
+        double moved = w.host.Time.timeAsDouble - start;
+        // 8 coins appear spawnTime apart, then the first flies for flyTime: the count waits for it.
+        double firstLanding = 8 * spawner.spawnTime + spawner.flyTime;
+        Assert.InRange(moved, firstLanding - 0.001, firstLanding + 0.05);
+        // It runs while the other coins come in, not after the last of them.
+        Assert.True(spawner.listFRSpawned[^1].gameObject.activeSelf);
+        Assert.True(w.host.RunUntil(() => label.text == credited.ToString(), 3f));
+        Assert.Equal(credited, w.save.gold);
+    }
+
     [Fact]
     public void APaidClaimCreditsTheMultipliedRewardOnce()
     {

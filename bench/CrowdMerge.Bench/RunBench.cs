@@ -16,7 +16,9 @@ namespace CrowdMerge.Bench;
 /// pair of gates every 30 units (+3 on one side, -3 on the other, so the crowd keeps its size), and a bot
 /// that swipes from side to side all the time, so every frame steers and sorts the crowd. Frame cost is
 /// measured over every frame of the run after a warm-up; allocation over the steady frames, those more
-/// than half a second away from any change of the crowd (less any a background collection paused).
+/// than half a second away from any change of the crowd (less any a background collection paused). The worst
+/// frame is printed three ways: of all frames, of the frames where a gate changed the head count, and of
+/// the others, with whether a collection ran in the worst one.
 /// </summary>
 public static class RunBench
 {
@@ -55,7 +57,7 @@ public static class RunBench
             }
             r = r with { bytesPerFrame = worstBytes };
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"run crowd={n} frames={r.frames} median_ms={r.median:0.000} mean_ms={r.mean:0.000} p99_ms={r.p99:0.000} bytes_per_frame={r.bytesPerFrame:0.0} max_ms={r.max:0.000} steady_frames={r.steady} crowd_end={r.crowdEnd}"));
+                $"run crowd={n} frames={r.frames} median_ms={r.median:0.000} mean_ms={r.mean:0.000} p99_ms={r.p99:0.000} bytes_per_frame={r.bytesPerFrame:0.0} max_ms={r.max:0.000} gate_max_ms={r.gateMax:0.000} other_max_ms={r.quietMax:0.000} max_frame_collected={(r.maxCollected ? "yes" : "no")} steady_frames={r.steady} crowd_end={r.crowdEnd}"));
             withinBudget &= AllocationCheck.Report($"run crowd={n}", r.bytesPerFrame, SteadyBytesBudget, untrusted);
         }
         return withinBudget ? 0 : 1;
@@ -67,7 +69,7 @@ public static class RunBench
         return i >= 0 && i + 1 < args.Length ? Math.Max(1, int.Parse(args[i + 1], CultureInfo.InvariantCulture)) : 3;
     }
 
-    private readonly record struct Result(int frames, double median, double mean, double p99, double max, double bytesPerFrame, int steady, int crowdEnd, int untrusted);
+    private readonly record struct Result(int frames, double median, double mean, double p99, double max, double bytesPerFrame, int steady, int crowdEnd, int untrusted, double gateMax, double quietMax, bool maxCollected);
 
     private static Result Measure(int crowd, bool physics, bool animation)
     {
@@ -88,6 +90,7 @@ public static class RunBench
             var times = new List<double>();
             var bytes = new List<long>();
             var counts = new List<int>();
+            var collected = new List<bool>();
             var sw = new Stopwatch();
             var meter = new FrameBytes();
             int frame = 0;
@@ -98,6 +101,7 @@ public static class RunBench
                 sway += 0.02f;
                 float x = host.Screen.width * (0.5f + 0.3f * MathF.Sin(sway));
                 input.Press(new Vector2(x, host.Screen.height * 0.7f));
+                int gcBefore = GC.CollectionCount(0);
                 meter.Begin();
                 sw.Restart();
                 host.Tick();
@@ -108,6 +112,7 @@ public static class RunBench
                     times.Add(sw.Elapsed.TotalMilliseconds);
                     bytes.Add(trusted ? allocated : -1);
                     counts.Add(player.baseSoldiers.Count);
+                    collected.Add(GC.CollectionCount(0) != gcBefore);
                 }
                 frame++;
             }
@@ -126,10 +131,22 @@ public static class RunBench
                 steady++;
                 steadyBytes += bytes[i];
             }
+            // A gate's frame is one where the head count changed; the worst of those is the hitch a player sees at
+            // a gate. The worst frame of all may instead be a frame a garbage collection or the JIT paused.
+            double gateMax = 0, quietMax = 0;
+            bool worstCollected = false;
+            double worst = -1;
+            for (int i = 0; i < times.Count; i++)
+            {
+                bool gate = i > 0 && counts[i] != counts[i - 1];
+                if (gate) gateMax = Math.Max(gateMax, times[i]);
+                else quietMax = Math.Max(quietMax, times[i]);
+                if (times[i] > worst) { worst = times[i]; worstCollected = collected[i]; }
+            }
             var sorted = times.OrderBy(t => t).ToList();
             double median = sorted.Count > 0 ? sorted[sorted.Count / 2] : 0;
             double p99 = sorted.Count > 0 ? sorted[Math.Min(sorted.Count - 1, (int)(sorted.Count * 0.99))] : 0;
-            return new Result(times.Count, median, times.Count > 0 ? times.Average() : 0, p99, sorted.Count > 0 ? sorted[^1] : 0, steady > 0 ? (double)steadyBytes / steady : 0, steady, player.baseSoldiers.Count, untrusted);
+            return new Result(times.Count, median, times.Count > 0 ? times.Average() : 0, p99, sorted.Count > 0 ? sorted[^1] : 0, steady > 0 ? (double)steadyBytes / steady : 0, steady, player.baseSoldiers.Count, untrusted, gateMax, quietMax, worstCollected);
         }
         finally
         {

@@ -223,9 +223,12 @@ public sealed class Player : Singleton<Player>
         _spawnRemaining = amount;
         _spawnedNow.Clear();
         var centre = SpotCentre() + new Vector3(0f, 0.62f, 0f);
-        // The spiral is walked only as far as the spots it fills, and the world gathered only as far out as
-        // the walk has come, doubling when it goes further (its loop i reaches i / 2 spacings out).
+        // The spiral is walked only as far as the spots it fills. Its loop i reaches i / 2 spacings out and
+        // the first i loops hold about i * i spots, so a crowd of n stands within about the first sqrt(n)
+        // loops: one gathering of the world out to twice that serves the walk, and a walk that goes further
+        // gathers again, twice as far.
         int gathered = 0;
+        int expected = Math.Min(m, 2 * (int)MathF.Ceiling(MathF.Sqrt(baseSoldiers.Count + amount)) + 4);
         try
         {
             var walk = new SpiralWalk(m);
@@ -233,7 +236,7 @@ public sealed class Player : Singleton<Player>
             {
                 if (loop > gathered)
                 {
-                    gathered = Math.Min(m, Math.Max(8, loop * 2));
+                    gathered = Math.Min(m, Math.Max(expected, loop * 2));
                     _spots.Gather(Host.Physics, centre, (gathered + 1) * radius * 1.5f, radius - 0.05f);
                     _gathered = true;
                 }

@@ -100,6 +100,11 @@ public sealed unsafe class UiRenderer : IDisposable
                 }
             }
             var m = it.matrix;
+            // rlgl gives each 2D vertex a depth of its own near the far clip plane; a graphic scaled or
+            // turned in z (a pulse that tweens all three axes) would carry it past that plane and vanish.
+            // The screen is flat: z passes through unchanged and adds nothing to x, y or w.
+            m.M13 = 0; m.M23 = 0; m.M43 = 0;
+            m.M31 = 0; m.M32 = 0; m.M33 = 1; m.M34 = 0;
             _ppu = MathF.Max(new Vector2(m.M11, m.M12).Length(), new Vector2(m.M21, m.M22).Length());
             Rlgl.PushMatrix();
             Rlgl.MultMatrixf(&m.M11); // row-vector System.Numerics memory is the column-major layout rlgl expects

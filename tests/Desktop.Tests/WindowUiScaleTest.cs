@@ -1,0 +1,53 @@
+using Raylib_cs;
+
+namespace Desktop.Tests;
+
+/// <summary>Draws the HUD in the real window and looks at a button that pulses.</summary>
+public class WindowUiScaleTest
+{
+    [Fact]
+    public unsafe void AButtonThatPulsesOnEveryAxisIsStillDrawn()
+    {
+        var xvfb = Crowdmerge.FindOnPath("xvfb-run");
+        Assert.True(xvfb != null, "xvfb-run is missing: install the xvfb and xauth packages (bash scripts/test.sh does this when run as root)");
+
+        // A third level with too little gold for either soldier: the start panel offers the extra coins,
+        // a gold disc whose scale pulses between 1 and 1.2 on all three axes.
+        var dir = Crowdmerge.TempDir("pulse");
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        const string record = "{\"isNew\":false,\"gold\":50,\"level\":3,\"allLevelWin\":3}";
+        File.WriteAllText(Path.Combine(data, "prefs.json"), System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { ["GameSave"] = record }));
+        var shot = Path.Combine(dir, "shot.png");
+        var args = new[] { "--data-dir", data, "--frames", "720", "--screenshot", shot };
+        var xvfbArgs = new[] { "-a", "-s", "-screen 0 1080x1920x24" };
+        var r = Crowdmerge.Run(args, TimeSpan.FromMinutes(3), xvfb, xvfbArgs);
+        if (r.ExitCode != 0 && r.Stderr.Contains("Xvfb failed to start"))
+            r = Crowdmerge.Run(args, TimeSpan.FromMinutes(3), xvfb, xvfbArgs); // another X server took the display number
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
+
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            Assert.Equal((540, 960), (image.Width, image.Height));
+            var colours = Raylib.LoadImageColors(image);
+            // The offer sits 70 px in from the right edge and 430 px up from the bottom of this window.
+            const int cx = 470, cy = 530, radius = 46;
+            int gold = 0, all = 0;
+            for (int y = cy - radius; y <= cy + radius; y++)
+                for (int x = cx - radius; x <= cx + radius; x++)
+                {
+                    if ((x - cx) * (x - cx) + (y - cy) * (y - cy) > radius * radius) continue;
+                    all++;
+                    var c = colours[y * image.Width + x];
+                    if (c.R > 200 && c.G > 120 && c.G < 225 && c.B < 110) gold++;
+                }
+            Raylib.UnloadImageColors(colours);
+            Assert.True(gold > all / 5, $"only {gold} of {all} pixels where the offer should be are gold");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}

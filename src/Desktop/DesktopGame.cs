@@ -28,6 +28,7 @@ public sealed unsafe class DesktopGame : IDisposable
     private readonly List<PosixSignalRegistration> _signals = new();
 
     private static Log? s_raylibLog;
+    private static string AssetsDir => Path.Combine(AppContext.BaseDirectory, "assets");
 
     public DesktopGame(DesktopOptions options)
     {
@@ -66,7 +67,7 @@ public sealed unsafe class DesktopGame : IDisposable
         var game = new GameOptions
         {
             dataDir = _options.dataDir,
-            assetsDir = Path.Combine(AppContext.BaseDirectory, "assets"),
+            assetsDir = AssetsDir,
             autoplay = _options.autoplay,
             autoplayAds = _options.autoplayAds,
             levels = _options.levels,
@@ -128,7 +129,7 @@ public sealed unsafe class DesktopGame : IDisposable
 
     private int RunWindow()
     {
-        StartupWork.Begin(_bootLog);
+        StartupWork.Begin(_bootLog, AssetsDir);
         s_raylibLog = _bootLog;
         Raylib.SetTraceLogCallback(&OnRaylibLog);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);

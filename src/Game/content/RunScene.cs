@@ -22,6 +22,8 @@ public static class RunScene
 
     private static readonly Dictionary<string, LevelData> Catalogues = new();
     private static readonly object Gate = new();
+    // Catalogues read ahead of any host (on a start-up worker) whose faults the first host still has to log.
+    private static readonly HashSet<string> Unlogged = new();
 
     /// <summary>Everything the run half made, for the scene builder and tests.</summary>
     public sealed class Parts
@@ -133,10 +135,26 @@ public static class RunScene
                 Catalogues[assetsDir] = data;
                 read = true;
             }
+            else if (Unlogged.Remove(assetsDir)) read = true;
         }
         if (read)
             foreach (var e in data.errors) host.Log.Error(e);
         return data;
+    }
+
+    /// <summary>
+    /// Reads and checks the catalogue ahead, before there is a host to log to (the window opens meanwhile);
+    /// its faults are logged by the first <see cref="Catalogue"/> call, as if that call had read it.
+    /// </summary>
+    public static void PrepareCatalogue(string assetsDir)
+    {
+        assetsDir = AssetsOrFound(assetsDir);
+        lock (Gate)
+        {
+            if (Catalogues.ContainsKey(assetsDir)) return;
+            Catalogues[assetsDir] = LevelCatalogue.Load(assetsDir);
+            Unlogged.Add(assetsDir);
+        }
     }
 
     private static string AssetsOrFound(string assetsDir) =>

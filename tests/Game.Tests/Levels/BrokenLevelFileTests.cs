@@ -44,6 +44,25 @@ public sealed class BrokenLevelFileTests : IDisposable
         Assert.Empty(again.log.Messages(LogLevel.Error));
     }
 
+    [Fact]
+    public void ACatalogueReadAheadHasItsFaultsLoggedOnceByTheFirstHostThatAsks()
+    {
+        var levels = CopyShipped("level_00*.json");
+        File.WriteAllText(Path.Combine(levels, "level_004.json"), "{ \"level\": 4, ");
+
+        RunScene.PrepareCatalogue(_assets);
+        RunScene.PrepareCatalogue(_assets);
+
+        using var fx = new GameFixture(prefsOnDisk: false);
+        var data = RunScene.Catalogue(fx.host, _assets);
+        Assert.Single(fx.log.Messages(LogLevel.Error), e => e.StartsWith("level_004.json: ", StringComparison.Ordinal));
+        Assert.False(data.Has(4));
+
+        using var again = new GameFixture(prefsOnDisk: false);
+        Assert.Same(data, RunScene.Catalogue(again.host, _assets));
+        Assert.Empty(again.log.Messages(LogLevel.Error));
+    }
+
     [Theory]
     [InlineData(3, 2)]
     [InlineData(1, 2)]

@@ -20,6 +20,8 @@ public sealed partial class FormMain
     /// <summary>Template of a runner flying to the melee button: a small image.</summary>
     public Template? overflowFlyer;
     public float overflowFlyTime = 0.7f;
+    /// <summary>Where the extra-coin offer stands from the end of the run: clear of the grid, whose right column its place over the road would cover.</summary>
+    public RectTransform? extraCoinArenaSlot;
 
     private int _freeMeleeInFlight;
     private readonly List<GameObject> _flyers = new();
@@ -50,8 +52,19 @@ public sealed partial class FormMain
     {
         obj_RunBar?.SetActive(false);
         obj_Battle?.SetActive(true);
+        MoveExtraCoinClearOfTheGrid();
         FlyOverflow();
         UpdatePriceBuyArmyObject();
+    }
+
+    private void MoveExtraCoinClearOfTheGrid()
+    {
+        var slot = extraCoinArenaSlot;
+        var rt = extraCoinTransform?.gameObject.GetComponent<RectTransform>();
+        if (slot == null || rt == null) return;
+        rt.anchorMin = slot.anchorMin;
+        rt.anchorMax = slot.anchorMax;
+        rt.anchoredPosition = slot.anchoredPosition;
     }
 
     private void HideArenaLook() => obj_Battle?.SetActive(false);

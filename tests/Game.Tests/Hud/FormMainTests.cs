@@ -325,6 +325,30 @@ public class FormMainTests
         Assert.Equal("250", w.sc.gold!.goldAmountTMP!.text);
     }
 
+    [Fact]
+    public void InTheArenaTheExtraCoinOfferLeavesTheGridUncovered()
+    {
+        using var w = new HudWorld(HudWorld.Record(gold: 50, allLevelWin: 3));
+        var offer = w.form.extraCoinTransform!.gameObject;
+        w.ArriveAtArena();
+        Assert.True(offer.activeSelf);
+        // At its largest in the pulse, no cell of the grid may lie under it: a drop there would press it.
+        var r = offer.GetComponent<Engine.UI.RectTransform>()!.GetScreenRect();
+        float k = 1.2f / w.form.extraCoinTransform.localScale.X;
+        var big = new Engine.UI.Rect(r.center.X - r.width * k / 2, r.center.Y - r.height * k / 2, r.width * k, r.height * k);
+        var cam = w.host.MainCamera!;
+        for (int x = 0; x < Arena.Width; x++)
+            for (int y = 0; y < Arena.Height; y++)
+            {
+                var p = cam.WorldToScreenPoint(w.arena.matrixArena[x, y].transPos!.position);
+                Assert.False(big.Contains(new Vector2(p.X, p.Y)), $"cell ({x}, {y}) at {p} lies under the offer {big}");
+            }
+        // Still on the screen, under the gold counter.
+        Assert.True(big.x >= 0 && big.xMax <= w.host.Screen.width && big.y >= 0, $"{big}");
+        Assert.False(big.Overlaps(w.sc.gold!.gameObject.GetComponent<Engine.UI.RectTransform>()!.GetScreenRect()));
+        Assert.False(big.Overlaps(w.sc.goldTransform!.gameObject.GetComponent<Engine.UI.RectTransform>()!.GetScreenRect()));
+    }
+
     // ---- keys ----
 
     [Fact]

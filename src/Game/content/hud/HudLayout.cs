@@ -260,6 +260,8 @@ public static class HudLayout
         form.txt_extraGold = amount;
         form.extraCoinTransform = rt.transform;
         rt.gameObject.SetActive(false);
+        // In the arena the offer moves up under the gold counter, off the grid (the pulse reaches 1.2).
+        form.extraCoinArenaSlot = Rect(root, "ExtraCoinArenaSlot", V(1f, 1f), V(-135, -310), V(210, 210));
     }
 
     // ---- small pieces ----

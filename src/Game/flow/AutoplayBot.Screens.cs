@@ -106,9 +106,11 @@ public sealed partial class AutoplayBot
     }
 
     /// <summary>
-    /// What to buy next, or null: free purchases first, then the cheaper soldier the gold pays for, then (when
-    /// allowed) an advert. The last free cell only takes a soldier that pairs with a level-1 of its type: a
-    /// full grid without a pair could never merge or take a soldier again.
+    /// What to buy next, or null: a free purchase, else a melee soldier the gold pays for, else (when allowed)
+    /// one through an advert. A ranged soldier is bought only to pair with a ranged level 1 or to roll up
+    /// the ranged soldiers on the grid: every soldier without an equal holds a cell, and a full grid without
+    /// a pair can never merge or take a soldier again.
+    /// For the same reason the last free cell only takes a soldier that pairs with a level 1 of its type.
     /// </summary>
     private SoldierType? ChooseBuy(FormMain form)
     {
@@ -116,24 +118,17 @@ public sealed partial class AutoplayBot
         int empty = EmptyCells(Arena.ins!);
         if (empty == 0) return null;
         bool meleePairs = HasLevelOne(SoldierType.Melee), rangerPairs = HasLevelOne(SoldierType.Range);
-        bool last = empty == 1;
+        bool meleeFits = empty > 1 || meleePairs;
         var save = DataManager.ins.gameSave;
-        bool Ok(SoldierType t) => !last || (t == SoldierType.Melee ? meleePairs : rangerPairs);
-        if (save.countFreeMelee > 0 && Ok(SoldierType.Melee)) return SoldierType.Melee;
-        if (save.countFreeRanger > 0 && Ok(SoldierType.Range)) return SoldierType.Range;
         var (melee, ranger) = form.prices;
-        bool meleeOk = save.gold >= melee && Ok(SoldierType.Melee), rangerOk = save.gold >= ranger && Ok(SoldierType.Range);
-        if (meleeOk && rangerOk)
-        {
-            if (ranger != melee) return ranger < melee ? SoldierType.Range : SoldierType.Melee;
-            if (meleePairs != rangerPairs) return meleePairs ? SoldierType.Melee : SoldierType.Range;
-            return FewerOnGrid();
-        }
-        if (meleeOk) return SoldierType.Melee;
-        if (rangerOk) return SoldierType.Range;
-        if (!useAdverts) return null;
-        if (last) return meleePairs ? SoldierType.Melee : rangerPairs ? SoldierType.Range : null;
-        return FewerOnGrid();
+        // Ranged soldiers of levels 2, 3, ... that found no equal hold a cell each; two level 1s bought one after
+        // the other roll such a run up into one soldier, so the pair is started only when both can be had.
+        if (rangerPairs && (save.countFreeRanger > 0 || save.gold >= ranger)) return SoldierType.Range;
+        if (empty > 1 && RangedRunFromTwo() >= 2
+            && (save.countFreeRanger > 1 || save.gold >= 2 * ranger + Constant.PRICE_STEP)) return SoldierType.Range;
+        if (!meleeFits) return null;
+        if (save.countFreeMelee > 0 || save.gold >= melee) return SoldierType.Melee;
+        return useAdverts ? SoldierType.Melee : null;
     }
 
     private static int EmptyCells(Arena arena)
@@ -145,23 +140,25 @@ public sealed partial class AutoplayBot
         return n;
     }
 
+    /// <summary>How many ranged levels from 2 upwards, without a gap, stand on the grid.</summary>
+    private static int RangedRunFromTwo()
+    {
+        int run = 0;
+        for (int level = 2; ; level++)
+        {
+            bool found = false;
+            foreach (var s in Arena.ins!.soldiersInArena)
+                if (Alive(s) && s.isAlive && s.type == SoldierType.Range && s.level == level) { found = true; break; }
+            if (!found) return run;
+            run++;
+        }
+    }
+
     private static bool HasLevelOne(SoldierType type)
     {
         foreach (var s in Arena.ins!.soldiersInArena)
             if (Alive(s) && s.isAlive && s.type == type && s.level == 1) return true;
         return false;
-    }
-
-    private static SoldierType FewerOnGrid()
-    {
-        int melee = 0, range = 0;
-        foreach (var s in Arena.ins!.soldiersInArena)
-        {
-            if (!Alive(s) || !s.isAlive) continue;
-            if (s.type == SoldierType.Range) range++;
-            else melee++;
-        }
-        return range < melee ? SoldierType.Range : SoldierType.Melee;
     }
 
     // ---- the end of a level ----

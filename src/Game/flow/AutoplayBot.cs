@@ -305,13 +305,18 @@ public sealed partial class AutoplayBot : Behaviour
         }
         var top = s.canvasHealth != null ? s.canvasHealth.transform.position : s.transform.position + new Vector3(0, 1f, 0);
         var bottom = s.transform.position - new Vector3(0, 0.4f, 0);
-        for (int k = 1; k <= 8; k++)
+        // Down the middle of the body first, then a little to either side of it.
+        for (int side = 0; side < 3; side++)
         {
-            var p = ScreenOf(cam, Vector3.Lerp(top, bottom, k / 9f));
-            if (!Host.Physics.Raycast(cam.ScreenPointToRay(p), out var hit, float.PositiveInfinity, _pickMask)) continue;
-            if (hit.collider.gameObject.GetComponentInParent<SoldierBase>() != s) continue;
-            point = p;
-            return true;
+            var off = cam.transform.right * (side == 0 ? 0f : side == 1 ? -0.3f : 0.3f);
+            for (int k = 1; k <= 8; k++)
+            {
+                var p = ScreenOf(cam, Vector3.Lerp(top, bottom, k / 9f) + off);
+                if (!Host.Physics.Raycast(cam.ScreenPointToRay(p), out var hit, float.PositiveInfinity, _pickMask)) continue;
+                if (hit.collider.gameObject.GetComponentInParent<SoldierBase>() != s) continue;
+                point = p;
+                return true;
+            }
         }
         return false;
     }

@@ -63,7 +63,7 @@ public class BattleTests
     [Fact]
     public void AWeakerGridLosesAndTheDefeatPopupOpensTwoSecondsLater()
     {
-        using var s = ArenaScene.InArena(ArenaScene.Record(10));
+        using var s = ArenaScene.InArena(ArenaScene.Record(2));
         var end = new Ending(s);
         int hpBase = s.arena.totalEnemyHPBase;
         Assert.Equal(s.arena.enemyInArena.Sum(e => e.health), hpBase);

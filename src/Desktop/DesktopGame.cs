@@ -130,6 +130,8 @@ public sealed unsafe class DesktopGame : IDisposable
     private int RunWindow()
     {
         StartupWork.Begin(_bootLog, AssetsDir);
+        // The font's glyphs are rasterised while the window opens; only its texture waits for the window.
+        var fontWork = Task.Run(() => GameFont.Prepare(Path.Combine(AssetsDir, "fonts"), _bootLog));
         s_raylibLog = _bootLog;
         Raylib.SetTraceLogCallback(&OnRaylibLog);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -147,7 +149,7 @@ public sealed unsafe class DesktopGame : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back, close popup)
         FitToMonitor();
 
-        var font = GameFont.Load(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"), _bootLog);
+        var font = GameFont.Finish(fontWork.GetAwaiter().GetResult(), _bootLog);
         var renderer = new Renderer3D(font);
         var ui = new UiRenderer(font);
         var audio = new RaylibAudioBackend(_bootLog);

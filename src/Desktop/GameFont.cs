@@ -20,24 +20,70 @@ public static class GameFont
     /// unreadable, logs an error and returns Raylib's default font (which has no CJK glyphs).
     /// Needs an open window.
     /// </summary>
-    public static Font Load(string fontsDir, Log log)
+    public static Font Load(string fontsDir, Log log) => Finish(Prepare(fontsDir, log), log);
+
+    /// <summary>
+    /// Reads the font and rasterises its glyph atlas; needs no window, so it can run on a worker while the
+    /// window opens. Null (with the error logged) when the font cannot be used.
+    /// </summary>
+    public static unsafe PreparedFont? Prepare(string fontsDir, Log log)
     {
         var path = Path.Combine(fontsDir, FontFile);
         int[] codepoints;
+        byte[] file;
         try
         {
             if (!File.Exists(path)) throw new FileNotFoundException("not found", path);
             codepoints = ReadCodepoints(Path.Combine(fontsDir, CodepointFile));
+            file = File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException)
         {
             log.Error($"Font: cannot use {path} ({e.Message}); drawing with the default font, which lacks CJK glyphs");
-            return Raylib.GetFontDefault();
+            return null;
         }
-        var font = Raylib.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
-        if (!Raylib.IsFontValid(font) || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+        // The same steps, with the same padding and packing, as the library's own loader; only the
+        // texture is left for the window.
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* cps = codepoints)
+            glyphs = Raylib.LoadFontData(data, file.Length, AtlasSize, cps, codepoints.Length, FontType.Default);
+        if (glyphs == null)
         {
             log.Error($"Font: Raylib could not load {path}; drawing with the default font");
+            return null;
+        }
+        Rectangle* recs;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, AtlasSize, GlyphPadding, 0);
+        for (int i = 0; i < codepoints.Length; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+        }
+        return new PreparedFont(path, glyphs, recs, codepoints.Length, atlas);
+    }
+
+    /// <summary>
+    /// Makes the font's texture from a prepared atlas (on the window's thread); Raylib's default font when
+    /// <paramref name="prepared"/> is null or the texture cannot be made.
+    /// </summary>
+    public static unsafe Font Finish(PreparedFont? prepared, Log log)
+    {
+        if (prepared == null) return Raylib.GetFontDefault();
+        var font = new Font
+        {
+            BaseSize = AtlasSize,
+            GlyphCount = prepared.glyphCount,
+            GlyphPadding = GlyphPadding,
+            Glyphs = prepared.glyphs,
+            Recs = prepared.recs,
+            Texture = Raylib.LoadTextureFromImage(prepared.atlas),
+        };
+        Raylib.UnloadImage(prepared.atlas);
+        if (!Raylib.IsFontValid(font) || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+        {
+            log.Error($"Font: Raylib could not load {prepared.path}; drawing with the default font");
+            Raylib.UnloadFont(font);
             return Raylib.GetFontDefault();
         }
         FixBlankAdvance(font, 0xA0, 0x20);
@@ -46,6 +92,9 @@ public static class GameFont
         log.Info($"Font: loaded {FontFile} with {font.GlyphCount} glyphs at {AtlasSize} px");
         return font;
     }
+
+    /// <summary>Room left around each glyph in the atlas (the library's default for outline fonts).</summary>
+    private const int GlyphPadding = 4;
 
     /// <summary>
     /// Gives a glyph without an outline (the no-break space) the advance of <paramref name="like"/>;

@@ -61,4 +61,46 @@ public class GameFontTests
         }
         Assert.Equal(new[] { "U+4E00" }, missing);
     }
+
+    private sealed class ErrorSink : Engine.ILogSink
+    {
+        public readonly List<string> errors = new();
+        public void Write(Engine.LogLevel level, string message) { if (level == Engine.LogLevel.Error) errors.Add(message); }
+    }
+
+    [Fact]
+    public unsafe void TheFontIsRasterisedWithoutAWindowWithAPlaceInTheAtlasForEveryGlyph()
+    {
+        var sink = new ErrorSink();
+        var log = new Engine.Log();
+        log.AddSink(sink);
+        var prepared = GameFont.Prepare(FontsDir, log);
+
+        Assert.NotNull(prepared);
+        Assert.Empty(sink.errors);
+        int count = GameFont.ReadCodepoints(Path.Combine(FontsDir, GameFont.CodepointFile)).Length;
+        Assert.Equal(count, prepared.glyphCount);
+        var atlas = prepared.atlas;
+        Assert.True(atlas.Width > 0 && atlas.Height > 0);
+        for (int i = 0; i < count; i++)
+        {
+            var r = prepared.recs[i];
+            Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.Width <= atlas.Width && r.Y + r.Height <= atlas.Height, $"glyph {i} lies outside the atlas");
+            Assert.Equal((int)r.Width, prepared.glyphs[i].Image.Width);
+        }
+        Raylib.UnloadImage(atlas);
+        Raylib.UnloadFontData(prepared.glyphs, count);
+        Raylib.MemFree(prepared.recs);
+    }
+
+    [Fact]
+    public void AFolderWithoutTheFontIsLoggedAndPreparesNothing()
+    {
+        var sink = new ErrorSink();
+        var log = new Engine.Log();
+        log.AddSink(sink);
+
+        Assert.Null(GameFont.Prepare(Crowdmerge.TempDir("nofont"), log));
+        Assert.Single(sink.errors, e => e.Contains(GameFont.FontFile, StringComparison.Ordinal));
+    }
 }

@@ -343,13 +343,13 @@ DESIGNS = [
          objects=flat(gate(12, -1.2, 20), raised(20, 14, 1.4), key(26, 1.2), trap(40, 1.2, 2.4),
                       raised(46, 16, 2.4), gate_pair(52, 25, -20, "a"), fall(68, 0.0, 2.4), prisoner(76, -1.4),
                       cut(86, 80, 2.2), soldiers(94, 1.0, 3, "Melee", 2), gate(104, -1.2, 20), trap(112, 1.2, 2.4)),
-         enemies="M9 M8x3 R8x3 R7 R5x2"),
+         enemies="M8x6 R8x2 R7 R5x2"),
     dict(name="White Out", theme="snow", crowd=12, half=3.5, length=143, bends=[40, -40, 40, -40],
          objects=flat(gate(12, 1.4, 20), hidden_tnt(24, -1.39, 18), key(30, 1.8), gate_pair(38, -20, 25, "a"),
                       trap(48, 1.8, 2.6), cut(58, 52, 2.4), prisoner(66, -1.8), hidden_tnt(76, 1.39, 70),
                       soldiers(84, -1.8, 3, "Range", 3), gate(94, 1.4, 20), fall(102, -2.1, 2.6), fall(102, 2.1, 2.6),
                       trap(112, 0.0, 2.6)),
-         enemies="M9 M8x3 R8x3 R7 R5x3"),
+         enemies="M8x6 R8x2 R7x2 R5x3"),
 
     # 26-30 volcano: everything at once, narrow bridges, the last keys behind the hardest stretches.
     dict(name="Ember Road", theme="volcano", crowd=13, half=3.5, length=146, bends=[-50, 25, 25],
@@ -381,7 +381,7 @@ DESIGNS = [
                       hidden_tnt(86, 1.39, 80), soldiers(94, -1.8, 3, "Range", 3), prisoner(102, 1.8),
                       tnt(112, -1.39), gate_pair(122, 30, -30, "b"), fall(132, -2.1, 2.6), fall(132, 2.1, 2.6),
                       trap(140, 0.0, 3.0)),
-         enemies="M9x2 M8x3 R8x3 R5x2"),
+         enemies="M9 M8x6 R8x2 R7 R5x2"),
 
     # 31-32 night: the endless stretch after the last theme; the highest level is replayed from here.
     dict(name="Night Watch", theme="night", crowd=14, half=3.5, length=164, bends=[45, -45, 45, -45],
@@ -390,14 +390,14 @@ DESIGNS = [
                       trap(90, 1.8, 2.6), prisoner(98, -1.8), soldiers(106, 1.8, 3, "Melee", 3),
                       fall(116, 0.0, 2.6), gate_pair(126, -25, 30, "b"), pad(136, 1.6, 2.2), trap(142, 1.6, 2.6),
                       cut(146, 140, 2.0)),
-         enemies="M9x2 M8x2 R8x4 R7 R5x2"),
+         enemies="M9 M8x6 R8x3 R5x2"),
     dict(name="Last Light", theme="night", crowd=15, half=3.5, length=168, bends=[-50, 25, 50, -25],
          objects=flat(gate(12, -1.4, 25), hidden_tnt(24, 1.39, 18), key(30, -1.8), gate_pair(38, -25, 30, "a"),
                       trap(48, -1.8, 2.6), raised(56, 18, 2.6), gate(62, 1.4, 20), cut(82, 76, 1.8),
                       tnt(92, 1.39), soldiers(100, -1.8, 3, "Range", 3), prisoner(108, 1.8), fall(116, -2.1, 2.6),
                       fall(116, 2.1, 2.6), gate_pair(126, 30, -30, "b"), hidden_tnt(138, -1.39, 132),
                       trap(148, 1.8, 2.6), key(152, 0.0)),
-         enemies="M9x2 M8x4 R8x2 R5x2"),
+         enemies="M9 M8x7 R8x2 R5x2"),
 ]
 
 # ---------------------------------------------------------------- arena

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Numerics;
 using Engine;
 using Engine.UI;
 using Game.ArenaGrid;
@@ -128,7 +129,9 @@ public sealed partial class AutoplayBot
             && (save.countFreeRanger > 1 || save.gold >= 2 * ranger + Constant.PRICE_STEP)) return SoldierType.Range;
         if (!meleeFits) return null;
         if (save.countFreeMelee > 0 || save.gold >= melee) return SoldierType.Melee;
-        return useAdverts ? SoldierType.Melee : null;
+        // An advert is asked for only while one is ready, as a player stops at the not-available notice.
+        bool advertReady = Game.Services.MaxManager.Exists && Game.Services.MaxManager.ins.isRewardedVideoAvailable();
+        return useAdverts && advertReady ? SoldierType.Melee : null;
     }
 
     private static int EmptyCells(Arena arena)
@@ -195,8 +198,9 @@ public sealed partial class AutoplayBot
             Host.Log.Info("autoplay: claim with an advert");
             yield return TapButton(popup.transform, "Btn_Claim");
             until = Host.Time.time + PressTimeout;
-            // Paid: the coins fly with the input held. Not paid: the popup waits, and no-thanks takes the credited gold on.
-            while (!sc.isBlockInput && Host.Time.time < until)
+            // Paid: the coins fly with the input held (the advert's card holds it too while it shows). Not paid:
+            // the popup waits, and no-thanks takes the credited gold on.
+            while (!(sc.isBlockInput && !AdvertShowing()) && Host.Time.time < until)
             {
                 if (CloseAdvert(out var close)) yield return close;
                 else if (!AdvertShowing() && popup.isCredited && popup.noThanksButtonObj != null && popup.noThanksButtonObj.activeInHierarchy)
@@ -217,7 +221,11 @@ public sealed partial class AutoplayBot
         // With three keys the lucky box follows the payout; otherwise the next level loads.
         int loads = Host.Scenes.loadCount;
         until = Host.Time.time + PressTimeout;
-        yield return new WaitUntil(() => Host.Scenes.loadCount != loads || (sc.current_popupLuckyBox?.isShowing ?? false) || Host.Time.time > until);
+        while (Host.Scenes.loadCount == loads && !(sc.current_popupLuckyBox?.isShowing ?? false) && Host.Time.time <= until)
+        {
+            if (CloseAdvert(out var close)) yield return close;
+            else yield return null;
+        }
         if (Host.Scenes.loadCount == loads && sc.current_popupLuckyBox is { isShowing: true } box) yield return OpenChests(box);
         WriteReport(won ? "win" : "lose", damage);
     }
@@ -285,10 +293,14 @@ public sealed partial class AutoplayBot
         var rt = target.GetComponent<RectTransform>();
         if (rt == null) yield break;
         float until = Host.Time.time + PressTimeout;
+        var last = new Vector2(float.NaN, float.NaN);
         while (true)
         {
             var at = rt.GetScreenRect().center;
-            if (target.activeInHierarchy && Reaches(Host.UI.Raycast(at), target.transform))
+            // A button still scaling or sliding in would move out from under the finger before it lifts.
+            bool still = Vector2.Distance(at, last) < 0.5f;
+            last = at;
+            if (still && target.activeInHierarchy && Reaches(Host.UI.Raycast(at), target.transform))
             {
                 yield return Tap(at);
                 yield break;

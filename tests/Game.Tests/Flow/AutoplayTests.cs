@@ -46,6 +46,8 @@ public class AutoplayReportTests
         using var fx = new GameFixture();
         var report = Path.Combine(fx.dir, "R.csv");
         GameBootstrap.Start(fx.host, new GameOptions { dataDir = fx.dir, autoplay = true, levels = 2, reportFile = report });
+        var credits = new List<(string name, int amount)>();
+        DataManager.ins.CurrencyReported += (_, amount, name, earned) => { if (earned) credits.Add((name, amount)); };
         Assert.True(fx.host.RunUntil(() => fx.host.Application.quitRequested, 400f), "the bot did not stop");
 
         var lines = File.ReadAllLines(report);
@@ -66,13 +68,35 @@ public class AutoplayReportTests
             Assert.Equal(goldBefore, int.Parse(f[6]));
             goldBefore = int.Parse(f[7]);
         }
-        // The first gold of 200, less the rising prices paid, plus 200 and 500 for the two wins.
+        // The first gold of 200, less the rising prices paid, plus 200 and 500 for the two wins (claimed without
+        // an advert) and whatever the free lucky spin paid.
         var log = fx.log.Messages(LogLevel.Info).ToList();
         Assert.Contains(log, m => m.StartsWith("autoplay: buy"));
         Assert.Equal(save.gold, goldBefore);
+        Assert.Equal(new[] { 200, 500 }, credits.Where(c => c.name == "Claim_Endgame").Select(c => c.amount));
+        Assert.DoesNotContain(credits, c => c.name == "MultiReward_Endgame");
         int m = save.countBuyMeleeGold, r = save.countBuyRangerGold;
         int paid = 100 * (m + r) + 305 * (m * (m - 1) / 2 + r * (r - 1) / 2);
-        Assert.Equal(200 - paid + 200 + 500, save.gold);
+        Assert.Equal(200 - paid + credits.Sum(c => c.amount), save.gold);
+        Assert.Empty(fx.log.Messages(LogLevel.Error));
+    }
+}
+
+public class AutoplayAdvertTests
+{
+    [Fact]
+    public void WithAdvertsTheBotClaimsTheMultipliedRewardAndWatchesTheAdvertToItsEnd()
+    {
+        using var fx = new GameFixture();
+        GameBootstrap.Start(fx.host, new GameOptions { dataDir = fx.dir, autoplay = true, autoplayAds = true, levels = 1 });
+        var credits = new List<(string name, int amount)>();
+        DataManager.ins.CurrencyReported += (_, amount, name, earned) => { if (earned) credits.Add((name, amount)); };
+        Assert.True(fx.host.RunUntil(() => fx.host.Application.quitRequested, 300f), "the bot did not stop");
+        // The first level pays 200, times 2, 3 or 5 for the advert, once; the plain claim is never taken.
+        var claim = Assert.Single(credits, c => c.name is "MultiReward_Endgame" or "Claim_Endgame");
+        Assert.Equal("MultiReward_Endgame", claim.name);
+        Assert.Contains(claim.amount, new[] { 400, 600, 1000 });
+        Assert.Contains(fx.log.Messages(LogLevel.Warning), m => m == "Rewarded ad received reward");
         Assert.Empty(fx.log.Messages(LogLevel.Error));
     }
 }

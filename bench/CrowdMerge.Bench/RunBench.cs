@@ -58,6 +58,7 @@ public static class RunBench
             r = r with { bytesPerFrame = worstBytes };
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"run crowd={n} frames={r.frames} median_ms={r.median:0.000} mean_ms={r.mean:0.000} p99_ms={r.p99:0.000} bytes_per_frame={r.bytesPerFrame:0.0} max_ms={r.max:0.000} gate_max_ms={r.gateMax:0.000} other_max_ms={r.quietMax:0.000} max_frame_collected={(r.maxCollected ? "yes" : "no")} steady_frames={r.steady} crowd_end={r.crowdEnd}"));
+            Console.WriteLine($"  worst frame: {r.worstStamp}; worst gate frame: {r.gateStamp}");
             withinBudget &= AllocationCheck.Report($"run crowd={n}", r.bytesPerFrame, SteadyBytesBudget, untrusted);
         }
         return withinBudget ? 0 : 1;
@@ -69,7 +70,7 @@ public static class RunBench
         return i >= 0 && i + 1 < args.Length ? Math.Max(1, int.Parse(args[i + 1], CultureInfo.InvariantCulture)) : 3;
     }
 
-    private readonly record struct Result(int frames, double median, double mean, double p99, double max, double bytesPerFrame, int steady, int crowdEnd, int untrusted, double gateMax, double quietMax, bool maxCollected);
+    private readonly record struct Result(int frames, double median, double mean, double p99, double max, double bytesPerFrame, int steady, int crowdEnd, int untrusted, double gateMax, double quietMax, bool maxCollected, FrameStamp worstStamp, FrameStamp gateStamp);
 
     private static Result Measure(int crowd, bool physics, bool animation)
     {
@@ -91,6 +92,7 @@ public static class RunBench
             var bytes = new List<long>();
             var counts = new List<int>();
             var collected = new List<bool>();
+            var stamps = new List<FrameStamp>();
             var sw = new Stopwatch();
             var meter = new FrameBytes();
             int frame = 0;
@@ -102,10 +104,12 @@ public static class RunBench
                 float x = host.Screen.width * (0.5f + 0.3f * MathF.Sin(sway));
                 input.Press(new Vector2(x, host.Screen.height * 0.7f));
                 int gcBefore = GC.CollectionCount(0);
+                var stamp = FrameStamp.Begin();
                 meter.Begin();
                 sw.Restart();
                 host.Tick();
                 sw.Stop();
+                stamp.End();
                 bool trusted = meter.End(out long allocated);
                 if (frame >= WarmupFrames)
                 {
@@ -113,6 +117,7 @@ public static class RunBench
                     bytes.Add(trusted ? allocated : -1);
                     counts.Add(player.baseSoldiers.Count);
                     collected.Add(GC.CollectionCount(0) != gcBefore);
+                    stamps.Add(stamp);
                 }
                 frame++;
             }
@@ -136,17 +141,22 @@ public static class RunBench
             double gateMax = 0, quietMax = 0;
             bool worstCollected = false;
             double worst = -1;
+            int worstAt = 0, gateWorstAt = -1;
             for (int i = 0; i < times.Count; i++)
             {
                 bool gate = i > 0 && counts[i] != counts[i - 1];
-                if (gate) gateMax = Math.Max(gateMax, times[i]);
-                else quietMax = Math.Max(quietMax, times[i]);
-                if (times[i] > worst) { worst = times[i]; worstCollected = collected[i]; }
+                if (gate && times[i] > gateMax) { gateMax = times[i]; gateWorstAt = i; }
+                else if (!gate) quietMax = Math.Max(quietMax, times[i]);
+                if (times[i] > worst) { worst = times[i]; worstCollected = collected[i]; worstAt = i; }
             }
+            if (Environment.GetEnvironmentVariable("RUNBENCH_TOP") is string top)
+                foreach (int i in Enumerable.Range(0, times.Count).OrderByDescending(i => times[i]).Take(int.Parse(top, CultureInfo.InvariantCulture)))
+                    Console.WriteLine($"    DBG crowd={crowd} frame={i} ms={times[i]:0.000} gate={(i > 0 && counts[i] != counts[i - 1])} count={counts[i]} {stamps[i]}");
             var sorted = times.OrderBy(t => t).ToList();
             double median = sorted.Count > 0 ? sorted[sorted.Count / 2] : 0;
             double p99 = sorted.Count > 0 ? sorted[Math.Min(sorted.Count - 1, (int)(sorted.Count * 0.99))] : 0;
-            return new Result(times.Count, median, times.Count > 0 ? times.Average() : 0, p99, sorted.Count > 0 ? sorted[^1] : 0, steady > 0 ? (double)steadyBytes / steady : 0, steady, player.baseSoldiers.Count, untrusted, gateMax, quietMax, worstCollected);
+            return new Result(times.Count, median, times.Count > 0 ? times.Average() : 0, p99, sorted.Count > 0 ? sorted[^1] : 0, steady > 0 ? (double)steadyBytes / steady : 0, steady, player.baseSoldiers.Count, untrusted, gateMax, quietMax, worstCollected,
+                times.Count > 0 ? stamps[worstAt] : default, gateWorstAt >= 0 ? stamps[gateWorstAt] : default);
         }
         finally
         {

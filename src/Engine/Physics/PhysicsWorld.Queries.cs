@@ -9,6 +9,9 @@ public sealed partial class PhysicsWorld
     /// that overlap or touch the sphere, and returns how many there are. Shapes are placed from the transforms
     /// as they are at the call. Allocates nothing once the list has room.
     /// </summary>
+    // Asked seldom but over every collider: left to the tiered JIT, a rare call runs unoptimised and
+    // stalls on compiling its loop mid-call.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public int OverlapSphere(Vector3 center, float radius, LayerMask mask, List<Collider> results,
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {

@@ -74,6 +74,7 @@ public sealed class Level : Behaviour
         }
         player.SortBaseSoldiersX();
         player.UpdateAmountSoldier();
+        player.PrepareSpawns(transform);
         var cam = Host.MainCamera;
         if (cam != null) cam.backgroundColor = sky;
         if (CameraFollow.Exists)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine;
 
 namespace Game.Run;
@@ -25,6 +26,8 @@ public sealed class FreeSpotGrid
     public int candidateCount => _candidates.Count;
 
     /// <summary>Gathers every collider that a sphere of <paramref name="radius"/> within <paramref name="reach"/> of <paramref name="centre"/> may touch.</summary>
+    // Called once a gate, too seldom for the tiered JIT to optimise it before a gate needs it fast.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Gather(PhysicsWorld physics, Vector3 centre, float reach, float radius)
     {
         foreach (var list in _cells.Values)
@@ -56,6 +59,7 @@ public sealed class FreeSpotGrid
     /// The first gathered collider overlapping or touching the sphere that <paramref name="ignore"/> does not
     /// pass over, or null when the spot is free.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Collider? FirstOverlap(Vector3 centre, float radius, Func<Collider, bool> ignore)
     {
         int x0 = CellOf(centre.X - radius), x1 = CellOf(centre.X + radius);

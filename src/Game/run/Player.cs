@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine;
 using Engine.Tweens;
 using Game.Core;
@@ -63,6 +64,7 @@ public sealed class Player : Singleton<Player>
     private readonly List<Collider> _overlaps = new();
     private readonly List<SoldierBase> _spawnedNow = new();
     private readonly FreeSpotGrid _spots = new();
+    private readonly RunnerPool _pool = new();
     private Func<Collider, bool>? _isSpawnedNow;
     private bool _gathered;
     private int _shownCount = -1;
@@ -180,6 +182,59 @@ public sealed class Player : Singleton<Player>
 
     // ---- crowd ----
 
+    /// <summary>Runners the gates of this level take instead of building new ones.</summary>
+    public RunnerPool runnerPool => _pool;
+
+    /// <summary>
+    /// Gets the level under <paramref name="levelRoot"/> ready for its gates while it loads: as many runners as
+    /// its gates can add are built and hidden under it (see <see cref="RunnerPool"/>), and the code a gate
+    /// runs is run once, so that the first gate is not the first call of it.
+    /// </summary>
+    public void PrepareSpawns(Transform levelRoot)
+    {
+        var template = RunnerTemplate();
+        if (template != null)
+        {
+            var holder = Host.CreateObject("RunnerPool", levelRoot).transform;
+            _pool.Fill(template, holder, RunnersForGates(levelRoot.gameObject.GetComponentsInChildren<MultiGate>(includeInactive: true)));
+        }
+        // Nothing is added or taken here: these calls only compile the paths (their loops fully optimised).
+        SpawnSoldier(0);
+        RemoveSoldier(0);
+        if (baseSoldiers.Count > 0) FarthestFromCentre();
+        var centre = SpotCentre() + new Vector3(0f, 0.62f, 0f);
+        _spots.Gather(Host.Physics, centre, radius * 1.5f, radius - 0.05f);
+        _spots.FirstOverlap(centre, radius - 0.05f, _isSpawnedNow!);
+    }
+
+    /// <summary>The most runners <paramref name="gates"/> can add: every gate that adds, and of a pair only the one that adds more.</summary>
+    public static int RunnersForGates(IReadOnlyList<MultiGate> gates)
+    {
+        int total = 0;
+        for (int i = 0; i < gates.Count; i++)
+        {
+            var g = gates[i];
+            int best = g.value;
+            var other = g.anotherGate;
+            if (other != null && other != g)
+            {
+                // A pair is counted once, at whichever of the two comes first in the list.
+                int j = IndexOf(gates, other);
+                if (j >= 0 && j < i) continue;
+                best = Math.Max(best, other.value);
+            }
+            total += Math.Max(0, best);
+        }
+        return total;
+    }
+
+    private static int IndexOf(IReadOnlyList<MultiGate> gates, MultiGate gate)
+    {
+        for (int i = 0; i < gates.Count; i++)
+            if (gates[i] == gate) return i;
+        return -1;
+    }
+
     /// <summary>Sets the head count to the number of live runners; hides it while there are none.</summary>
     public void UpdateAmountSoldier()
     {
@@ -215,6 +270,7 @@ public sealed class Player : Singleton<Player>
     /// centre. The spiral is sized by the crowd that already exists; spots taken are skipped, and when the
     /// spiral runs out the rest are not spawned.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void SpawnSoldier(int amount)
     {
         if (amount == 0) return;
@@ -329,7 +385,15 @@ public sealed class Player : Singleton<Player>
         }
         // On raised road the crowd runs higher than the ground's runner height; new runners join it there.
         if (CameraFollow.Exists && CameraFollow.ins.posYCenter > 0f) posSpawn.Y = CameraFollow.ins.posYCenter;
-        var go = Instantiate(template, containerArmy);
+        // A runner made while the level loaded is shown where a new one would be built: it joins the
+        // container at the same point of the sequence, so it wakes as a fresh copy would.
+        var go = _pool.Take(template);
+        if (go != null)
+        {
+            go.transform.SetParent(containerArmy, false);
+            go.SetActive(true);
+        }
+        else go = Instantiate(template, containerArmy);
         go.transform.localPosition = posSpawn;
         go.transform.localRotation = Quaternion.Identity;
         var soldier = go.GetComponent<Soldier>();
@@ -386,6 +450,7 @@ public sealed class Player : Singleton<Player>
 
     // Measured in the container, whose origin is the crowd's own centre line wherever steering has slid it;
     // measured across the road, a crowd steered to one side would lose runners from its inner edge only.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private SoldierBase FarthestFromCentre()
     {
         SoldierBase best = baseSoldiers[0];

@@ -37,11 +37,13 @@ public struct FrameStamp
         _ownJitTime = System.Runtime.JitInfo.GetCompilationTime(true) - _ownJitTime;
     }
 
-    public readonly long jitMethods => _jitMethods;
-    public readonly double jitMs => _jitTime.TotalMilliseconds;
-    public readonly double gcPauseMs => _pause.TotalMilliseconds;
-    public readonly int collections => _gc0;
+    /// <summary>The stamp as fields named <paramref name="prefix"/>_…: collections by generation, their pause, and the methods compiled and the JIT's time on every thread and on this one.</summary>
+    public readonly string Fields(string prefix) => string.Create(CultureInfo.InvariantCulture,
+        $"{prefix}_gc={_gc0}/{_gc1}/{_gc2} {prefix}_gc_pause_ms={_pause.TotalMilliseconds:0.000} {prefix}_jit_methods={_jitMethods} {prefix}_jit_ms={_jitTime.TotalMilliseconds:0.000} {prefix}_own_jit_ms={_ownJitTime.TotalMilliseconds:0.000}");
 
-    public override readonly string ToString() => string.Create(CultureInfo.InvariantCulture,
-        $"gc={_gc0}/{_gc1}/{_gc2} gc_pause_ms={_pause.TotalMilliseconds:0.000} jit_methods={_jitMethods} jit_ms={_jitTime.TotalMilliseconds:0.000} own_jit_ms={_ownJitTime.TotalMilliseconds:0.000} jit_from={_jitBefore}");
+    /// <summary>
+    /// The runtime's count of compiled methods when the frame began: with DOTNET_JitStdOutFile and
+    /// DOTNET_JitDisasmSummary=1 the methods listed after this number are the ones the frame compiled.
+    /// </summary>
+    public readonly long jitCountBefore => _jitBefore;
 }

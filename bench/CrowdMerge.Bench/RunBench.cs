@@ -35,11 +35,12 @@ public static class RunBench
     public static int Run(string[] args)
     {
         // Sizes may be given; "--rounds N" sets the rounds per size (3); "--no-physics" and "--no-animation"
-        // switch a system off to see what it costs.
-        var numbers = args.Where((a, i) => !a.StartsWith("--", StringComparison.Ordinal) && (i == 0 || args[i - 1] != "--rounds")).ToArray();
+        // switch a system off to see what it costs; "--slowest N" lists the N slowest frames of every round.
+        var numbers = args.Where((a, i) => !a.StartsWith("--", StringComparison.Ordinal) && (i == 0 || (args[i - 1] != "--rounds" && args[i - 1] != "--slowest"))).ToArray();
         int[] sizes = numbers.Length > 0 ? numbers.Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray() : new[] { 50, 200, 1000 };
         bool physics = !args.Contains("--no-physics"), animation = !args.Contains("--no-animation");
-        int rounds = Rounds(args);
+        int rounds = Option(args, "--rounds", 3, 1);
+        int slowest = Option(args, "--slowest", 0, 0);
         bool withinBudget = true;
         foreach (int n in sizes)
         {
@@ -50,7 +51,7 @@ public static class RunBench
             int untrusted = 0;
             for (int k = 0; k < rounds; k++)
             {
-                var m = Measure(n, physics, animation);
+                var m = Measure(n, physics, animation, slowest);
                 worstBytes = Math.Max(worstBytes, m.bytesPerFrame);
                 untrusted += m.untrusted;
                 if (k == 0 || m.median < r.median) r = m;
@@ -58,21 +59,22 @@ public static class RunBench
             r = r with { bytesPerFrame = worstBytes };
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"run crowd={n} frames={r.frames} median_ms={r.median:0.000} mean_ms={r.mean:0.000} p99_ms={r.p99:0.000} bytes_per_frame={r.bytesPerFrame:0.0} max_ms={r.max:0.000} gate_max_ms={r.gateMax:0.000} other_max_ms={r.quietMax:0.000} max_frame_collected={(r.maxCollected ? "yes" : "no")} steady_frames={r.steady} crowd_end={r.crowdEnd}"));
-            Console.WriteLine($"  worst frame: {r.worstStamp}; worst gate frame: {r.gateStamp}");
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"run_worst crowd={n} gate_max_bytes={r.gateMaxBytes} {r.worstStamp.Fields("max_frame")} {r.gateStamp.Fields("gate_max_frame")}"));
             withinBudget &= AllocationCheck.Report($"run crowd={n}", r.bytesPerFrame, SteadyBytesBudget, untrusted);
         }
         return withinBudget ? 0 : 1;
     }
 
-    private static int Rounds(string[] args)
+    private static int Option(string[] args, string name, int fallback, int least)
     {
-        int i = Array.IndexOf(args, "--rounds");
-        return i >= 0 && i + 1 < args.Length ? Math.Max(1, int.Parse(args[i + 1], CultureInfo.InvariantCulture)) : 3;
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? Math.Max(least, int.Parse(args[i + 1], CultureInfo.InvariantCulture)) : fallback;
     }
 
-    private readonly record struct Result(int frames, double median, double mean, double p99, double max, double bytesPerFrame, int steady, int crowdEnd, int untrusted, double gateMax, double quietMax, bool maxCollected, FrameStamp worstStamp, FrameStamp gateStamp);
+    private readonly record struct Result(int frames, double median, double mean, double p99, double max, double bytesPerFrame, int steady, int crowdEnd, int untrusted, double gateMax, double quietMax, bool maxCollected, FrameStamp worstStamp, FrameStamp gateStamp, long gateMaxBytes);
 
-    private static Result Measure(int crowd, bool physics, bool animation)
+    private static Result Measure(int crowd, bool physics, bool animation, int slowest)
     {
         var host = new EngineHost();
         try
@@ -142,21 +144,23 @@ public static class RunBench
             bool worstCollected = false;
             double worst = -1;
             int worstAt = 0, gateWorstAt = -1;
+            long gateMaxBytes = 0;
             for (int i = 0; i < times.Count; i++)
             {
                 bool gate = i > 0 && counts[i] != counts[i - 1];
+                if (gate) gateMaxBytes = Math.Max(gateMaxBytes, bytes[i]);
                 if (gate && times[i] > gateMax) { gateMax = times[i]; gateWorstAt = i; }
                 else if (!gate) quietMax = Math.Max(quietMax, times[i]);
                 if (times[i] > worst) { worst = times[i]; worstCollected = collected[i]; worstAt = i; }
             }
-            if (Environment.GetEnvironmentVariable("RUNBENCH_TOP") is string top)
-                foreach (int i in Enumerable.Range(0, times.Count).OrderByDescending(i => times[i]).Take(int.Parse(top, CultureInfo.InvariantCulture)))
-                    Console.WriteLine($"    DBG crowd={crowd} frame={i} ms={times[i]:0.000} gate={(i > 0 && counts[i] != counts[i - 1])} count={counts[i]} {stamps[i]}");
+            foreach (int i in Enumerable.Range(0, times.Count).OrderByDescending(i => times[i]).Take(slowest))
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"  slow crowd={crowd} frame={i + WarmupFrames} ms={times[i]:0.000} gate={(i > 0 && counts[i] != counts[i - 1] ? "yes" : "no")} runners={counts[i]} bytes={bytes[i]} {stamps[i].Fields("frame")} jit_count_before={stamps[i].jitCountBefore}"));
             var sorted = times.OrderBy(t => t).ToList();
             double median = sorted.Count > 0 ? sorted[sorted.Count / 2] : 0;
             double p99 = sorted.Count > 0 ? sorted[Math.Min(sorted.Count - 1, (int)(sorted.Count * 0.99))] : 0;
             return new Result(times.Count, median, times.Count > 0 ? times.Average() : 0, p99, sorted.Count > 0 ? sorted[^1] : 0, steady > 0 ? (double)steadyBytes / steady : 0, steady, player.baseSoldiers.Count, untrusted, gateMax, quietMax, worstCollected,
-                times.Count > 0 ? stamps[worstAt] : default, gateWorstAt >= 0 ? stamps[gateWorstAt] : default);
+                times.Count > 0 ? stamps[worstAt] : default, gateWorstAt >= 0 ? stamps[gateWorstAt] : default, gateMaxBytes);
         }
         finally
         {

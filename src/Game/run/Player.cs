@@ -192,18 +192,23 @@ public sealed class Player : Singleton<Player>
     /// </summary>
     public void PrepareSpawns(Transform levelRoot)
     {
+        var gates = levelRoot.gameObject.GetComponentsInChildren<MultiGate>(includeInactive: true);
         var template = RunnerTemplate();
         if (template != null)
         {
             var holder = Host.CreateObject("RunnerPool", levelRoot).transform;
-            _pool.Fill(template, holder, RunnersForGates(levelRoot.gameObject.GetComponentsInChildren<MultiGate>(includeInactive: true)));
+            _pool.Fill(template, holder, RunnersForGates(gates));
         }
-        // Nothing is added or taken here: these calls only compile the paths (their loops fully optimised).
+        // Nothing is added or taken here: these calls only compile the paths (their loops fully optimised),
+        // and the free-spot grid is gathered as far as a gate of this level first gathers, so it has its room.
         SpawnSoldier(0);
         RemoveSoldier(0);
         if (baseSoldiers.Count > 0) FarthestFromCentre();
+        int amount = 1;
+        for (int i = 0; i < gates.Count; i++) amount = Math.Max(amount, gates[i].value);
         var centre = SpotCentre() + new Vector3(0f, 0.62f, 0f);
-        _spots.Gather(Host.Physics, centre, radius * 1.5f, radius - 0.05f);
+        int m = Math.Max(1, SpiralSize(amount, baseSoldiers.Count));
+        _spots.Gather(Host.Physics, centre, GatherReach(FirstGatherLoops(m, amount)), radius - 0.05f);
         _spots.FirstOverlap(centre, radius - 0.05f, _isSpawnedNow!);
     }
 
@@ -284,7 +289,7 @@ public sealed class Player : Singleton<Player>
         // loops: one gathering of the world out to twice that serves the walk, and a walk that goes further
         // gathers again, twice as far.
         int gathered = 0;
-        int expected = Math.Min(m, 2 * (int)MathF.Ceiling(MathF.Sqrt(baseSoldiers.Count + amount)) + 4);
+        int expected = FirstGatherLoops(m, amount);
         try
         {
             var walk = new SpiralWalk(m);
@@ -293,7 +298,7 @@ public sealed class Player : Singleton<Player>
                 if (loop > gathered)
                 {
                     gathered = Math.Min(m, Math.Max(expected, loop * 2));
-                    _spots.Gather(Host.Physics, centre, (gathered + 1) * radius * 1.5f, radius - 0.05f);
+                    _spots.Gather(Host.Physics, centre, GatherReach(gathered), radius - 0.05f);
                     _gathered = true;
                 }
                 SpawnMeleeLv1_RunMode(new Vector3(a * radius, 0.62f, b * radius), _onSpawnOk);
@@ -307,6 +312,10 @@ public sealed class Player : Singleton<Player>
             _spawnedNow.Clear();
         }
     }
+
+    private int FirstGatherLoops(int m, int amount) => Math.Min(m, 2 * (int)MathF.Ceiling(MathF.Sqrt(baseSoldiers.Count + amount)) + 4);
+
+    private float GatherReach(int loops) => (loops + 1) * radius * 1.5f;
 
     private Vector3 SpotCentre() => CameraFollow.Exists ? CameraFollow.ins.centerpoint : transform.position;
 

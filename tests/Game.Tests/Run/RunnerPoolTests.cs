@@ -1,0 +1,126 @@
+using System.Numerics;
+using Engine;
+using Game.Core;
+using Game.Data;
+using Game.Run;
+
+namespace Game.Tests.Run;
+
+[Collection("GameContext")]
+public class RunnerPoolTests
+{
+    private sealed class StartCount : Behaviour
+    {
+        public int starts;
+        protected override void Start() => starts++;
+    }
+
+    private static readonly Template Counted = new("Counted", root => root.AddComponent<StartCount>());
+    private static readonly Template Other = new("Other", _ => { });
+
+    // Gates by value; partner is the index of the other gate of its pair, or -1 for a gate on its own.
+    [Theory]
+    [InlineData(new[] { 5 }, new[] { -1 }, 5)]
+    [InlineData(new[] { -3 }, new[] { -1 }, 0)]
+    [InlineData(new[] { 5, -2 }, new[] { 1, 0 }, 5)]
+    [InlineData(new[] { -1, -4 }, new[] { 1, 0 }, 0)]
+    [InlineData(new[] { 2, 4 }, new[] { 1, 0 }, 4)]
+    [InlineData(new[] { 3, -3, 10, -2, -6, 7 }, new[] { 1, 0, -1, -1, 5, 4 }, 20)]
+    public void TheGatesAskForWhatTheyCanAddWithOnlyTheBetterGateOfAPairCounted(int[] values, int[] partners, int runners)
+    {
+        using var host = new EngineHost();
+        var gates = new List<MultiGate>();
+        foreach (int v in values)
+        {
+            var g = host.CreateObject("Gate").AddComponent<MultiGate>();
+            g.value = v;
+            gates.Add(g);
+        }
+        for (int i = 0; i < gates.Count; i++)
+            if (partners[i] >= 0) gates[i].anotherGate = gates[partners[i]];
+        Assert.Equal(runners, Player.RunnersForGates(gates));
+    }
+
+    [Fact]
+    public void ARunnerWaitsHiddenAndUnstartedUntilItIsTakenAndStartsOnTheFrameAfter()
+    {
+        using var host = new EngineHost();
+        var holder = host.CreateObject("Holder").transform;
+        var pool = new RunnerPool();
+        pool.Fill(Counted, holder, 2);
+        host.RunFrames(3);
+        Assert.Equal(2, pool.count);
+        Assert.All(holder.gameObject.GetComponentsInChildren<StartCount>(includeInactive: true), c =>
+        {
+            Assert.False(c.gameObject.activeSelf);
+            Assert.Equal(0, c.starts);
+        });
+        Assert.Null(pool.Take(Other));
+        var go = pool.Take(Counted)!;
+        Assert.Equal(1, pool.count);
+        go.SetActive(true);
+        Assert.Equal(0, go.GetComponent<StartCount>()!.starts);
+        host.Tick();
+        Assert.Equal(1, go.GetComponent<StartCount>()!.starts);
+    }
+
+    [Fact]
+    public void APoolKeepsAtMostItsCapAndDropsWhatDiesWithItsHolderOrAnOtherTemplate()
+    {
+        using var host = new EngineHost();
+        var first = host.CreateObject("First").transform;
+        var pool = new RunnerPool();
+        pool.Fill(Counted, first, RunnerPool.MaxRunners + 5);
+        Assert.Equal(RunnerPool.MaxRunners, pool.count);
+        // Filling again tops up; nothing more is built.
+        int objects = host.ObjectCount;
+        pool.Fill(Counted, first, 3);
+        Assert.Equal(objects, host.ObjectCount);
+
+        // A new level's holder: the runners left under the old one go.
+        var second = host.CreateObject("Second").transform;
+        pool.Fill(Counted, second, 2);
+        host.Tick();
+        Assert.Equal(2, pool.count);
+        Assert.Equal(0, first.childCount);
+
+        host.Destroy(second.gameObject);
+        host.Tick();
+        Assert.Equal(0, pool.count);
+        Assert.Null(pool.Take(Counted));
+    }
+
+    [Fact]
+    public void TheLevelMakesTheRunnersItsGatesCanAddAndAGateTakesThemInsteadOfBuilding()
+    {
+        var gate = new LevelObject { tag = LevelTags.Gate, at = 60f, side = 0f, value = 2, width = 6f };
+        using var w = new RunWorld(RunLevels.Catalogue(RunLevels.Straight(2, gate)));
+        Assert.Equal(2, w.player.runnerPool.count);
+        Assert.Equal(2, w.crowd.Count);
+        Assert.Equal("2", w.player.txt_Count!.text);
+
+        w.SpreadCrowd(-1.5f, 1.5f);
+        var before = new List<SoldierBase>(w.crowd);
+        int objects = w.host.ObjectCount;
+        w.player.SpawnSoldier(2);
+        Assert.Equal(objects, w.host.ObjectCount);
+        Assert.Equal(0, w.player.runnerPool.count);
+        var spawned = w.crowd.Where(s => !before.Contains(s)).ToList();
+        Assert.Equal(new[] { new Vector3(0f, 0.62f, 0f), new Vector3(0f, 0.62f, 0.42f) },
+            spawned.Select(s => s.transform.localPosition).OrderBy(p => p.Z));
+        Assert.All(spawned, s =>
+        {
+            Assert.Same(w.player.containerArmy, s.transform.parent);
+            Assert.True(s.gameObject.activeInHierarchy);
+            Assert.Equal(w.player.crowdLayer, s.gameObject.layer);
+        });
+        Assert.Equal("4", w.player.txt_Count.text);
+        w.host.Tick();
+        Assert.All(spawned, s => Assert.Equal(SoldierState.Run, s.stateE));
+
+        // With the pool used up, a gate builds its runners as before.
+        w.player.SpawnSoldier(1);
+        Assert.Equal(5, w.crowd.Count);
+        Assert.True(w.host.ObjectCount > objects);
+    }
+}

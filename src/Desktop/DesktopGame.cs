@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.CompilerServices;
+using System.Runtime.ExceptionServices;
 using System.Runtime.InteropServices;
 using Engine;
 using Engine.UI;
@@ -51,15 +52,12 @@ public sealed unsafe class DesktopGame : IDisposable
         return _options.headless ? RunHeadless() : RunWindow();
     }
 
-    private (EngineHost host, GameOptions game) MakeHost(IFrameClock clock, IInputSource input, ITextMeasurer? measurer = null)
+    private (EngineHost host, GameOptions game) MakeHost(IFrameClock clock, IInputSource input, Log bootLog, params ILogSink[] sinks)
     {
         var wall = new SystemWallClock();
-        var prefs = PreferenceStore.Open(Path.Combine(_options.dataDir, "prefs.json"), _bootLog, wall);
+        var prefs = PreferenceStore.Open(Path.Combine(_options.dataDir, "prefs.json"), bootLog, wall);
         var host = new EngineHost(clock, wall, prefs, input);
-        // The window measures text with the font it draws, from the first layout on.
-        if (measurer != null) host.UI.textMeasurer = measurer;
-        host.Log.AddSink(_fileSink);
-        host.Log.AddSink(_consoleSink);
+        foreach (var sink in sinks) host.Log.AddSink(sink);
         host.Application.platform = OperatingSystem.IsWindows() ? "WindowsPlayer" : OperatingSystem.IsMacOS() ? "OSXPlayer" : "LinuxPlayer";
         host.Application.isEditor = false;
         host.Screen.width = _options.width;
@@ -78,34 +76,42 @@ public sealed unsafe class DesktopGame : IDisposable
         return (host, game);
     }
 
-    /// <summary>Registers the game's scenes; false (with a message) when the asked-for first scene does not exist.</summary>
-    private bool CheckScene(EngineHost host, GameOptions game)
+    /// <summary>Registers the game's scenes; false when the asked-for first scene does not exist (<see cref="SayUnknownScene"/>).</summary>
+    private static bool CheckScene(EngineHost host, GameOptions game)
     {
         GameBootstrap.Register(host, game);
-        if (host.Scenes.IsRegistered(game.firstScene)) return true;
-        Console.Error.WriteLine($"crowdmerge: unknown scene '{game.firstScene}'");
-        _fileSink.Write(LogLevel.Error, $"Unknown scene '{game.firstScene}'");
-        return false;
+        return host.Scenes.IsRegistered(game.firstScene);
     }
 
-    /// <summary>False (with a message) when no level can be played: the game would show an empty road.</summary>
-    private bool CheckLevels(EngineHost host, GameOptions game)
+    private void SayUnknownScene(GameOptions game)
     {
-        var problem = RunScene.NoPlayableLevel(host, game.assetsDir);
-        if (problem == null) return true;
+        Console.Error.WriteLine($"crowdmerge: unknown scene '{game.firstScene}'");
+        _fileSink.Write(LogLevel.Error, $"Unknown scene '{game.firstScene}'");
+    }
+
+    /// <summary>Says why no level can be played (the game would show an empty road).</summary>
+    private void SayNoPlayableLevel(string problem)
+    {
         Console.Error.WriteLine($"crowdmerge: {problem}");
         _fileSink.Write(LogLevel.Error, problem);
-        return false;
     }
 
     private int RunHeadless()
     {
-        var (host, game) = MakeHost(new ManualClock(1.0 / 60.0), new ManualInput());
+        var (host, game) = MakeHost(new ManualClock(1.0 / 60.0), new ManualInput(), _bootLog, _fileSink, _consoleSink);
         int code = 0;
         try
         {
-            if (!CheckScene(host, game)) return 2;
-            if (!CheckLevels(host, game)) return 1;
+            if (!CheckScene(host, game))
+            {
+                SayUnknownScene(game);
+                return 2;
+            }
+            if (RunScene.NoPlayableLevel(host, game.assetsDir) is { } problem)
+            {
+                SayNoPlayableLevel(problem);
+                return 1;
+            }
             GameBootstrap.Start(host, game);
             int frames = 0;
             while (!_stopRequested && !host.Application.quitRequested && (_options.frames == 0 || frames < _options.frames))
@@ -132,6 +138,9 @@ public sealed unsafe class DesktopGame : IDisposable
         StartupWork.Begin(_bootLog, AssetsDir);
         // The font's glyphs are rasterised while the window opens; only its texture waits for the window.
         var fontWork = Task.Run(() => GameFont.Prepare(Path.Combine(AssetsDir, "fonts"), _bootLog));
+        // So are the host and the first scene, which need no window either; what the window owns (the
+        // font's measures, the sound device, the photographer, the fitted size) is handed over after.
+        var gameWork = Task.Run(PrepareGame);
         s_raylibLog = _bootLog;
         Raylib.SetTraceLogCallback(&OnRaylibLog);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -139,30 +148,63 @@ public sealed unsafe class DesktopGame : IDisposable
         // window opens; that is the data folder, not wherever the program was started from. Every path
         // the game uses is absolute.
         Directory.SetCurrentDirectory(_options.dataDir);
+        StartupTrace.Mark("window asked");
         Raylib.InitWindow(_options.width, _options.height, Title);
+        StartupTrace.Mark("window open");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("crowdmerge: could not open a window (no display? use --headless)");
             _bootLog.Error("Could not open a window");
+            // The game made meanwhile is dropped unsaved; what it logged is kept.
+            try { gameWork.Wait(); }
+            catch (AggregateException) { } // without a window it would not have run anyway
+            if (gameWork.IsCompletedSuccessfully)
+            {
+                var dropped = gameWork.Result;
+                WriteHeld(dropped.held);
+                dropped.host.Dispose();
+            }
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back, close popup)
         FitToMonitor();
 
         var font = GameFont.Finish(fontWork.GetAwaiter().GetResult(), _bootLog);
+        StartupTrace.Mark("font");
         var renderer = new Renderer3D(font);
         var ui = new UiRenderer(font);
+        StartupTrace.Mark("renderers");
         var audio = new RaylibAudioBackend(_bootLog);
-        var (host, game) = MakeHost(new SystemFrameClock(), new RaylibInput(), ui.measurer);
+        var prepared = gameWork.GetAwaiter().GetResult();
+        StartupTrace.Mark("game joined");
+        var (host, game) = (prepared.host, prepared.game);
+        // Its lines were held back so that the log reads as if it had been made here, after the window's.
+        WriteHeld(prepared.held);
+        host.Log.RemoveSink(prepared.held);
+        host.Log.AddSink(_fileSink);
+        host.Log.AddSink(_consoleSink);
+        // The window measures text with the font it draws, from the first layout on.
+        host.UI.textMeasurer = ui.measurer;
         host.Audio = audio;
+        host.Screen.width = _options.width;
+        host.Screen.height = _options.height;
         var photographer = new TemplatePhotographer(renderer);
         host.Pictures.renderer = photographer;
+        StartupTrace.Mark("host ready");
         int code = 0;
         try
         {
-            if (!CheckScene(host, game)) return 2;
-            if (!CheckLevels(host, game)) return 1;
-            GameBootstrap.Start(host, game);
+            if (prepared.unknownScene)
+            {
+                SayUnknownScene(game);
+                return 2;
+            }
+            if (prepared.noPlayableLevel != null)
+            {
+                SayNoPlayableLevel(prepared.noPlayableLevel);
+                return 1;
+            }
+            prepared.startFault?.Throw();
             code = WindowLoop(host, renderer, ui);
         }
         catch (Exception e)
@@ -182,6 +224,53 @@ public sealed unsafe class DesktopGame : IDisposable
             s_raylibLog = null;
         }
         return code;
+    }
+
+    private void WriteHeld(MemoryLogSink held)
+    {
+        foreach (var (level, message) in held.Lines)
+        {
+            _fileSink.Write(level, message);
+            _consoleSink.Write(level, message);
+        }
+    }
+
+    /// <summary>The host and first scene made on a worker while the window opens, with what the window says of them.</summary>
+    private sealed class PreparedGame
+    {
+        public required EngineHost host;
+        public required GameOptions game;
+        /// <summary>Everything the host and its boot logged, for the window to write in its place.</summary>
+        public required MemoryLogSink held;
+        public bool unknownScene;
+        public string? noPlayableLevel;
+        /// <summary>What the first scene's build threw; thrown again where the frame loop would have caught it.</summary>
+        public ExceptionDispatchInfo? startFault;
+    }
+
+    /// <summary>
+    /// Makes the host, registers the scenes, checks the levels and builds the first scene, touching
+    /// nothing of the window: the sound device, the photographer and the font's measures are the
+    /// window's to set before the first frame (the first scene's build plays nothing, draws no picture
+    /// and lays nothing out).
+    /// </summary>
+    private PreparedGame PrepareGame()
+    {
+        var held = new MemoryLogSink();
+        var bootLog = new Log();
+        bootLog.AddSink(held);
+        var (host, game) = MakeHost(new SystemFrameClock(), new RaylibInput(), bootLog, held);
+        var prepared = new PreparedGame { host = host, game = game, held = held };
+        if (!CheckScene(host, game)) prepared.unknownScene = true;
+        else if (RunScene.NoPlayableLevel(host, game.assetsDir) is { } problem) prepared.noPlayableLevel = problem;
+        else
+        {
+            StartupTrace.Mark("scenes registered");
+            try { GameBootstrap.Start(host, game); }
+            catch (Exception e) { prepared.startFault = ExceptionDispatchInfo.Capture(e); }
+            StartupTrace.Mark("first scene built");
+        }
+        return prepared;
     }
 
     private int WindowLoop(EngineHost host, Renderer3D renderer, UiRenderer ui)
@@ -206,11 +295,14 @@ public sealed unsafe class DesktopGame : IDisposable
             host.Screen.width = w;
             host.Screen.height = h;
             host.Tick();
+            if (frames == 0) StartupTrace.Mark("first tick");
 
             Raylib.BeginDrawing();
             renderer.DrawBackground(host, w, h);
             renderer.DrawScene(host);
+            if (frames == 0) StartupTrace.Mark("scene drawn");
             ui.Draw(host);
+            if (frames == 0) StartupTrace.Mark("ui drawn");
             Raylib.EndDrawing();
             frames++;
 
@@ -218,6 +310,8 @@ public sealed unsafe class DesktopGame : IDisposable
             if (frames == 1)
             {
                 FirstFrameStamp.Write();
+                StartupTrace.Mark("first frame");
+                StartupTrace.Flush();
                 var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
                 host.Log.Info($"First frame drawn {since.TotalSeconds:0.000} s after the process started");
             }

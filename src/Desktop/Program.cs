@@ -6,6 +6,7 @@ public static class Program
     /// <summary>Exit codes: 0 clean stop, 1 failure while running, 2 a command line or data folder that cannot be used.</summary>
     public static int Main(string[] args)
     {
+        StartupTrace.Mark("main");
         DesktopOptions options;
         try
         {
@@ -52,6 +53,7 @@ public static class Program
             return 2;
         }
         using var heldLock = folderLock;
+        StartupTrace.Mark("folder locked");
         DesktopGame game;
         try
         {

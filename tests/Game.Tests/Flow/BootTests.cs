@@ -109,4 +109,37 @@ public class BootTests
         fx.host.RunSeconds(6f);
         Assert.False(completed);
     }
+
+    private sealed class CountingMeasurer : ITextMeasurer
+    {
+        public int calls;
+        public float MeasureWidth(ReadOnlySpan<char> text, float fontSize) { calls++; return text.Length * fontSize * 0.5f; }
+    }
+
+    private sealed class CountingPictures : ITemplateRenderer
+    {
+        public int calls;
+        public bool Render(Template template, TemplateView view, RenderTexture target) { calls++; return false; }
+    }
+
+    // The window builds the first scene on a worker while it opens and hands it the sound device, the
+    // photographer and the font's measures only afterwards: the build must need none of them.
+    [Fact]
+    public void TheFirstScenesBuildPlaysNoSoundDrawsNoPictureAndMeasuresNoText()
+    {
+        using var fx = new GameFixture();
+        var measurer = new CountingMeasurer();
+        var pictures = new CountingPictures();
+        var audio = new SilentAudioBackend();
+        fx.host.UI.textMeasurer = measurer;
+        fx.host.Pictures.renderer = pictures;
+        fx.host.Audio = audio;
+        GameBootstrap.Start(fx.host, new GameOptions { dataDir = fx.dir });
+        Assert.Equal("Loading", fx.host.Scenes.activeScene);
+        Assert.Equal((0, 0, 0), (audio.PlayCount, pictures.calls, measurer.calls));
+        // Drawing lays the texts out with the host's measurer, on the window's thread.
+        fx.host.Tick();
+        SceneController.ins.formLoading!.txt_Percent!.GetLayout();
+        Assert.True(measurer.calls > 0, "the loading form's text was laid out without the host's measurer");
+    }
 }

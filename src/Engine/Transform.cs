@@ -16,7 +16,15 @@ public sealed class Transform : Component
     private Transform? _parent;
     private readonly List<Transform> _children = new();
 
-    private bool _dirty = true;
+    // Stamps instead of pushed dirty flags: a write bumps this transform's local stamp only (O(1)); the cached
+    // world values remember the local stamp and the parent's world stamp they were built from, and a read
+    // checks the chain up to the root. A crowd of many-part soldiers then costs nothing to move, however
+    // often the renderer reads their matrices in between.
+    private int _localStamp = 1;
+    private int _builtLocalStamp;
+    private int _builtParentStamp;
+    /// <summary>Changes each time the cached world values are rebuilt; children compare it with what they were built from.</summary>
+    private int _worldStamp;
     private Matrix4x4 _localToWorld;
     private Quaternion _worldRotation;
 
@@ -26,9 +34,9 @@ public sealed class Transform : Component
     /// <summary>The children in sibling order. Do not modify.</summary>
     public IReadOnlyList<Transform> children => _children;
 
-    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; MarkDirty(); } }
-    public Quaternion localRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); MarkDirty(); } }
-    public Vector3 localScale { get => _localScale; set { _localScale = value; MarkDirty(); } }
+    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; _localStamp++; } }
+    public Quaternion localRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); _localStamp++; } }
+    public Vector3 localScale { get => _localScale; set { _localScale = value; _localStamp++; } }
 
     /// <summary>Local rotation as Euler angles in degrees (applied Z, then X, then Y).</summary>
     public Vector3 localEulerAngles { get => Quat.ToEuler(_localRotation); set => localRotation = Quat.Euler(value); }
@@ -106,7 +114,7 @@ public sealed class Transform : Component
             var ps = newParent?.lossyScale ?? Vector3.One;
             localScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
         }
-        MarkDirty();
+        _localStamp++;
     }
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-9f ? a : a / b;
@@ -136,33 +144,29 @@ public sealed class Transform : Component
     }
 
     internal void DetachChild(Transform child) => _children.Remove(child);
-    internal void ClearParent() { _parent = null; }
-
-    // A dirty transform's descendants are dirty too: refreshing a transform refreshes its ancestors first,
-    // and every change marks the whole subtree. So a walk can stop at a transform that is already dirty,
-    // which keeps a crowd of many-part soldiers cheap to move every frame.
-    private void MarkDirty()
-    {
-        if (_dirty) return;
-        _dirty = true;
-        MarkChildrenDirty();
-    }
-
-    private void MarkChildrenDirty()
-    {
-        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
-    }
+    internal void ClearParent() { _parent = null; _localStamp++; }
 
     private void Refresh()
     {
-        if (!_dirty) return;
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-        if (_parent == null) { _localToWorld = local; _worldRotation = _localRotation; }
-        else
+        var parent = _parent;
+        if (parent == null)
         {
-            _localToWorld = local * _parent.localToWorldMatrix;
-            _worldRotation = Quaternion.Normalize(_parent.rotation * _localRotation);
+            if (_builtLocalStamp == _localStamp) return;
+            _localToWorld = LocalMatrix();
+            _worldRotation = _localRotation;
+            _builtLocalStamp = _localStamp;
+            _worldStamp++;
+            return;
         }
-        _dirty = false;
+        parent.Refresh();
+        if (_builtLocalStamp == _localStamp && _builtParentStamp == parent._worldStamp) return;
+        _localToWorld = LocalMatrix() * parent._localToWorld;
+        _worldRotation = Quaternion.Normalize(parent._worldRotation * _localRotation);
+        _builtLocalStamp = _localStamp;
+        _builtParentStamp = parent._worldStamp;
+        _worldStamp++;
     }
+
+    private Matrix4x4 LocalMatrix() =>
+        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
 }

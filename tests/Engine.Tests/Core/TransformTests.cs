@@ -66,4 +66,84 @@ public class TransformTests
         child.transform.SetParent(null);
         Assert.True(child.activeInHierarchy);
     }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(5)]
+    [InlineData(64)]
+    public void AChainFollowsAWriteAtAnyLevelMadeAfterItsWorldValuesWereRead(int depth)
+    {
+        using var host = new EngineHost();
+        var chain = new Transform[depth];
+        for (int i = 0; i < depth; i++)
+        {
+            chain[i] = host.CreateObject("t" + i, i == 0 ? null : chain[i - 1]).transform;
+            chain[i].localPosition = new Vector3(1, 0, 0);
+        }
+        var leaf = chain[depth - 1];
+        Near(new Vector3(depth, 0, 0), leaf.position);
+        for (int k = 0; k < depth; k++)
+        {
+            // Every level read, then one level written: the leaf and the levels between must follow.
+            foreach (var t in chain) _ = t.position;
+            chain[k].localPosition += new Vector3(0, 0, 1);
+            Near(new Vector3(depth, 0, k + 1), leaf.position);
+            Near(new Vector3(k + 1, 0, k + 1), chain[k].position);
+        }
+        // A turn of the root after a read carries the whole chain round it.
+        chain[0].localEulerAngles = new Vector3(0, 90, 0);
+        var before = new Vector3(depth - 1, 0, depth - 1);
+        Near(new Vector3(1, 0, 1) + new Vector3(before.Z, 0, -before.X), leaf.position);
+        Near(new Vector3(1, 0, 0), leaf.forward);
+        Near(leaf.position, leaf.localToWorldMatrix.Translation);
+    }
+
+    [Fact]
+    public void SiblingsReadAtDifferentTimesBothFollowTheirParent()
+    {
+        using var host = new EngineHost();
+        var parent = host.CreateObject("p").transform;
+        var a = host.CreateObject("a", parent).transform;
+        var b = host.CreateObject("b", parent).transform;
+        a.localPosition = new Vector3(1, 0, 0);
+        b.localPosition = new Vector3(-1, 0, 0);
+        Near(new Vector3(1, 0, 0), a.position);
+        parent.position = new Vector3(0, 5, 0);
+        Near(new Vector3(1, 5, 0), a.position);
+        parent.position = new Vector3(0, 7, 0);
+        Near(new Vector3(-1, 7, 0), b.position);
+        Near(new Vector3(1, 7, 0), a.position);
+        // A write to one sibling leaves the other as it was.
+        a.localPosition = new Vector3(2, 0, 0);
+        Near(new Vector3(2, 7, 0), a.position);
+        Near(new Vector3(-1, 7, 0), b.position);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AReparentedChildFollowsItsNewParentOnlyAfterItWasRead(bool worldPositionStays)
+    {
+        using var host = new EngineHost();
+        var first = host.CreateObject("first").transform;
+        var second = host.CreateObject("second").transform;
+        first.position = new Vector3(10, 0, 0);
+        second.position = new Vector3(0, 0, 5);
+        var child = host.CreateObject("c", first).transform;
+        child.localPosition = new Vector3(1, 0, 0);
+        Near(new Vector3(11, 0, 0), child.position);
+        _ = second.position;
+
+        child.SetParent(second, worldPositionStays);
+        var at = worldPositionStays ? new Vector3(11, 0, 0) : new Vector3(1, 0, 5);
+        Near(at, child.position);
+        first.position = new Vector3(20, 0, 0);
+        Near(at, child.position);
+        second.position += new Vector3(0, 0, 2);
+        Near(at + new Vector3(0, 0, 2), child.position);
+
+        child.SetParent(null, worldPositionStays);
+        second.position += new Vector3(0, 0, 2);
+        Near(worldPositionStays ? at + new Vector3(0, 0, 2) : child.localPosition, child.position);
+    }
 }

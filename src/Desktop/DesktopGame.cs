@@ -138,7 +138,8 @@ public sealed unsafe class DesktopGame : IDisposable
         StartupWork.Begin(_bootLog, AssetsDir);
         // The font's glyphs are rasterised while the window opens; only its texture waits for the window.
         var fontWork = Task.Run(() => GameFont.Prepare(Path.Combine(AssetsDir, "fonts"), _bootLog));
-        // So are the host and the first scene, which need no window either; what the window owns (the
+        var masks = UiRenderer.RasterizeMasks();
+        // So are the UI's masks, and the host and the first scene, which need no window either; what the window owns (the
         // font's measures, the sound device, the photographer, the fitted size) is handed over after.
         var gameWork = Task.Run(PrepareGame);
         s_raylibLog = _bootLog;
@@ -172,7 +173,7 @@ public sealed unsafe class DesktopGame : IDisposable
         var font = GameFont.Finish(fontWork.GetAwaiter().GetResult(), _bootLog);
         StartupTrace.Mark("font");
         var renderer = new Renderer3D(font);
-        var ui = new UiRenderer(font);
+        var ui = new UiRenderer(font, masks);
         StartupTrace.Mark("renderers");
         var audio = new RaylibAudioBackend(_bootLog);
         var prepared = gameWork.GetAwaiter().GetResult();
@@ -312,6 +313,7 @@ public sealed unsafe class DesktopGame : IDisposable
                 FirstFrameStamp.Write();
                 StartupTrace.Mark("first frame");
                 StartupTrace.Flush();
+                StartupWork.AfterFirstFrame();
                 var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
                 host.Log.Info($"First frame drawn {since.TotalSeconds:0.000} s after the process started");
             }

@@ -45,8 +45,8 @@ public sealed unsafe class UiRenderer : IDisposable
 
     private Texture2D _atlas;
     private bool _atlasReady;
-    // The masks are rasterised on a worker from the moment the renderer is made; the texture is made from
-    // them (on this thread, as GL asks) when the first frame draws, by which time the work is done.
+    // The masks are rasterised on a worker, from before the window opens when the program asks for it so;
+    // the texture is made from them (on this thread, as GL asks) when the first frame draws.
     private Task<AtlasPixels>? _atlasWork;
     private Texture2D _big;
     private bool _bigMade;
@@ -60,14 +60,22 @@ public sealed unsafe class UiRenderer : IDisposable
     private byte[] _utf8 = new byte[512];
 
     /// <summary>Starts rasterising the masks for the current window and makes a measurer for <paramref name="font"/>.</summary>
-    public UiRenderer(Font font)
+    public UiRenderer(Font font) : this(font, RasterizeMasks())
+    {
+    }
+
+    /// <summary>A renderer whose masks are the ones <paramref name="masks"/> (from <see cref="RasterizeMasks"/>) makes.</summary>
+    internal UiRenderer(Font font, Task<AtlasPixels> masks)
     {
         _font = font;
         _measurer = new FontMeasurer(font);
         _bigSlot = new int[ShapeArt.MaskCount];
         Array.Fill(_bigSlot, -1);
-        _atlasWork = Task.Run(RasterizeAtlas);
+        _atlasWork = masks;
     }
+
+    /// <summary>Rasterises the masks on a worker. It needs no window, so it can be started before the window opens.</summary>
+    internal static Task<AtlasPixels> RasterizeMasks() => Task.Run(RasterizeAtlas);
 
     /// <summary>Measures text with the font this renderer draws; set it as the host's <see cref="EventSystem.textMeasurer"/>.</summary>
     public ITextMeasurer measurer => _measurer;
@@ -547,7 +555,7 @@ public sealed unsafe class UiRenderer : IDisposable
     // ---- the mask texture ----
 
     /// <summary>The atlas's pixels, made off the main thread: grey-alpha texels with the whole mip chain.</summary>
-    private sealed class AtlasPixels
+    internal sealed class AtlasPixels
     {
         public byte[] data = Array.Empty<byte>();
         public int width, height, levels;

@@ -1,3 +1,4 @@
+using System.Threading;
 using static System.Buffers.Binary.BinaryPrimitives;
 
 namespace Engine;
@@ -12,7 +13,10 @@ public sealed class AudioClip
     /// <summary>The sample rate every clip of the game is made at unless told otherwise.</summary>
     public const int DefaultFrequency = 44100;
 
-    private readonly float[] _data;
+    private float[]? _data;
+    // Set for a clip made later: what makes its samples, and the lock that makes them once.
+    private readonly Func<AudioClip>? _make;
+    private readonly object? _makeGate;
 
     /// <summary>The clip's name, for logs and tests.</summary>
     public string name { get; }
@@ -21,10 +25,10 @@ public sealed class AudioClip
     public int frequency { get; }
 
     /// <summary>Number of samples.</summary>
-    public int samples => _data.Length;
+    public int samples => Data.Length;
 
     /// <summary>Duration in seconds at pitch 1.</summary>
-    public float length => (float)_data.Length / frequency;
+    public float length => (float)Data.Length / frequency;
 
     /// <summary>Makes a clip from mono samples (copied) at <paramref name="frequency"/> samples per second.</summary>
     public AudioClip(string name, ReadOnlySpan<float> data, int frequency = DefaultFrequency)
@@ -33,6 +37,46 @@ public sealed class AudioClip
         this.name = name;
         this.frequency = frequency;
         _data = data.ToArray();
+    }
+
+    private AudioClip(string name, int frequency, Func<AudioClip> make)
+    {
+        if (frequency <= 0) throw new ArgumentOutOfRangeException(nameof(frequency), "The sample rate must be positive");
+        this.name = name;
+        this.frequency = frequency;
+        _make = make;
+        _makeGate = new object();
+    }
+
+    /// <summary>
+    /// A clip whose samples are made by <paramref name="make"/> the first time anything asks for them (its
+    /// length, its samples, its WAV): once, on whichever thread asks first, the others waiting for it. So a
+    /// game can hand out all its sounds at once and synthesise them while it does other things.
+    /// <paramref name="make"/> must give a clip at <paramref name="frequency"/>; its samples are taken over.
+    /// </summary>
+    public static AudioClip Later(string name, Func<AudioClip> make, int frequency = DefaultFrequency)
+    {
+        ArgumentNullException.ThrowIfNull(make);
+        return new AudioClip(name, frequency, make);
+    }
+
+    /// <summary>Makes the samples now if they are not made yet.</summary>
+    public void Make() => _ = Data;
+
+    private float[] Data => Volatile.Read(ref _data) ?? MakeData();
+
+    private float[] MakeData()
+    {
+        lock (_makeGate!)
+        {
+            if (_data != null) return _data;
+            var made = _make!();
+            if (made.frequency != frequency)
+                throw new InvalidOperationException($"The clip {name} was to be made at {frequency} Hz but came at {made.frequency} Hz");
+            var data = made.Data;
+            Volatile.Write(ref _data, data);
+            return data;
+        }
     }
 
     /// <summary>Makes a clip from signed 16-bit PCM samples.</summary>
@@ -56,14 +100,15 @@ public sealed class AudioClip
     }
 
     /// <summary>The samples, read-only.</summary>
-    public ReadOnlySpan<float> GetData() => _data;
+    public ReadOnlySpan<float> GetData() => Data;
 
     /// <summary>
     /// The clip as a WAV file: 16-bit mono PCM at the clip's rate. Samples beyond -1..1 are clipped.
     /// </summary>
     public byte[] EncodeWav()
     {
-        int n = _data.Length;
+        var data = Data;
+        int n = data.Length;
         var bytes = new byte[44 + 2 * n];
         var s = bytes.AsSpan();
         WriteTag(s, 0, "RIFF"); WriteInt32LittleEndian(s[4..], 36 + 2 * n); WriteTag(s, 8, "WAVE");
@@ -77,7 +122,7 @@ public sealed class AudioClip
         WriteTag(s, 36, "data"); WriteInt32LittleEndian(s[40..], 2 * n);
         for (int i = 0; i < n; i++)
         {
-            float v = Math.Clamp(_data[i], -1f, 1f);
+            float v = Math.Clamp(data[i], -1f, 1f);
             WriteInt16LittleEndian(s[(44 + 2 * i)..], (short)MathF.Round(v * 32767f));
         }
         return bytes;

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
+using System.Threading;
 using Engine;
 
 namespace Engine.Tests.Audio;
@@ -65,5 +66,34 @@ public class AudioClipTests
     public void ZeroOrNegativeRateIsRefused()
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => new AudioClip("c", new float[1], 0));
+    }
+
+    [Fact]
+    public void ALaterClipIsMadeOnceWhenFirstAskedEvenByManyThreadsAtOnce()
+    {
+        int made = 0;
+        using var go = new ManualResetEventSlim();
+        var clip = AudioClip.Later("later", () =>
+        {
+            Interlocked.Increment(ref made);
+            go.Wait(); // holds the first asker so that the others ask while it is making
+            return new AudioClip("made", new[] { 0.25f, -0.5f, 1f }, 22050);
+        }, 22050);
+        Assert.Equal(("later", 22050, 0), (clip.name, clip.frequency, made));
+        var askers = Enumerable.Range(0, 4).Select(_ => Task.Run(() => clip.samples)).ToArray();
+        Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref made) == 1, TimeSpan.FromSeconds(10)));
+        go.Set();
+        Assert.All(askers, a => Assert.Equal(3, a.Result));
+        Assert.Equal(new[] { 0.25f, -0.5f, 1f }, clip.GetData().ToArray());
+        Assert.Equal(3f / 22050, clip.length, 6);
+        Assert.Equal(1, made);
+    }
+
+    [Fact]
+    public void ALaterClipMadeAtAnotherRateIsRefused()
+    {
+        var clip = AudioClip.Later("c", () => new AudioClip("c", new[] { 0f }, 44100), 22050);
+        var e = Assert.Throws<InvalidOperationException>(() => clip.Make());
+        Assert.Contains("22050", e.Message);
     }
 }

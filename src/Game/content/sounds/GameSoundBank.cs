@@ -5,9 +5,10 @@ using static Game.Content.Sounds.SynthBuffer;
 namespace Game.Content.Sounds;
 
 /// <summary>
-/// Every sound of the game, synthesised once per run the first time a scene asks for them: the effects
-/// (indexed by <see cref="SoundEffect"/>), the background tunes (by <see cref="BGMusic"/>) and the loading
-/// music. Clips never change, so every scene shares them.
+/// Every sound of the game, each synthesised once per run the first time it is played or asked for its
+/// samples (or sooner, by a worker that <see cref="AudioClip.Make"/>s them): the effects (indexed by
+/// <see cref="SoundEffect"/>), the background tunes (by <see cref="BGMusic"/>) and the loading music.
+/// Clips never change, so every scene shares them.
 /// </summary>
 public static class GameSoundBank
 {
@@ -16,7 +17,7 @@ public static class GameSoundBank
 
     private static readonly Lazy<AudioClip[]> _effects = new(MakeEffects);
     private static readonly Lazy<AudioClip[]> _music = new(MakeMusic);
-    private static readonly Lazy<AudioClip> _loading = new(Loading);
+    private static readonly Lazy<AudioClip> _loading = new(() => AudioClip.Later("Music_Loading", Loading, MusicRate));
 
     public static IReadOnlyList<AudioClip> effects => _effects.Value;
     public static IReadOnlyList<AudioClip> music => _music.Value;
@@ -35,7 +36,7 @@ public static class GameSoundBank
     private static AudioClip[] MakeEffects()
     {
         var all = new AudioClip[Enum.GetValues<SoundEffect>().Length];
-        foreach (var e in Enum.GetValues<SoundEffect>()) all[(int)e] = Effect(e);
+        foreach (var e in Enum.GetValues<SoundEffect>()) all[(int)e] = AudioClip.Later(e.ToString(), () => Effect(e), EffectRate);
         return all;
     }
 
@@ -143,7 +144,11 @@ public static class GameSoundBank
         return b.ToClip("SpawnLv" + level);
     }
 
-    private static AudioClip[] MakeMusic() => new[] { Menu(), Run1(), Run2(), Battle() };
+    private static AudioClip[] MakeMusic() => new[]
+    {
+        AudioClip.Later("Music_Menu", Menu, MusicRate), AudioClip.Later("Music_Run1", Run1, MusicRate),
+        AudioClip.Later("Music_Run2", Run2, MusicRate), AudioClip.Later("Music_Battle", Battle, MusicRate),
+    };
 
     private static AudioClip Menu()
     {

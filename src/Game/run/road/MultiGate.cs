@@ -29,6 +29,27 @@ public sealed class MultiGate : Behaviour
     /// <summary>Seconds the passed gate takes to fade, and its number to rise and fade.</summary>
     public const float FadeTime = 0.5f, RiseTime = 0.9f;
 
+    private GameObject? _rise;
+    private TextMesh? _riseText;
+    private Func<Color>? _meshColor, _labelColor, _riseColor;
+    private Action<Color>? _setMeshColor, _setLabelColor, _setRiseColor;
+    private Action? _riseDone;
+
+    // What a passed gate shows is made with the level, so the frame the crowd goes through builds nothing.
+    protected override void Awake()
+    {
+        _meshColor = () => gateMesh != null ? gateMesh.color : Color.clear;
+        _setMeshColor = c => { if (gateMesh != null) gateMesh.color = c; };
+        _labelColor = () => txt_TextMulti != null ? txt_TextMulti.color : Color.clear;
+        _setLabelColor = c => { if (txt_TextMulti != null) txt_TextMulti.color = c; };
+        _riseColor = () => _riseText!.color;
+        _setRiseColor = c => _riseText!.color = c;
+        _riseDone = () => Destroy(_rise);
+        _rise = Host.CreateObject("GateRise", transform);
+        _riseText = _rise.AddComponent<TextMesh>();
+        _rise.SetActive(false);
+    }
+
     /// <summary>
     /// The look of a gate the crowd went through: its panel and number fade, and a copy of the number
     /// rises from it and fades, so the player sees what the gate did.
@@ -36,23 +57,42 @@ public sealed class MultiGate : Behaviour
     public void ShowPassed()
     {
         if (gateMesh != null)
-        {
-            var mesh = gateMesh;
-            Host.Tweens.ToAlpha(() => mesh.color, c => mesh.color = c, 0f, FadeTime).SetEase(Ease.Linear).SetTarget(mesh);
-        }
+            Host.Tweens.ToAlpha(_meshColor!, _setMeshColor!, 0f, FadeTime).SetEase(Ease.Linear).SetTarget(gateMesh).SetRecyclable();
         if (txt_TextMulti == null) return;
         var label = txt_TextMulti;
-        Host.Tweens.ToAlpha(() => label.color, c => label.color = c, 0f, FadeTime).SetEase(Ease.Linear).SetTarget(label);
-        var rise = Host.CreateObject("GateRise", transform);
+        Host.Tweens.ToAlpha(_labelColor!, _setLabelColor!, 0f, FadeTime).SetEase(Ease.Linear).SetTarget(label).SetRecyclable();
+        // The copy made with the level serves the first pass; a gate shown passed again makes another.
+        GameObject rise;
+        TextMesh text;
+        Func<Color> riseColor;
+        Action<Color> setRiseColor;
+        Action riseDone;
+        if (_rise != null && !_rise.IsDestroyed && !_rise.activeSelf)
+        {
+            rise = _rise;
+            text = _riseText!;
+            rise.SetActive(true);
+            riseColor = _riseColor!;
+            setRiseColor = _setRiseColor!;
+            riseDone = _riseDone!;
+        }
+        else
+        {
+            rise = Host.CreateObject("GateRise", transform);
+            text = rise.AddComponent<TextMesh>();
+            var t = text;
+            riseColor = () => t.color;
+            setRiseColor = c => t.color = c;
+            riseDone = () => Destroy(rise);
+        }
         rise.transform.position = label.transform.position;
-        var text = rise.AddComponent<TextMesh>();
         text.text = label.text;
         text.characterSize = label.characterSize * 1.2f;
         text.color = value >= 1 ? Color.Rgb(120, 230, 255) : Color.Rgb(255, 110, 110);
         text.outlineColor = label.outlineColor;
-        rise.transform.TweenMove(rise.transform.position + new Vector3(0f, 2.2f, 0f), RiseTime).SetEase(Ease.OutQuad);
-        Host.Tweens.ToAlpha(() => text.color, c => text.color = c, 0f, RiseTime).SetEase(Ease.InQuad).SetTarget(text)
-            .OnComplete(() => Destroy(rise));
+        rise.transform.TweenMove(rise.transform.position + new Vector3(0f, 2.2f, 0f), RiseTime).SetEase(Ease.OutQuad).SetRecyclable();
+        Host.Tweens.ToAlpha(riseColor, setRiseColor, 0f, RiseTime).SetEase(Ease.InQuad).SetTarget(text).SetRecyclable()
+            .OnComplete(riseDone);
     }
 
     /// <summary>Authoring step: shows the value ("+5", "-3", "0") and picks the panel colour from its sign.</summary>

@@ -18,7 +18,8 @@ namespace CrowdMerge.Bench;
 /// measured over every frame of the run after a warm-up; allocation over the steady frames, those more
 /// than half a second away from any change of the crowd (less any a background collection paused). The worst
 /// frame is printed three ways: of all frames, of the frames where a gate changed the head count, and of
-/// the others, with whether a collection ran in the worst one.
+/// the others, with whether a collection ran in the worst one; the frame the crowd reaches the arena (where
+/// the runners are handed over to it) is also printed on its own.
 /// </summary>
 public static class RunBench
 {
@@ -58,7 +59,7 @@ public static class RunBench
             }
             r = r with { bytesPerFrame = worstBytes };
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"run crowd={n} frames={r.frames} median_ms={r.median:0.000} mean_ms={r.mean:0.000} p99_ms={r.p99:0.000} bytes_per_frame={r.bytesPerFrame:0.0} max_ms={r.max:0.000} gate_max_ms={r.gateMax:0.000} other_max_ms={r.quietMax:0.000} max_frame_collected={(r.maxCollected ? "yes" : "no")} steady_frames={r.steady} crowd_end={r.crowdEnd}"));
+                $"run crowd={n} frames={r.frames} median_ms={r.median:0.000} mean_ms={r.mean:0.000} p99_ms={r.p99:0.000} bytes_per_frame={r.bytesPerFrame:0.0} max_ms={r.max:0.000} gate_max_ms={r.gateMax:0.000} other_max_ms={r.quietMax:0.000} arrival_ms={r.arrival:0.000} max_frame_collected={(r.maxCollected ? "yes" : "no")} steady_frames={r.steady} crowd_end={r.crowdEnd}"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"run_worst crowd={n} gate_max_bytes={r.gateMaxBytes} {r.worstStamp.Fields("max_frame")} {r.gateStamp.Fields("gate_max_frame")}"));
             withinBudget &= AllocationCheck.Report($"run crowd={n}", r.bytesPerFrame, SteadyBytesBudget, untrusted);
@@ -72,7 +73,7 @@ public static class RunBench
         return i >= 0 && i + 1 < args.Length ? Math.Max(least, int.Parse(args[i + 1], CultureInfo.InvariantCulture)) : fallback;
     }
 
-    private readonly record struct Result(int frames, double median, double mean, double p99, double max, double bytesPerFrame, int steady, int crowdEnd, int untrusted, double gateMax, double quietMax, bool maxCollected, FrameStamp worstStamp, FrameStamp gateStamp, long gateMaxBytes);
+    private readonly record struct Result(int frames, double median, double mean, double p99, double max, double bytesPerFrame, int steady, int crowdEnd, int untrusted, double gateMax, double quietMax, bool maxCollected, FrameStamp worstStamp, FrameStamp gateStamp, long gateMaxBytes, double arrival);
 
     private static Result Measure(int crowd, bool physics, bool animation, int slowest)
     {
@@ -160,7 +161,9 @@ public static class RunBench
             double median = sorted.Count > 0 ? sorted[sorted.Count / 2] : 0;
             double p99 = sorted.Count > 0 ? sorted[Math.Min(sorted.Count - 1, (int)(sorted.Count * 0.99))] : 0;
             return new Result(times.Count, median, times.Count > 0 ? times.Average() : 0, p99, sorted.Count > 0 ? sorted[^1] : 0, steady > 0 ? (double)steadyBytes / steady : 0, steady, player.baseSoldiers.Count, untrusted, gateMax, quietMax, worstCollected,
-                times.Count > 0 ? stamps[worstAt] : default, gateWorstAt >= 0 ? stamps[gateWorstAt] : default, gateMaxBytes);
+                times.Count > 0 ? stamps[worstAt] : default, gateWorstAt >= 0 ? stamps[gateWorstAt] : default, gateMaxBytes,
+                // The loop ends with the frame in which the crowd arrived.
+                times.Count > 0 ? times[^1] : 0);
         }
         finally
         {

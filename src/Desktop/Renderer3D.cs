@@ -66,6 +66,8 @@ public sealed unsafe class Renderer3D : IDisposable
     private EngineHost? _bakedHost;
     private int _bakedVersion;
     private bool _drawStatics;
+    /// <summary>The driver's glFlush, when Raylib's GL loader exports it; starts rasterising what was sent so far.</summary>
+    private readonly delegate* unmanaged<void> _flush;
     private byte[] _utf8 = new byte[256];
     private Font _font;
 
@@ -156,6 +158,15 @@ public sealed unsafe class Renderer3D : IDisposable
         var sky = new MeshBuilder();
         sky.Triangle(sky.Vertex(new Vector3(-1, -1, 0), Vector3.UnitZ), sky.Vertex(new Vector3(3, -1, 0), Vector3.UnitZ), sky.Vertex(new Vector3(-1, 3, 0), Vector3.UnitZ));
         _skyMesh = sky.Upload();
+        _flush = FindFlush();
+    }
+
+    /// <summary>glFlush through the function pointer Raylib's GL loader filled when the window opened; null where it is not exported.</summary>
+    private static delegate* unmanaged<void> FindFlush()
+    {
+        if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)) return null;
+        if (!System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glad_glFlush", out var slot)) return null;
+        return (delegate* unmanaged<void>)*(IntPtr*)slot;
     }
 
     /// <summary>The font 3D texts are drawn with.</summary>
@@ -231,11 +242,14 @@ public sealed unsafe class Renderer3D : IDisposable
         Rlgl.SetClipPlanes(Math.Max(0.01f, cam.nearClipPlane), Math.Max(cam.nearClipPlane + 0.1f, cam.farClipPlane));
         Raylib.BeginMode3D(camera);
 
-        // Opaque shapes first (moving ones, then the scenery near to far, so that what stands in front hides
-        // what lies behind before it is shaded), the sky where nothing covers it, then shadows over the
-        // ground, then translucent shapes over all of it.
-        DrawBuckets(translucent: false);
+        // The baked scenery first, near to far, and handed to the rasteriser at once: a software rasteriser
+        // fills it on its own threads while this one works through the vertices of everything else. Then the
+        // other opaque shapes, the sky where nothing covers it, shadows over the ground, and translucent
+        // shapes over all of it.
         DrawStatic();
+        Rlgl.DrawRenderBatchActive();
+        if (_flush != null && LastStaticAreaCount > 0) _flush();
+        DrawBuckets(translucent: false);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         DrawSky();

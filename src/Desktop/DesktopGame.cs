@@ -138,10 +138,12 @@ public sealed unsafe class DesktopGame : IDisposable
         StartupWork.Begin(_bootLog, AssetsDir);
         // The font's glyphs are rasterised while the window opens; only its texture waits for the window.
         var fontWork = Task.Run(() => GameFont.Prepare(Path.Combine(AssetsDir, "fonts"), _bootLog));
+        // So are the UI's masks, and the host with the first scene and its first frame, which need no
+        // window either; what the window owns (the font's measures, the sound device, the photographer,
+        // the input) is handed over after.
         var masks = UiRenderer.RasterizeMasks();
-        // So are the UI's masks, and the host and the first scene, which need no window either; what the window owns (the
-        // font's measures, the sound device, the photographer, the fitted size) is handed over after.
-        var gameWork = Task.Run(PrepareGame);
+        var asked = (_options.width, _options.height);
+        var gameWork = Task.Run(() => PrepareGame(asked));
         s_raylibLog = _bootLog;
         Raylib.SetTraceLogCallback(&OnRaylibLog);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -162,7 +164,7 @@ public sealed unsafe class DesktopGame : IDisposable
             if (gameWork.IsCompletedSuccessfully)
             {
                 var dropped = gameWork.Result;
-                WriteHeld(dropped.held);
+                dropped.held.Open();
                 dropped.host.Dispose();
             }
             return 1;
@@ -179,14 +181,14 @@ public sealed unsafe class DesktopGame : IDisposable
         var prepared = gameWork.GetAwaiter().GetResult();
         StartupTrace.Mark("game joined");
         var (host, game) = (prepared.host, prepared.game);
-        // Its lines were held back so that the log reads as if it had been made here, after the window's.
-        WriteHeld(prepared.held);
-        host.Log.RemoveSink(prepared.held);
-        host.Log.AddSink(_fileSink);
-        host.Log.AddSink(_consoleSink);
+        // Its lines were held back so that the log reads as if it had been made here, after the window's;
+        // those of its first frame come where the frame loop starts.
+        prepared.held.WriteUpTo(prepared.builtLines);
+        if (prepared.firstFrame == null) prepared.held.Open();
         // The window measures text with the font it draws, from the first layout on.
         host.UI.textMeasurer = ui.measurer;
         host.Audio = audio;
+        host.Input.Source = new RaylibInput();
         host.Screen.width = _options.width;
         host.Screen.height = _options.height;
         var photographer = new TemplatePhotographer(renderer);
@@ -206,7 +208,7 @@ public sealed unsafe class DesktopGame : IDisposable
                 return 1;
             }
             prepared.startFault?.Throw();
-            code = WindowLoop(host, renderer, ui);
+            code = WindowLoop(host, renderer, ui, prepared);
         }
         catch (Exception e)
         {
@@ -227,54 +229,61 @@ public sealed unsafe class DesktopGame : IDisposable
         return code;
     }
 
-    private void WriteHeld(MemoryLogSink held)
-    {
-        foreach (var (level, message) in held.Lines)
-        {
-            _fileSink.Write(level, message);
-            _consoleSink.Write(level, message);
-        }
-    }
-
     /// <summary>The host and first scene made on a worker while the window opens, with what the window says of them.</summary>
     private sealed class PreparedGame
     {
         public required EngineHost host;
         public required GameOptions game;
         /// <summary>Everything the host and its boot logged, for the window to write in its place.</summary>
-        public required MemoryLogSink held;
+        public required HeldSink held;
+        /// <summary>How many of those lines were logged before the first frame.</summary>
+        public int builtLines;
         public bool unknownScene;
         public string? noPlayableLevel;
-        /// <summary>What the first scene's build threw; thrown again where the frame loop would have caught it.</summary>
+        /// <summary>What the first scene's build or first frame threw; thrown again where the frame loop would have caught it.</summary>
         public ExceptionDispatchInfo? startFault;
+        /// <summary>The first frame, when it was run: the screen it was run for and the frame rate the game asked for before it.</summary>
+        public (int width, int height, int targetFrameRate)? firstFrame;
     }
 
     /// <summary>
-    /// Makes the host, registers the scenes, checks the levels and builds the first scene, touching
-    /// nothing of the window: the sound device, the photographer and the font's measures are the
-    /// window's to set before the first frame (the first scene's build plays nothing, draws no picture
-    /// and lays nothing out).
+    /// Makes the host, registers the scenes, checks the levels, builds the first scene and runs its first
+    /// frame for a screen of the window's asked-for size, touching nothing of the window: the sound device,
+    /// the photographer and the font's measures are the window's to set after (the first scene's build and
+    /// first frame play nothing, draw no picture and lay out no text), and the first frame sees no input,
+    /// as the window has had none before its first frame is drawn.
     /// </summary>
-    private PreparedGame PrepareGame()
+    private PreparedGame PrepareGame((int width, int height) screen)
     {
-        var held = new MemoryLogSink();
+        var held = new HeldSink(_fileSink, _consoleSink);
         var bootLog = new Log();
         bootLog.AddSink(held);
-        var (host, game) = MakeHost(new SystemFrameClock(), new RaylibInput(), bootLog, held);
+        var (host, game) = MakeHost(new SystemFrameClock(), new ManualInput(), bootLog, held);
         var prepared = new PreparedGame { host = host, game = game, held = held };
         if (!CheckScene(host, game)) prepared.unknownScene = true;
         else if (RunScene.NoPlayableLevel(host, game.assetsDir) is { } problem) prepared.noPlayableLevel = problem;
         else
         {
             StartupTrace.Mark("scenes registered");
-            try { GameBootstrap.Start(host, game); }
+            try
+            {
+                GameBootstrap.Start(host, game);
+                StartupTrace.Mark("first scene built");
+                prepared.builtLines = held.Count;
+                int fps = host.Application.targetFrameRate;
+                host.Screen.width = screen.width;
+                host.Screen.height = screen.height;
+                host.Tick();
+                prepared.firstFrame = (screen.width, screen.height, fps);
+                StartupTrace.Mark("first frame run");
+            }
             catch (Exception e) { prepared.startFault = ExceptionDispatchInfo.Capture(e); }
-            StartupTrace.Mark("first scene built");
         }
+        if (prepared.firstFrame == null) prepared.builtLines = held.Count;
         return prepared;
     }
 
-    private int WindowLoop(EngineHost host, Renderer3D renderer, UiRenderer ui)
+    private int WindowLoop(EngineHost host, Renderer3D renderer, UiRenderer ui, PreparedGame prepared)
     {
         int frames = 0;
         int fps = -1;
@@ -284,8 +293,13 @@ public sealed unsafe class DesktopGame : IDisposable
         double settledAt = 0;
         while (!_stopRequested && !host.Application.quitRequested && !Raylib.WindowShouldClose())
         {
-            int wantFps = host.Application.targetFrameRate > 0 ? host.Application.targetFrameRate : 60;
+            // A first frame run while the window opened is drawn here: the rate is the one the game asked
+            // for before it, and its log lines follow as they would have.
+            var early = frames == 0 ? prepared.firstFrame : null;
+            int askedFps = early?.targetFrameRate ?? host.Application.targetFrameRate;
+            int wantFps = askedFps > 0 ? askedFps : 60;
             if (wantFps != fps) { Raylib.SetTargetFPS(wantFps); fps = wantFps; }
+            if (frames == 0) prepared.held.Open();
 
             // Losing focus or being minimised pauses the game; only changes are reported.
             bool nowFocused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
@@ -295,7 +309,8 @@ public sealed unsafe class DesktopGame : IDisposable
             int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
             host.Screen.width = w;
             host.Screen.height = h;
-            host.Tick();
+            // A window that opened at another size than asked for runs its first frame again for its own.
+            if (early == null || early.Value.width != w || early.Value.height != h) host.Tick();
             if (frames == 0) StartupTrace.Mark("first tick");
 
             Raylib.BeginDrawing();
@@ -393,6 +408,57 @@ public sealed unsafe class DesktopGame : IDisposable
     {
         foreach (var s in _signals) s.Dispose();
         _file.Dispose();
+    }
+
+    /// <summary>
+    /// Holds the lines of a host made on a worker until the window writes them (<see cref="WriteUpTo"/>,
+    /// <see cref="Open"/>) after its own, in their order; once open it passes lines straight on.
+    /// </summary>
+    private sealed class HeldSink : ILogSink
+    {
+        private readonly ILogSink[] _to;
+        private readonly List<(LogLevel level, string message)> _lines = new();
+        private int _written;
+        private bool _open;
+
+        public HeldSink(params ILogSink[] to) { _to = to; }
+
+        public int Count { get { lock (_lines) return _lines.Count; } }
+
+        public void Write(LogLevel level, string message)
+        {
+            lock (_lines)
+            {
+                if (_open) Forward(level, message);
+                else _lines.Add((level, message));
+            }
+        }
+
+        /// <summary>Writes the held lines before line <paramref name="count"/> that are not written yet.</summary>
+        public void WriteUpTo(int count)
+        {
+            lock (_lines)
+            {
+                for (; _written < Math.Min(count, _lines.Count); _written++) Forward(_lines[_written].level, _lines[_written].message);
+            }
+        }
+
+        /// <summary>Writes every held line not written yet and passes later ones straight on.</summary>
+        public void Open()
+        {
+            lock (_lines)
+            {
+                if (_open) return;
+                WriteUpTo(_lines.Count);
+                _lines.Clear();
+                _open = true;
+            }
+        }
+
+        private void Forward(LogLevel level, string message)
+        {
+            foreach (var sink in _to) sink.Write(level, message);
+        }
     }
 
     /// <summary>Lets the boot log and the host's log share one sink without interleaving lines.</summary>

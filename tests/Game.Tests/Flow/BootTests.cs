@@ -122,10 +122,10 @@ public class BootTests
         public bool Render(Template template, TemplateView view, RenderTexture target) { calls++; return false; }
     }
 
-    // The window builds the first scene on a worker while it opens and hands it the sound device, the
-    // photographer and the font's measures only afterwards: the build must need none of them.
+    // The window builds the first scene and runs its first frame on a worker while it opens, and hands
+    // it the sound device, the photographer and the font's measures only afterwards: they must need none.
     [Fact]
-    public void TheFirstScenesBuildPlaysNoSoundDrawsNoPictureAndMeasuresNoText()
+    public void TheFirstScenesBuildAndFirstFramePlayNoSoundDrawNoPictureAndMeasureNoText()
     {
         using var fx = new GameFixture();
         var measurer = new CountingMeasurer();
@@ -135,10 +135,10 @@ public class BootTests
         fx.host.Pictures.renderer = pictures;
         fx.host.Audio = audio;
         GameBootstrap.Start(fx.host, new GameOptions { dataDir = fx.dir });
+        fx.host.Tick();
         Assert.Equal("Loading", fx.host.Scenes.activeScene);
         Assert.Equal((0, 0, 0), (audio.PlayCount, pictures.calls, measurer.calls));
         // Drawing lays the texts out with the host's measurer, on the window's thread.
-        fx.host.Tick();
         SceneController.ins.formLoading!.txt_Percent!.GetLayout();
         Assert.True(measurer.calls > 0, "the loading form's text was laid out without the host's measurer");
     }

@@ -43,6 +43,8 @@ public static class RunBench
         int rounds = Option(args, "--rounds", 3, 1);
         int slowest = Option(args, "--slowest", 0, 0);
         bool withinBudget = true;
+        int previousSize = 0;
+        double previousMedian = 0;
         foreach (int n in sizes)
         {
             // Other work on the machine only ever slows a round down, so the quickest round of several is the
@@ -63,6 +65,15 @@ public static class RunBench
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"run_worst crowd={n} gate_max_bytes={r.gateMaxBytes} {r.worstStamp.Fields("max_frame")} {r.gateStamp.Fields("gate_max_frame")}"));
             withinBudget &= AllocationCheck.Report($"run crowd={n}", r.bytesPerFrame, SteadyBytesBudget, untrusted);
+            // How the median frame grows from the size before: its ratio, and that ratio per doubling of the crowd.
+            if (previousSize > 0 && n > previousSize && previousMedian > 0 && r.median > 0)
+            {
+                double ratio = r.median / previousMedian;
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"run_scaling from={previousSize} to={n} median_ratio={ratio:0.00} per_doubling={Math.Pow(ratio, 1.0 / Math.Log2((double)n / previousSize)):0.00}"));
+            }
+            previousSize = n;
+            previousMedian = r.median;
         }
         return withinBudget ? 0 : 1;
     }

@@ -50,6 +50,7 @@ public sealed unsafe class UiRenderer : IDisposable
     private Task<AtlasPixels>? _atlasWork;
     private Texture2D _big;
     private bool _bigMade;
+    private int _bigRows;
     private int[] _bigSlot = Array.Empty<int>();
     private int _bigUsed;
     private byte[]? _bigPixels;
@@ -309,11 +310,11 @@ public sealed unsafe class UiRenderer : IDisposable
         if (screenSize > BigAbove && (mask < ShapeArt.FirstSoftMask || mask >= ShapeArt.FirstSoftMask + ShapeArt.SoftMaskCount) && BigSlotOf(mask) is int slot and >= 0)
         {
             int bc = slot % BigColumns, br = slot / BigColumns;
-            float size = BigColumns * BigCell;
-            u0 = (bc * BigCell + BigMargin) / size;
-            v0 = (br * BigCell + BigMargin) / size;
-            u1 = (bc * BigCell + BigCell - BigMargin) / size;
-            v1 = (br * BigCell + BigCell - BigMargin) / size;
+            float width = BigColumns * BigCell, height = _bigRows * BigCell;
+            u0 = (bc * BigCell + BigMargin) / width;
+            v0 = (br * BigCell + BigMargin) / height;
+            u1 = (bc * BigCell + BigCell - BigMargin) / width;
+            v1 = (br * BigCell + BigCell - BigMargin) / height;
             return _big.Id;
         }
         int col = mask % Columns, row = mask / Columns;
@@ -330,17 +331,22 @@ public sealed unsafe class UiRenderer : IDisposable
         int slot = _bigSlot[mask];
         if (slot >= 0 || slot == -2) return slot;
         if (_bigUsed >= BigSlots) { _bigSlot[mask] = -2; return -2; }
-        if (!_bigMade) MakeBig();
         slot = _bigUsed++;
+        Rlgl.DrawRenderBatchActive(); // quads already queued must not see the texture change under them
+        if (slot / BigColumns >= _bigRows) GrowBig(slot / BigColumns + 1);
+        UploadBig(mask, slot);
+        _bigSlot[mask] = slot;
+        return slot;
+    }
+
+    private void UploadBig(int mask, int slot)
+    {
         var cell = new byte[BigCell * BigCell];
         ShapeArt.RasterizeMask(mask, BigCell, BigMargin, cell);
         var px = _bigPixels ??= new byte[BigCell * BigCell * 2];
         for (int i = 0; i < cell.Length; i++) { px[2 * i] = 255; px[2 * i + 1] = cell[i]; }
-        Rlgl.DrawRenderBatchActive(); // quads already queued must not see the texture change under them
         fixed (byte* p = px)
             Raylib.UpdateTextureRec(_big, new Rectangle(slot % BigColumns * BigCell, slot / BigColumns * BigCell, BigCell, BigCell), p);
-        _bigSlot[mask] = slot;
-        return slot;
     }
 
     /// <summary>One mask stretched over a rectangle, cut to the image's fill when one is given.</summary>
@@ -626,20 +632,29 @@ public sealed unsafe class UiRenderer : IDisposable
     }
 
     /// <summary>
-    /// The texture of the large copies, made when the first one is needed. It starts undefined: every slot is
-    /// written whole before it is drawn from, margins included.
+    /// The texture of the large copies, made when the first one is needed with the rows of slots in use, and
+    /// made again twice as tall (up to <see cref="BigColumns"/> rows) when they are full, with the copies made
+    /// so far put back: most screens need a row or two, and a first frame need not wait for the memory of
+    /// all four. It starts undefined: every slot is written whole before it is drawn from, margins included.
     /// </summary>
-    private void MakeBig()
+    private void GrowBig(int rows)
     {
-        int size = BigColumns * BigCell;
-        _big.Id = Rlgl.LoadTexture(null, size, size, PixelFormat.UncompressedGrayAlpha, 1);
-        _big.Width = size;
-        _big.Height = size;
+        rows = Math.Clamp(Math.Max(rows, _bigRows * 2), 1, BigColumns);
+        if (_bigMade) Raylib.UnloadTexture(_big);
+        int width = BigColumns * BigCell, height = rows * BigCell;
+        _big.Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedGrayAlpha, 1);
+        _big.Width = width;
+        _big.Height = height;
         _big.Mipmaps = 1;
         _big.Format = PixelFormat.UncompressedGrayAlpha;
         Raylib.SetTextureFilter(_big, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(_big, TextureWrap.Clamp);
+        bool grown = _bigMade;
         _bigMade = true;
+        _bigRows = rows;
+        if (!grown) return;
+        for (int m = 0; m < _bigSlot.Length; m++)
+            if (_bigSlot[m] >= 0) UploadBig(m, _bigSlot[m]);
     }
 
     /// <summary>Frees the mask textures. Call before closing the window.</summary>
@@ -650,6 +665,7 @@ public sealed unsafe class UiRenderer : IDisposable
         if (_bigMade) Raylib.UnloadTexture(_big);
         _atlasReady = false;
         _bigMade = false;
+        _bigRows = 0;
     }
 
     // ---- colours ----

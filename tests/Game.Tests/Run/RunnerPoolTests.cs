@@ -84,10 +84,18 @@ public class RunnerPoolTests
         Assert.Equal(2, pool.count);
         Assert.Equal(0, first.childCount);
 
+        // Another template: the runners of the old one go, and only the new one is handed out.
+        pool.Fill(Other, second, 1);
+        host.Tick();
+        Assert.Equal(1, second.childCount);
+        Assert.Null(pool.Take(Counted));
+        Assert.NotNull(pool.Take(Other));
+
+        pool.Fill(Other, second, 2);
         host.Destroy(second.gameObject);
         host.Tick();
         Assert.Equal(0, pool.count);
-        Assert.Null(pool.Take(Counted));
+        Assert.Null(pool.Take(Other));
     }
 
     [Fact]

@@ -287,6 +287,7 @@ public sealed unsafe class DesktopGame : IDisposable
     {
         int frames = 0;
         int fps = -1;
+        bool mainDrawn = false;
         bool? focused = null;
         // Frame rate over the run, after the first second of loading work.
         var clock = Stopwatch.StartNew();
@@ -323,6 +324,11 @@ public sealed unsafe class DesktopGame : IDisposable
             frames++;
 
             if (frames == 60) settledAt = clock.Elapsed.TotalSeconds;
+            if (!mainDrawn && host.Scenes.activeScene == nameof(Game.Core.Scene.Main))
+            {
+                mainDrawn = true;
+                FirstFrameStamp.Write(FirstFrameStamp.MainSceneVariable);
+            }
             if (frames == 1)
             {
                 FirstFrameStamp.Write();

@@ -138,10 +138,11 @@ public sealed unsafe class DesktopGame : IDisposable
         StartupWork.Begin(_bootLog, AssetsDir);
         // The font's glyphs are rasterised while the window opens; only its texture waits for the window.
         var fontWork = Task.Run(() => GameFont.Prepare(Path.Combine(AssetsDir, "fonts"), _bootLog));
-        // So are the UI's masks, and the host with the first scene and its first frame, which need no
-        // window either; what the window owns (the font's measures, the sound device, the photographer,
-        // the input) is handed over after.
+        // So are the UI's masks, the shapes' vertices, and the host with the first scene and its first
+        // frame, which need no window either; what the window owns (the font's measures, the sound
+        // device, the photographer, the input) is handed over after.
         var masks = UiRenderer.RasterizeMasks();
+        ShapeMeshes.BeginBuilding();
         var asked = (_options.width, _options.height);
         var gameWork = Task.Run(() => PrepareGame(asked));
         s_raylibLog = _bootLog;

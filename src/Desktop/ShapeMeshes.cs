@@ -22,17 +22,29 @@ internal sealed class ShapeMeshes : IDisposable
     public const int Coarse = 2;
 
     private readonly Mesh[] _meshes = new Mesh[ShapeCount * Levels];
-    private readonly MeshBuilder[] _sources = new MeshBuilder[ShapeCount * Levels];
+    private readonly MeshBuilder[] _sources;
+
+    // The vertices of every shape, built on a worker from before the window opens when the program asks
+    // for it (BeginBuilding); only the upload waits for the window. They are only read once built, so
+    // every set of meshes can share them.
+    private static Task<MeshBuilder[]>? s_building;
+
+    /// <summary>Starts building the vertices of every shape on a worker; needs no window. Call it on the window's thread.</summary>
+    public static void BeginBuilding() => s_building ??= Task.Run(BuildAll);
 
     public ShapeMeshes()
     {
+        _sources = s_building?.GetAwaiter().GetResult() ?? BuildAll();
+        for (int i = 0; i < _sources.Length; i++) _meshes[i] = _sources[i].Upload();
+    }
+
+    private static MeshBuilder[] BuildAll()
+    {
+        var all = new MeshBuilder[ShapeCount * Levels];
         for (int shape = 0; shape < ShapeCount; shape++)
             for (int level = 0; level < Levels; level++)
-            {
-                var b = Build((MeshShape)shape, level);
-                _sources[shape * Levels + level] = b;
-                _meshes[shape * Levels + level] = b.Upload();
-            }
+                all[shape * Levels + level] = Build((MeshShape)shape, level);
+        return all;
     }
 
     /// <summary>The vertices and triangles of <paramref name="shape"/> at detail level <paramref name="level"/>; needs no window.</summary>

@@ -25,7 +25,7 @@ public sealed class GameObject : EngineObject
     {
         Host = host;
         this.name = name;
-        transform = new Transform();
+        transform = new Transform(parent);
         transform.Attach(this);
         _components.Add(transform);
         host.Register(this);

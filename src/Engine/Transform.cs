@@ -19,7 +19,11 @@ public sealed class Transform : Component
     // Stamps instead of pushed dirty flags: a write bumps this transform's local stamp only (O(1)); the cached
     // world values remember the local stamp and the parent's world stamp they were built from, and a read
     // checks the chain up to the root. A crowd of many-part soldiers then costs nothing to move, however
-    // often the renderer reads their matrices in between.
+    // often the renderer reads their matrices in between. Every write in a tree also ticks the tree's
+    // clock, so a read that finds the clock where it last looked skips the walk: a renderer reading
+    // thousands of parts between two frames walks each ancestor once.
+    private Clock _clock;
+    private int _seenChanges;
     private int _localStamp = 1;
     private int _builtLocalStamp;
     private int _builtParentStamp;
@@ -27,6 +31,17 @@ public sealed class Transform : Component
     private int _worldStamp;
     private Matrix4x4 _localToWorld;
     private Quaternion _worldRotation;
+    /// <summary>The world stamp the world rotation was worked out for; it is worked out only when asked for.</summary>
+    private int _rotationStamp = -1;
+
+    /// <summary>Counts the writes in one tree of transforms; every transform shares its parent's.</summary>
+    internal sealed class Clock { public int changes; }
+
+    internal Transform(Transform? parent)
+    {
+        _clock = parent?._clock ?? new Clock();
+        _seenChanges = _clock.changes - 1;
+    }
 
     public Transform? parent => _parent;
     public int childCount => _children.Count;
@@ -34,9 +49,9 @@ public sealed class Transform : Component
     /// <summary>The children in sibling order. Do not modify.</summary>
     public IReadOnlyList<Transform> children => _children;
 
-    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; _localStamp++; } }
-    public Quaternion localRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); _localStamp++; } }
-    public Vector3 localScale { get => _localScale; set { _localScale = value; _localStamp++; } }
+    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; Changed(); } }
+    public Quaternion localRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); Changed(); } }
+    public Vector3 localScale { get => _localScale; set { _localScale = value; Changed(); } }
 
     /// <summary>Local rotation as Euler angles in degrees (applied Z, then X, then Y).</summary>
     public Vector3 localEulerAngles { get => Quat.ToEuler(_localRotation); set => localRotation = Quat.Euler(value); }
@@ -56,7 +71,7 @@ public sealed class Transform : Component
 
     public Quaternion rotation
     {
-        get { Refresh(); return _worldRotation; }
+        get { Refresh(); return WorldRotation(); }
         set
         {
             if (_parent == null) localRotation = value;
@@ -107,6 +122,7 @@ public sealed class Transform : Component
         _parent?._children.Remove(this);
         _parent = newParent;
         newParent?._children.Add(this);
+        if (newParent != null && newParent._clock != _clock) Adopt(newParent._clock);
         gameObject.OnReparented();
         if (worldPositionStays)
         {
@@ -114,7 +130,21 @@ public sealed class Transform : Component
             var ps = newParent?.lossyScale ?? Vector3.One;
             localScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
         }
+        Changed();
+    }
+
+    /// <summary>Moves this subtree onto the clock of the tree it joins, so that writes there reach its reads.</summary>
+    private void Adopt(Clock clock)
+    {
+        _clock = clock;
+        _seenChanges = clock.changes - 1;
+        for (int i = 0; i < _children.Count; i++) _children[i].Adopt(clock);
+    }
+
+    private void Changed()
+    {
         _localStamp++;
+        _clock.changes++;
     }
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-9f ? a : a / b;
@@ -144,16 +174,23 @@ public sealed class Transform : Component
     }
 
     internal void DetachChild(Transform child) => _children.Remove(child);
-    internal void ClearParent() { _parent = null; _localStamp++; }
+    internal void ClearParent() { _parent = null; Changed(); }
 
     private void Refresh()
+    {
+        int now = _clock.changes;
+        if (_seenChanges == now) return;
+        Rebuild();
+        _seenChanges = now;
+    }
+
+    private void Rebuild()
     {
         var parent = _parent;
         if (parent == null)
         {
             if (_builtLocalStamp == _localStamp) return;
             _localToWorld = LocalMatrix();
-            _worldRotation = _localRotation;
             _builtLocalStamp = _localStamp;
             _worldStamp++;
             return;
@@ -161,12 +198,31 @@ public sealed class Transform : Component
         parent.Refresh();
         if (_builtLocalStamp == _localStamp && _builtParentStamp == parent._worldStamp) return;
         _localToWorld = LocalMatrix() * parent._localToWorld;
-        _worldRotation = Quaternion.Normalize(parent._worldRotation * _localRotation);
         _builtLocalStamp = _localStamp;
         _builtParentStamp = parent._worldStamp;
         _worldStamp++;
     }
 
-    private Matrix4x4 LocalMatrix() =>
-        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+    /// <summary>The world rotation of a refreshed transform (its ancestors are refreshed with it).</summary>
+    private Quaternion WorldRotation()
+    {
+        if (_rotationStamp != _worldStamp)
+        {
+            _worldRotation = _parent == null ? _localRotation : Quaternion.Normalize(_parent.WorldRotation() * _localRotation);
+            _rotationStamp = _worldStamp;
+        }
+        return _worldRotation;
+    }
+
+    /// <summary>Scale, then rotation, then translation, written out: the rotation's rows scaled and the position as the last row.</summary>
+    private Matrix4x4 LocalMatrix()
+    {
+        var m = Matrix4x4.CreateFromQuaternion(_localRotation);
+        float x = _localScale.X, y = _localScale.Y, z = _localScale.Z;
+        m.M11 *= x; m.M12 *= x; m.M13 *= x;
+        m.M21 *= y; m.M22 *= y; m.M23 *= y;
+        m.M31 *= z; m.M32 *= z; m.M33 *= z;
+        m.M41 = _localPosition.X; m.M42 = _localPosition.Y; m.M43 = _localPosition.Z;
+        return m;
+    }
 }

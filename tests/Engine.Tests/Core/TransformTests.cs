@@ -131,7 +131,10 @@ public class TransformTests
         second.position = new Vector3(0, 0, 5);
         var child = host.CreateObject("c", first).transform;
         child.localPosition = new Vector3(1, 0, 0);
+        var grandchild = host.CreateObject("g", child).transform;
+        grandchild.localPosition = new Vector3(0, 1, 0);
         Near(new Vector3(11, 0, 0), child.position);
+        Near(new Vector3(11, 1, 0), grandchild.position);
         _ = second.position;
 
         child.SetParent(second, worldPositionStays);
@@ -139,8 +142,10 @@ public class TransformTests
         Near(at, child.position);
         first.position = new Vector3(20, 0, 0);
         Near(at, child.position);
+        Near(at + Vector3.UnitY, grandchild.position);
         second.position += new Vector3(0, 0, 2);
         Near(at + new Vector3(0, 0, 2), child.position);
+        Near(at + new Vector3(0, 1, 2), grandchild.position);
 
         child.SetParent(null, worldPositionStays);
         second.position += new Vector3(0, 0, 2);

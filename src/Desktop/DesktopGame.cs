@@ -189,7 +189,9 @@ public sealed unsafe class DesktopGame : IDisposable
         // The window measures text with the font it draws, from the first layout on.
         host.UI.textMeasurer = ui.measurer;
         host.Audio = audio;
-        host.Input.Source = new RaylibInput();
+        // The window's input replaces only the worker's stand-in: the autoplay bot, made with the first
+        // scene, has put its own scripted input in its place, and that must stay.
+        if (host.Input.Source == NoInputYet.instance) host.Input.Source = new RaylibInput();
         host.Screen.width = _options.width;
         host.Screen.height = _options.height;
         var photographer = new TemplatePhotographer(renderer);
@@ -259,7 +261,7 @@ public sealed unsafe class DesktopGame : IDisposable
         var held = new HeldSink(_fileSink, _consoleSink);
         var bootLog = new Log();
         bootLog.AddSink(held);
-        var (host, game) = MakeHost(new SystemFrameClock(), new ManualInput(), bootLog, held);
+        var (host, game) = MakeHost(new SystemFrameClock(), NoInputYet.instance, bootLog, held);
         var prepared = new PreparedGame { host = host, game = game, held = held };
         if (!CheckScene(host, game)) prepared.unknownScene = true;
         else if (RunScene.NoPlayableLevel(host, game.assetsDir) is { } problem) prepared.noPlayableLevel = problem;
@@ -415,6 +417,18 @@ public sealed unsafe class DesktopGame : IDisposable
     {
         foreach (var s in _signals) s.Dispose();
         _file.Dispose();
+    }
+
+    /// <summary>
+    /// The input of a host made on a worker before the window exists: nothing pressed, no keys. It is not
+    /// scripted input, so the autoplay bot brings its own instead of taking this one over.
+    /// </summary>
+    private sealed class NoInputYet : IInputSource
+    {
+        public static readonly NoInputYet instance = new();
+        public InputSample Sample() => default;
+        public bool IsKeyDown(Key key) => false;
+        public string TypedText() => "";
     }
 
     /// <summary>

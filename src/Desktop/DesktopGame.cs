@@ -155,6 +155,7 @@ public sealed unsafe class DesktopGame : IDisposable
         StartupTrace.Mark("window asked");
         Raylib.InitWindow(_options.width, _options.height, Title);
         StartupTrace.Mark("window open");
+        DisplayProbe.Release();
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("crowdmerge: could not open a window (no display? use --headless)");

@@ -23,8 +23,18 @@ public sealed partial class FormMain
     /// <summary>Where the extra-coin offer stands from the end of the run: clear of the grid, whose right column its place over the road would cover.</summary>
     public RectTransform? extraCoinArenaSlot;
 
+    /// <summary>
+    /// Most flyers one arrival sends. Up to this many runners fly one each; a larger overflow is shared out
+    /// among them, so the flight takes the same time whatever the size of the crowd.
+    /// </summary>
+    public const int MaxOverflowFlyers = 10;
+
     private int _freeMeleeInFlight;
     private readonly List<GameObject> _flyers = new();
+    private readonly List<RectTransform> _flyerRects = new();
+    // What each flyer carries while it is on its way, and what it does when it lands; made once per flyer.
+    private readonly List<int> _flyerCarries = new();
+    private readonly List<Action> _flyerLandings = new();
 
     /// <summary>Runners still on their way to the melee button; they count as free purchases already.</summary>
     public int freeMeleeInFlight => _freeMeleeInFlight;
@@ -36,7 +46,12 @@ public sealed partial class FormMain
         if (sliderRun != null) sliderRun.value = 0f;
     }
 
-    private void StartRunLook() => obj_RunBar?.SetActive(true);
+    private void StartRunLook()
+    {
+        obj_RunBar?.SetActive(true);
+        // The flyers are made with the run, so the frame the crowd reaches the arena builds none.
+        if (overflowFlyer != null) Flyer(MaxOverflowFlyers - 1);
+    }
 
     protected override void Update()
     {
@@ -76,29 +91,50 @@ public sealed partial class FormMain
         var cam = Host.MainCamera;
         if (cam == null) return;
         var runners = Player.ins.baseSoldiers;
-        var target = meleeButtonTransform.transform.position;
-        int n = 0;
+        int overflow = 0;
         for (int i = 0; i < runners.Count; i++)
+            if (IsOverflow(runners[i])) overflow++;
+        if (overflow == 0) return;
+        int flyers = Math.Min(overflow, MaxOverflowFlyers);
+        int share = overflow / flyers, extra = overflow % flyers;
+        var target = meleeButtonTransform.transform.position;
+        // Flyer k carries the next share of runners in list order and leaves from where the first of them stood.
+        int k = 0, nextStart = 0, seen = 0;
+        for (int i = 0; i < runners.Count && k < flyers; i++)
         {
             var s = runners[i];
-            if (!Alive(s) || s.gameObject.activeSelf) continue;
+            if (!IsOverflow(s)) continue;
+            if (seen++ != nextStart) continue;
+            int carries = share + (k < extra ? 1 : 0);
+            nextStart += carries;
             var p = cam.WorldToScreenPoint(s.transform.position + new Vector3(0, 0.8f, 0));
-            var flyer = Flyer(n);
-            var rt = flyer.GetComponent<RectTransform>()!;
-            rt.SetScreenPosition(new Vector2(p.X, p.Y));
-            flyer.SetActive(true);
-            flyer.transform.localScale = Vector3.One;
-            _freeMeleeInFlight++;
+            var flyer = Flyer(k);
             var t = flyer.transform;
-            t.TweenMove(target, overflowFlyTime).SetEase(Ease.InQuad).SetDelay(0.15f + 0.08f * n).OnComplete(() =>
+            // A flyer still on its way from an earlier arrival hands over what it carries at once.
+            if (_flyerCarries[k] > 0)
             {
-                flyer.SetActive(false);
-                _freeMeleeInFlight = Math.Max(0, _freeMeleeInFlight - 1);
-                UpdatePriceBuyArmyObject();
-                Punch(txt_countFreeMelee?.transform.parent);
-            });
-            n++;
+                t.KillTweens();
+                _freeMeleeInFlight = Math.Max(0, _freeMeleeInFlight - _flyerCarries[k]);
+            }
+            _flyerRects[k].SetScreenPosition(new Vector2(p.X, p.Y));
+            flyer.SetActive(true);
+            t.localScale = Vector3.One;
+            _flyerCarries[k] = carries;
+            _freeMeleeInFlight += carries;
+            t.TweenMove(target, overflowFlyTime).SetEase(Ease.InQuad).SetDelay(0.15f + 0.08f * k).SetRecyclable().OnComplete(_flyerLandings[k]);
+            k++;
         }
+    }
+
+    private static bool IsOverflow(SoldierBase s) => Alive(s) && !s.gameObject.activeSelf;
+
+    private void Land(int k)
+    {
+        _flyers[k].SetActive(false);
+        _freeMeleeInFlight = Math.Max(0, _freeMeleeInFlight - _flyerCarries[k]);
+        _flyerCarries[k] = 0;
+        UpdatePriceBuyArmyObject();
+        Punch(txt_countFreeMelee?.transform.parent);
     }
 
     private GameObject Flyer(int index)
@@ -107,7 +143,11 @@ public sealed partial class FormMain
         {
             var go = Instantiate(overflowFlyer!, transform);
             go.SetActive(false);
+            int k = _flyers.Count;
             _flyers.Add(go);
+            _flyerRects.Add(go.GetComponent<RectTransform>()!);
+            _flyerCarries.Add(0);
+            _flyerLandings.Add(() => Land(k));
         }
         return _flyers[index];
     }
@@ -117,6 +157,6 @@ public sealed partial class FormMain
         if (t == null) return;
         t.KillTweens();
         t.localScale = Vector3.One;
-        t.TweenScale(1.35f, 0.12f).SetEase(Ease.OutQuad).SetLoops(2, LoopType.Yoyo);
+        t.TweenScale(1.35f, 0.12f).SetEase(Ease.OutQuad).SetLoops(2, LoopType.Yoyo).SetRecyclable();
     }
 }

@@ -392,6 +392,41 @@ public class FormMainTests
         Assert.Equal(0, w.form.freeMeleeInFlight);
     }
 
+    // A big overflow is shared out among a few flyers: the count climbs in steps to the whole overflow,
+    // never above what the record holds, and the flight is over in the same time as for ten runners.
+    [Theory]
+    [InlineData(5, 8)]
+    [InlineData(40, 43)]
+    [InlineData(400, 403)]
+    public void ABigOverflowFliesAsAFewFlyersThatCarryItAll(int extraRunners, int overflow)
+    {
+        using var w = new HudWorld(HudWorld.Record(200, 1, HudWorld.Filled(13)));
+        w.Press(w.form.obj_btnStart!);
+        Player.ins.SpawnSoldier(extraRunners);
+        Player.ins.tweener!.Complete();
+        w.host.Tick();
+        Assert.Equal(overflow, w.save.countFreeMelee);
+        Assert.Equal(overflow, w.form.freeMeleeInFlight);
+        var shown = new List<int>();
+        int mostFlying = 0, frames = 0;
+        while (w.form.freeMeleeInFlight > 0 && frames < 600)
+        {
+            w.host.Tick();
+            frames++;
+            mostFlying = Math.Max(mostFlying, w.host.FindObjectsOfType<Engine.UI.Image>().Count(i => i.gameObject.name == "OverflowRunner"));
+            if (w.form.obj_FreeMelee!.activeSelf && (shown.Count == 0 || shown[^1].ToString() != w.form.txt_countFreeMelee!.text))
+                shown.Add(int.Parse(w.form.txt_countFreeMelee!.text));
+        }
+        Assert.InRange(frames / 60f, 0.8f, 1.6f);
+        Assert.InRange(mostFlying, 1, FormMain.MaxOverflowFlyers);
+        Assert.Equal(Math.Min(overflow, FormMain.MaxOverflowFlyers), shown.Count);
+        Assert.Equal(overflow, shown[^1]);
+        int share = (overflow + FormMain.MaxOverflowFlyers - 1) / FormMain.MaxOverflowFlyers;
+        for (int i = 0; i < shown.Count; i++)
+            Assert.InRange(shown[i] - (i == 0 ? 0 : shown[i - 1]), share - 1, share);
+        Assert.Equal(overflow, w.save.countFreeMelee);
+    }
+
     [Fact]
     public void EachSoldierOfThePlayerWearsItsLevelBadgeUntilTheFight()
     {

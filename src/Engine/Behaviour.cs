@@ -41,6 +41,9 @@ public abstract class Behaviour : Component
         }
     }
 
+    // A behaviour is always told when its object is shown or hidden.
+    internal sealed override bool HearsActivity => true;
+
     /// <summary>True when the behaviour is enabled and its object is active in the hierarchy.</summary>
     public bool isActiveAndEnabled => _enabled && !IsDestroyed && gameObject.activeInHierarchy;
 

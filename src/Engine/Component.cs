@@ -20,6 +20,18 @@ public abstract class Component : EngineObject
 
     internal void Attach(GameObject go) { _gameObject = go; name = go.name; }
 
+    /// <summary>The object this component is attached to, or null before it is.</summary>
+    internal GameObject? attachedObject => _gameObject;
+
+    /// <summary>
+    /// Whether this component must hear of its object's activity changes (see <see cref="OnActiveChangedInternal"/>):
+    /// its object counts it, so that hiding a subtree walks only the parts where someone listens.
+    /// </summary>
+    internal virtual bool HearsActivity => ActivityHook.Overrides(GetType());
+
+    /// <summary>True while the object counts this component among those that hear of activity changes.</summary>
+    internal bool countedHearing;
+
     /// <summary>Finds a component of type <typeparamref name="T"/> on the same object.</summary>
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
 
@@ -32,4 +44,22 @@ public abstract class Component : EngineObject
     protected internal virtual void OnRemovedInternal() { }
     /// <summary>Called when the owning object becomes active or inactive in the hierarchy (non-behaviours only).</summary>
     protected internal virtual void OnActiveChangedInternal(bool active) { }
+
+    /// <summary>Which component types override <see cref="OnActiveChangedInternal"/>, found once per type.</summary>
+    private static class ActivityHook
+    {
+        private static readonly Dictionary<Type, bool> Cache = new();
+
+        public static bool Overrides(Type t)
+        {
+            lock (Cache)
+            {
+                if (Cache.TryGetValue(t, out bool hears)) return hears;
+                var m = t.GetMethod(nameof(OnActiveChangedInternal), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, new[] { typeof(bool) });
+                hears = m != null && m.DeclaringType != typeof(Component);
+                Cache[t] = hears;
+                return hears;
+            }
+        }
+    }
 }

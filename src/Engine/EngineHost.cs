@@ -28,6 +28,8 @@ public sealed partial class EngineHost : IDisposable
     private bool _listsDirty;
     private bool _disposed;
     private bool _quitNotified;
+    /// <summary>Moves on whenever the activity of an object with children changes; objects keep their activity in the hierarchy until it does.</summary>
+    internal int activityClock;
 
     public GameTime Time { get; } = new();
     public IFrameClock Clock { get; }
@@ -446,7 +448,9 @@ public sealed partial class EngineHost : IDisposable
             if (c is Behaviour b && b.awoken) b.CallOnDestroy();
             c.OnRemovedInternal();
             c.IsDestroyed = true;
+            go.UpdateHearing(c);
         }
+        go.KeepActivityForDestruction();
         if (t.parent != null) { t.parent.DetachChild(t); t.ClearParent(); }
         Unregister(go);
         go.IsDestroyed = true;
@@ -463,6 +467,7 @@ public sealed partial class EngineHost : IDisposable
         }
         c.OnRemovedInternal();
         c.IsDestroyed = true;
+        c.gameObject.UpdateHearing(c);
         c.gameObject.RemoveComponentEntry(c);
         _listsDirty = true;
     }

@@ -25,6 +25,7 @@ public sealed class GameObject : EngineObject
     {
         Host = host;
         this.name = name;
+        _activeStamp = host.activityClock;
         transform = new Transform(parent);
         transform.Attach(this);
         _components.Add(transform);
@@ -34,16 +35,41 @@ public sealed class GameObject : EngineObject
 
     public bool activeSelf => _activeSelf;
 
+    // The activity in the hierarchy is worked out when read and kept until the host's activity clock moves,
+    // which it does when an object with children changes its activity or its parent. Showing or hiding an
+    // object then visits only the parts beneath it where a component listens (see hearers), not every part.
+    // A kept value implies that every ancestor's kept value is current too.
     private bool _activeInHierarchy = true;
+    private int _activeStamp;
+
+    /// <summary>
+    /// The components in this object and beneath it that must hear of activity changes (behaviours,
+    /// colliders, bodies, static renderers). A subtree without any is not walked when its activity changes.
+    /// </summary>
+    internal int hearers;
+    // The parent whose chain counts this subtree's hearers.
+    private GameObject? _hearersParent;
+    // The activity this object's listening components were last brought in line with.
+    private bool _heardActive = true;
 
     /// <summary>True when this object and all its ancestors are active.</summary>
-    public bool activeInHierarchy => _activeInHierarchy;
+    public bool activeInHierarchy => _activeStamp == Host.activityClock ? _activeInHierarchy : RefreshActiveInHierarchy();
 
-    private bool ComputeActiveInHierarchy()
+    private bool RefreshActiveInHierarchy()
     {
-        for (var t = transform; t != null; t = t.parent)
-            if (!t.gameObject._activeSelf) return false;
-        return true;
+        // A destroyed object keeps what it was when it went.
+        if (IsDestroyed) return _activeInHierarchy;
+        var p = transform.parent;
+        bool active = _activeSelf && (p == null || p.gameObject.activeInHierarchy);
+        _activeInHierarchy = active;
+        _activeStamp = Host.activityClock;
+        return active;
+    }
+
+    private bool ParentActiveInHierarchy()
+    {
+        var p = transform.parent;
+        return p == null || p.gameObject.activeInHierarchy;
     }
 
     /// <summary>The components in the order they were added; the transform is first.</summary>
@@ -53,16 +79,30 @@ public sealed class GameObject : EngineObject
     public void SetActive(bool value)
     {
         if (_activeSelf == value || IsDestroyed) return;
-        bool before = _activeInHierarchy;
+        bool before = activeInHierarchy;
         _activeSelf = value;
-        bool after = ComputeActiveInHierarchy();
-        if (before != after) PropagateActive(after);
+        bool after = value && ParentActiveInHierarchy();
+        if (after != before && transform.childCount > 0)
+        {
+            // What the parts beneath keep follows this object; read the chain again at the new clock.
+            Host.activityClock++;
+            after = value && ParentActiveInHierarchy();
+        }
+        _activeInHierarchy = after;
+        _activeStamp = Host.activityClock;
+        if (hearers > 0 && after != _heardActive) PropagateActive(after);
     }
 
-    internal void PropagateActive(bool nowActive)
+    private void PropagateActive(bool nowActive) => PropagateActive(nowActive, Host.activityClock);
+
+    // Walks the subtree where someone listens; children that are inactive themselves do not change. What a
+    // visited object keeps is stamped with the clock the walk began at, so a change made by a callback on
+    // the way makes it be worked out again.
+    private void PropagateActive(bool nowActive, int stamp)
     {
-        // Walk the subtree; children that are inactive themselves do not change.
+        _heardActive = nowActive;
         _activeInHierarchy = nowActive;
+        _activeStamp = stamp;
         for (int i = 0; i < _components.Count; i++)
         {
             var c = _components[i];
@@ -73,14 +113,60 @@ public sealed class GameObject : EngineObject
         for (int i = 0; i < t.childCount; i++)
         {
             var child = t.GetChild(i).gameObject;
-            if (child._activeSelf) child.PropagateActive(nowActive);
+            if (child._activeSelf && child.hearers > 0) child.PropagateActive(nowActive, stamp);
         }
     }
 
     internal void OnReparented()
     {
-        bool now = ComputeActiveInHierarchy();
-        if (now != _activeInHierarchy) PropagateActive(now);
+        var parent = transform.parent?.gameObject;
+        if (parent != _hearersParent)
+        {
+            if (hearers > 0)
+            {
+                _hearersParent?.AddHearers(-hearers);
+                parent?.AddHearers(hearers);
+            }
+            _hearersParent = parent;
+        }
+        // A kept value that no longer holds must not stay kept beneath; one that is not kept has none kept beneath.
+        bool kept = _activeStamp == Host.activityClock;
+        bool now = _activeSelf && ParentActiveInHierarchy();
+        if (kept && now != _activeInHierarchy && transform.childCount > 0)
+        {
+            Host.activityClock++;
+            now = _activeSelf && ParentActiveInHierarchy();
+        }
+        _activeInHierarchy = now;
+        _activeStamp = Host.activityClock;
+        if (hearers > 0 && now != _heardActive) PropagateActive(now);
+    }
+
+    /// <summary>Counts <paramref name="c"/> among the components of this subtree that hear of activity changes, or stops counting it.</summary>
+    internal void UpdateHearing(Component c)
+    {
+        bool hears = !c.IsDestroyed && c.HearsActivity;
+        if (hears == c.countedHearing) return;
+        c.countedHearing = hears;
+        AddHearers(hears ? 1 : -1);
+    }
+
+    private void AddHearers(int delta)
+    {
+        for (var go = this; go != null; go = go._hearersParent)
+        {
+            // An object that starts to be walked starts from what it is now.
+            if (go.hearers == 0 && delta > 0) go._heardActive = go.activeInHierarchy;
+            go.hearers += delta;
+        }
+    }
+
+    /// <summary>Keeps the activity the object has as it is destroyed, before it leaves its parent.</summary>
+    internal void KeepActivityForDestruction()
+    {
+        _ = activeInHierarchy;
+        if (hearers > 0) _hearersParent?.AddHearers(-hearers);
+        _hearersParent = null;
     }
 
     /// <summary>
@@ -92,6 +178,7 @@ public sealed class GameObject : EngineObject
         var c = new T();
         c.Attach(this);
         _components.Add(c);
+        UpdateHearing(c);
         Host.OnComponentAdded(c);
         return c;
     }

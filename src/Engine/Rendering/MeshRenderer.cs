@@ -32,9 +32,13 @@ public sealed class MeshRenderer : Component, IRegistered
         {
             if (_isStatic == value) return;
             _isStatic = value;
+            attachedObject?.UpdateHearing(this);
             if (registryIndex >= 0) Host.Rendering.StaticChanged();
         }
     }
+
+    // Only a static renderer cares when its object is shown or hidden: the baked meshes must be made again.
+    internal override bool HearsActivity => _isStatic;
 
     protected internal override void OnAddedInternal() => Host.Rendering.Add(this);
     protected internal override void OnRemovedInternal() => Host.Rendering.Remove(this);

@@ -50,6 +50,8 @@ public sealed unsafe class Renderer3D : IDisposable
     private Material _shadowMaterial;
     private readonly int _litLoc;
     private readonly Batch[] _batches = new Batch[Buckets];
+    /// <summary>The static shapes with detail levels (trees and the like), drawn with the baked scenery before the flush.</summary>
+    private readonly Batch[] _staticBatches = new Batch[Buckets];
     private readonly Batch _shadows = new();
     private readonly Batch _sprites = new();
     private readonly List<ParticleSystem> _particleSystems = new();
@@ -128,7 +130,7 @@ public sealed unsafe class Renderer3D : IDisposable
     {
         _font = font;
         _meshes = new ShapeMeshes();
-        for (int i = 0; i < Buckets; i++) _batches[i] = new Batch();
+        for (int i = 0; i < Buckets; i++) { _batches[i] = new Batch(); _staticBatches[i] = new Batch(); }
 
         _shader = LoadInstancedShader(RenderShaders.LitFragment);
         _litLoc = Raylib.GetShaderLocation(_shader, "lit");
@@ -242,11 +244,12 @@ public sealed unsafe class Renderer3D : IDisposable
         Rlgl.SetClipPlanes(Math.Max(0.01f, cam.nearClipPlane), Math.Max(cam.nearClipPlane + 0.1f, cam.farClipPlane));
         Raylib.BeginMode3D(camera);
 
-        // The baked scenery first, near to far, and handed to the rasteriser at once: a software rasteriser
-        // fills it on its own threads while this one works through the vertices of everything else. Then the
-        // other opaque shapes, the sky where nothing covers it, shadows over the ground, and translucent
-        // shapes over all of it.
+        // The scenery first (the baked meshes near to far, then the static shapes with detail levels), handed
+        // to the rasteriser at once: a software rasteriser fills it on its own threads while this one works
+        // through the vertices of everything else. Then the other opaque shapes, the sky where nothing covers
+        // it, shadows over the ground, and translucent shapes over all of it.
         DrawStatic();
+        DrawBuckets(_staticBatches, translucent: false);
         Rlgl.DrawRenderBatchActive();
         if (_flush != null && LastStaticAreaCount > 0) _flush();
         DrawBuckets(translucent: false);
@@ -304,19 +307,21 @@ public sealed unsafe class Renderer3D : IDisposable
         LastParticleCount = _sprites.count;
     }
 
-    private void DrawBuckets(bool translucent)
+    private void DrawBuckets(bool translucent) => DrawBuckets(_batches, translucent);
+
+    private void DrawBuckets(Batch[] batches, bool translucent)
     {
         for (int shape = 0; shape < ShapeMeshes.ShapeCount; shape++)
             for (int level = 0; level < ShapeMeshes.Levels; level++)
             {
-                DrawBucket(shape, level, lit: true, translucent);
-                DrawBucket(shape, level, lit: false, translucent);
+                DrawBucket(batches, shape, level, lit: true, translucent);
+                DrawBucket(batches, shape, level, lit: false, translucent);
             }
     }
 
-    private void DrawBucket(int shape, int level, bool lit, bool translucent)
+    private void DrawBucket(Batch[] batches, int shape, int level, bool lit, bool translucent)
     {
-        var batch = _batches[BucketIndex(shape, level, lit, translucent)];
+        var batch = batches[BucketIndex(shape, level, lit, translucent)];
         if (batch.count == 0) return;
         float litValue = lit ? 1f : 0f;
         Raylib.SetShaderValue(_shader, _litLoc, litValue, ShaderUniformDataType.Float);
@@ -367,7 +372,7 @@ public sealed unsafe class Renderer3D : IDisposable
 
     private void Collect(EngineHost host)
     {
-        for (int i = 0; i < Buckets; i++) _batches[i].count = 0;
+        for (int i = 0; i < Buckets; i++) { _batches[i].count = 0; _staticBatches[i].count = 0; }
         _shadows.count = 0;
         _texts.Clear();
         _particleSystems.Clear();
@@ -389,7 +394,7 @@ public sealed unsafe class Renderer3D : IDisposable
                 LastCulledCount++;
                 continue;
             }
-            _batches[BucketIndex(si.shape, Level(pixels * si.round), si.lit, false)].Add(si.packed);
+            _staticBatches[BucketIndex(si.shape, Level(pixels * si.round), si.lit, false)].Add(si.packed);
         }
         foreach (var tm in registry.texts)
             if (tm != null && tm.text.Length > 0 && tm.color.a > 0.004f && tm.gameObject.activeInHierarchy) _texts.Add(tm);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine;
 using Engine.Tweens;
 using Game.Core;
@@ -18,15 +19,21 @@ public sealed partial class Arena
     /// and becomes one free melee purchase, whatever its type. The moves run on after the call; the
     /// soldiers already count as standing in their cells.
     /// </summary>
+    // Runs once per level over the whole crowd, so it is compiled fully optimised from the start.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void SetupBattle(List<SoldierBase> soldiers)
     {
         var save = Save();
+        // The grid only fills up in here: once it is full, the rest of the crowd needs no look at the cells.
+        bool full = false;
         for (int i = 0; i < soldiers.Count; i++)
         {
             var s = soldiers[i];
             if (!Alive(s)) continue;
-            if (!FirstEmptyCell(out int x, out int y))
+            int x = -1, y = -1;
+            if (full || !FirstEmptyCell(out x, out y))
             {
+                full = true;
                 s.gameObject.SetActive(false);
                 save.countFreeMelee += 1;
                 continue;

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine;
 using Engine.Tweens;
 using Engine.UI;
@@ -84,7 +85,9 @@ public sealed partial class FormMain
 
     private void HideArenaLook() => obj_Battle?.SetActive(false);
 
-    // The runners that the grid could not take were hidden where they stood at the end of the road.
+    // The runners that the grid could not take were hidden where they stood at the end of the road. Runs once
+    // per level over the whole crowd, so it is compiled fully optimised from the start.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FlyOverflow()
     {
         if (!Player.Exists || meleeButtonTransform == null || overflowFlyer == null) return;

@@ -345,6 +345,9 @@ public sealed partial class EngineHost : IDisposable
     }
 
     /// <summary>Closes the holes destroyed objects left in the registry, in one pass that keeps the creation order.</summary>
+    // Its loop may walk tens of thousands of objects the first time it runs in the middle of play; compiled
+    // fully optimised from the start, it is never recompiled there.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void CompactObjects()
     {
         if (_objectHoles == 0) return;

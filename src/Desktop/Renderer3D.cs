@@ -252,6 +252,7 @@ public sealed unsafe class Renderer3D : IDisposable
         DrawBuckets(_staticBatches, translucent: false);
         Rlgl.DrawRenderBatchActive();
         if (_flush != null && LastStaticAreaCount > 0) _flush();
+        PlanSplit();
         DrawBuckets(translucent: false);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
@@ -309,6 +310,33 @@ public sealed unsafe class Renderer3D : IDisposable
 
     private void DrawBuckets(bool translucent) => DrawBuckets(_batches, translucent);
 
+    /// <summary>
+    /// Below this many triangles in the opaque pass its filling is short and a second flush costs more than
+    /// it hides; above it, the pass is flushed halfway.
+    /// </summary>
+    private const int SplitOpaqueAbove = 40000;
+    private int _splitAt = int.MaxValue, _sent;
+
+    /// <summary>
+    /// Where the opaque pass of a big crowd is flushed: halfway through its triangles, so that the first half
+    /// is filled while the second half's vertices are worked through, and only the second half's filling
+    /// is left for the end of the frame.
+    /// </summary>
+    private void PlanSplit()
+    {
+        _sent = 0;
+        _splitAt = int.MaxValue;
+        if (_flush == null) return;
+        int total = 0;
+        for (int shape = 0; shape < ShapeMeshes.ShapeCount; shape++)
+            for (int level = 0; level < ShapeMeshes.Levels; level++)
+            {
+                int tris = _meshes.Get((MeshShape)shape, level).TriangleCount;
+                total += (_batches[BucketIndex(shape, level, true, false)].count + _batches[BucketIndex(shape, level, false, false)].count) * tris;
+            }
+        if (total > SplitOpaqueAbove) _splitAt = total / 2;
+    }
+
     private void DrawBuckets(Batch[] batches, bool translucent)
     {
         for (int shape = 0; shape < ShapeMeshes.ShapeCount; shape++)
@@ -330,6 +358,11 @@ public sealed unsafe class Renderer3D : IDisposable
         LastInstanceCount += batch.count;
         LastTriangleCount += batch.count * mesh.TriangleCount;
         LastDrawCalls++;
+        if (batches == _batches && !translucent)
+        {
+            _sent += batch.count * mesh.TriangleCount;
+            if (_sent >= _splitAt) { _flush(); _splitAt = int.MaxValue; }
+        }
     }
 
     private static int BucketIndex(int shape, int level, bool lit, bool translucent) =>

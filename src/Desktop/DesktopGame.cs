@@ -48,6 +48,7 @@ public sealed unsafe class DesktopGame : IDisposable
         // A closed terminal (SIGHUP) is a request to quit like any other, so the quit save runs.
         foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGHUP })
             _signals.Add(PosixSignalRegistration.Create(signal, ctx => { ctx.Cancel = true; _stopRequested = true; }));
+        StartupTrace.Mark("signals");
         _bootLog.Info($"crowdmerge starting: data {_options.dataDir}, {(_options.headless ? "headless" : $"window {_options.width}x{_options.height}")}");
         return _options.headless ? RunHeadless() : RunWindow();
     }
@@ -145,6 +146,7 @@ public sealed unsafe class DesktopGame : IDisposable
         ShapeMeshes.BeginBuilding();
         var asked = (_options.width, _options.height);
         var gameWork = Task.Run(() => PrepareGame(asked));
+        StartupTrace.Mark("workers started");
         s_raylibLog = _bootLog;
         Raylib.SetTraceLogCallback(&OnRaylibLog);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -177,6 +179,7 @@ public sealed unsafe class DesktopGame : IDisposable
         var font = GameFont.Finish(fontWork.GetAwaiter().GetResult(), _bootLog);
         StartupTrace.Mark("font");
         var renderer = new Renderer3D(font);
+        StartupTrace.Mark("renderer 3d");
         var ui = new UiRenderer(font, masks);
         StartupTrace.Mark("renderers");
         var audio = new RaylibAudioBackend(_bootLog);

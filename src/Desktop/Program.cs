@@ -17,6 +17,7 @@ public static class Program
             Console.Error.WriteLine($"crowdmerge: {e.Message}");
             return 2;
         }
+        StartupTrace.Mark("options");
         if (options.help)
         {
             Console.Out.Write(DesktopOptions.Usage);
@@ -64,6 +65,7 @@ public static class Program
             Console.Error.WriteLine($"crowdmerge: cannot write the log in {options.dataDir}: {e.Message}");
             return 2;
         }
+        StartupTrace.Mark("log open");
         using (game) return game.Run();
     }
 }

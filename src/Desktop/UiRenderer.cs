@@ -87,7 +87,7 @@ public sealed unsafe class UiRenderer : IDisposable
     /// <summary>Draws every active canvas of <paramref name="host"/> as the host laid them out at the end of its last frame.</summary>
     public void Draw(EngineHost host)
     {
-        if (!_atlasReady) UploadAtlas();
+        if (!_atlasReady) { UploadAtlas(); StartupTrace.Mark("ui atlas"); }
         var ui = host.UI;
         var items = ui.drawItems;
         var clips = ui.clipRects;

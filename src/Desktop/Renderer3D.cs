@@ -38,17 +38,24 @@ public sealed unsafe class Renderer3D : IDisposable
     public float shadowOpacity = 0.4f;
 
     private readonly ShapeMeshes _meshes;
-    private readonly Shader _shader;
-    private readonly Shader _shadowShader;
+    // The shaders of the shapes, the shadows and the baked scenery, made when something is first drawn
+    // with them (MakeShapeShaders): a first screen of only UI and sky need not wait for their compiling.
+    private bool _shapeShadersMade;
+    private Shader _shader;
+    private Shader _shadowShader;
     private readonly Shader _skyShader;
     private Material _skyMaterial;
     private readonly Mesh _skyMesh;
     private readonly int _skyTopLoc, _skyBottomLoc, _skyHeightLoc;
     private Vector4 _skyTop, _skyBottom;
     private int _skyHeight;
+    // False until the sky has been drawn once: the first time, its gradient is drawn behind everything with
+    // the default shader instead, since a software driver compiles a shader on its first draw and the first
+    // frame need not wait for that; from the next frame on the sky shader draws it.
+    private bool _skyShaderOn;
     private Material _material;
     private Material _shadowMaterial;
-    private readonly int _litLoc;
+    private int _litLoc;
     private readonly Batch[] _batches = new Batch[Buckets];
     /// <summary>The static shapes with detail levels (trees and the like), drawn with the baked scenery before the flush.</summary>
     private readonly Batch[] _staticBatches = new Batch[Buckets];
@@ -58,7 +65,7 @@ public sealed unsafe class Renderer3D : IDisposable
     private readonly List<TextMesh> _texts = new();
 
     // Static renderers, baked into merged meshes by area; baked again when the registry says they changed.
-    private readonly Shader _bakedShader;
+    private Shader _bakedShader;
     private Material _bakedMaterial;
     private readonly List<BakedArea> _areas = new();
     private readonly List<(float key, int area)> _areaOrder = new();
@@ -132,6 +139,23 @@ public sealed unsafe class Renderer3D : IDisposable
         _meshes = new ShapeMeshes();
         for (int i = 0; i < Buckets; i++) { _batches[i] = new Batch(); _staticBatches[i] = new Batch(); }
 
+        _skyShader = Raylib.LoadShaderFromMemory(RenderShaders.SkyVertex, RenderShaders.SkyFragment);
+        _skyTopLoc = Raylib.GetShaderLocation(_skyShader, "top");
+        _skyBottomLoc = Raylib.GetShaderLocation(_skyShader, "bottom");
+        _skyHeightLoc = Raylib.GetShaderLocation(_skyShader, "height");
+        _skyMaterial = Raylib.LoadMaterialDefault();
+        _skyMaterial.Shader = _skyShader;
+        var sky = new MeshBuilder();
+        sky.Triangle(sky.Vertex(new Vector3(-1, -1, 0), Vector3.UnitZ), sky.Vertex(new Vector3(3, -1, 0), Vector3.UnitZ), sky.Vertex(new Vector3(-1, 3, 0), Vector3.UnitZ));
+        _skyMesh = sky.Upload();
+        _flush = FindFlush();
+    }
+
+    /// <summary>Makes the shaders of the shapes, shadows and baked scenery, unless made already; drawing makes them when first needed.</summary>
+    public void MakeShapeShaders()
+    {
+        if (_shapeShadersMade) return;
+        _shapeShadersMade = true;
         _shader = LoadInstancedShader(RenderShaders.LitFragment);
         _litLoc = Raylib.GetShaderLocation(_shader, "lit");
         // Light from above, a little from the left and behind the usual camera, given in Raylib's mirrored space.
@@ -150,17 +174,6 @@ public sealed unsafe class Renderer3D : IDisposable
         _shadowShader = LoadInstancedShader(RenderShaders.ShadowFragment);
         _shadowMaterial = Raylib.LoadMaterialDefault();
         _shadowMaterial.Shader = _shadowShader;
-
-        _skyShader = Raylib.LoadShaderFromMemory(RenderShaders.SkyVertex, RenderShaders.SkyFragment);
-        _skyTopLoc = Raylib.GetShaderLocation(_skyShader, "top");
-        _skyBottomLoc = Raylib.GetShaderLocation(_skyShader, "bottom");
-        _skyHeightLoc = Raylib.GetShaderLocation(_skyShader, "height");
-        _skyMaterial = Raylib.LoadMaterialDefault();
-        _skyMaterial.Shader = _skyShader;
-        var sky = new MeshBuilder();
-        sky.Triangle(sky.Vertex(new Vector3(-1, -1, 0), Vector3.UnitZ), sky.Vertex(new Vector3(3, -1, 0), Vector3.UnitZ), sky.Vertex(new Vector3(-1, 3, 0), Vector3.UnitZ));
-        _skyMesh = sky.Upload();
-        _flush = FindFlush();
     }
 
     /// <summary>glFlush through the function pointer Raylib's GL loader filled when the window opened; null where it is not exported.</summary>
@@ -186,7 +199,7 @@ public sealed unsafe class Renderer3D : IDisposable
     /// <summary>
     /// Clears the frame to the camera's sky colour. The sky's soft vertical gradient is drawn by
     /// <see cref="DrawScene"/> behind the opaque shapes, where nothing covers it; without a camera it is
-    /// drawn here at once.
+    /// drawn here at once, as it is the first time.
     /// </summary>
     public void DrawBackground(EngineHost host, int width, int height)
     {
@@ -198,13 +211,20 @@ public sealed unsafe class Renderer3D : IDisposable
         _skyTop = new Vector4(top.R, top.G, top.B, 255f) / 255f;
         _skyBottom = new Vector4(bottom.R, bottom.G, bottom.B, 255f) / 255f;
         _skyHeight = height;
-        if (cam == null) Raylib.DrawRectangleGradientV(0, 0, width, height, top, bottom);
+        if (cam == null || !_skyShaderOn) Raylib.DrawRectangleGradientV(0, 0, width, height, top, bottom);
     }
 
     /// <summary>The gradient set by <see cref="DrawBackground"/>, on every pixel no opaque shape has covered.</summary>
     private void DrawSky()
     {
         if (_skyHeight <= 0) return;
+        if (!_skyShaderOn)
+        {
+            // Already drawn by DrawBackground this frame.
+            _skyShaderOn = true;
+            _skyHeight = 0;
+            return;
+        }
         Raylib.SetShaderValue(_skyShader, _skyTopLoc, _skyTop, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(_skyShader, _skyBottomLoc, _skyBottom, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(_skyShader, _skyHeightLoc, (float)_skyHeight, ShaderUniformDataType.Float);
@@ -259,6 +279,7 @@ public sealed unsafe class Renderer3D : IDisposable
         DrawSky();
         if (_shadows.count > 0)
         {
+            MakeShapeShaders();
             Raylib.DrawMeshInstanced(_meshes.Get(MeshShape.Plane, 0), _shadowMaterial, _shadows.items, _shadows.count);
             LastDrawCalls++;
         }
@@ -303,6 +324,7 @@ public sealed unsafe class Renderer3D : IDisposable
             }
         }
         if (_sprites.count == 0) return;
+        MakeShapeShaders();
         Raylib.DrawMeshInstanced(_meshes.Get(MeshShape.Plane, 0), _shadowMaterial, _sprites.items, _sprites.count);
         LastDrawCalls++;
         LastParticleCount = _sprites.count;
@@ -351,6 +373,7 @@ public sealed unsafe class Renderer3D : IDisposable
     {
         var batch = batches[BucketIndex(shape, level, lit, translucent)];
         if (batch.count == 0) return;
+        MakeShapeShaders();
         float litValue = lit ? 1f : 0f;
         Raylib.SetShaderValue(_shader, _litLoc, litValue, ShaderUniformDataType.Float);
         var mesh = _meshes.Get((MeshShape)shape, level);
@@ -528,6 +551,7 @@ public sealed unsafe class Renderer3D : IDisposable
             _areaOrder.Add(((area.wide ? 1e9f : 0f) + z, i));
         }
         if (_areaOrder.Count == 0) return;
+        MakeShapeShaders();
         _areaOrder.Sort(static (a, b) => a.key.CompareTo(b.key));
         foreach (var (_, index) in _areaOrder)
         {
@@ -715,11 +739,14 @@ public sealed unsafe class Renderer3D : IDisposable
     {
         _meshes.Dispose();
         // Unload the shaders themselves; the materials only borrow them and have no textures of their own.
-        Raylib.UnloadShader(_shader);
-        Raylib.UnloadShader(_shadowShader);
+        if (_shapeShadersMade)
+        {
+            Raylib.UnloadShader(_shader);
+            Raylib.UnloadShader(_shadowShader);
+        }
         Raylib.UnloadShader(_skyShader);
         UnloadAreas();
-        Raylib.UnloadShader(_bakedShader);
+        if (_shapeShadersMade) Raylib.UnloadShader(_bakedShader);
         Raylib.UnloadMesh(_skyMesh);
     }
 }

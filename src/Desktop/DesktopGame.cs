@@ -342,9 +342,9 @@ public sealed unsafe class DesktopGame : IDisposable
                 StartupTrace.Mark("first frame");
                 StartupTrace.Flush();
                 StartupWork.AfterFirstFrame();
-                // The first screen may have drawn no shapes; their shaders are made now rather than on the
-                // frame that first shows one.
-                renderer.MakeShapeShaders();
+                // The first screen may have drawn no shapes; their meshes and shaders are made now rather
+                // than on the frame that first shows one.
+                renderer.PrepareShapes();
                 var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
                 host.Log.Info($"First frame drawn {since.TotalSeconds:0.000} s after the process started");
             }

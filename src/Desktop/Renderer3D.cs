@@ -37,9 +37,10 @@ public sealed unsafe class Renderer3D : IDisposable
     /// <summary>Opacity of a blob shadow at ground contact.</summary>
     public float shadowOpacity = 0.4f;
 
-    private readonly ShapeMeshes _meshes;
-    // The shaders of the shapes, the shadows and the baked scenery, made when something is first drawn
-    // with them (MakeShapeShaders): a first screen of only UI and sky need not wait for their compiling.
+    // The shapes' meshes and the shaders of the shapes, the shadows and the baked scenery, made when
+    // something is first drawn with them (PrepareShapes): a first screen of only UI and sky need not wait
+    // for their upload and compiling.
+    private ShapeMeshes? _meshes;
     private bool _shapeShadersMade;
     private Shader _shader;
     private Shader _shadowShader;
@@ -136,7 +137,6 @@ public sealed unsafe class Renderer3D : IDisposable
     public Renderer3D(Font font)
     {
         _font = font;
-        _meshes = new ShapeMeshes();
         for (int i = 0; i < Buckets; i++) { _batches[i] = new Batch(); _staticBatches[i] = new Batch(); }
 
         _skyShader = Raylib.LoadShaderFromMemory(RenderShaders.SkyVertex, RenderShaders.SkyFragment);
@@ -151,9 +151,15 @@ public sealed unsafe class Renderer3D : IDisposable
         _flush = FindFlush();
     }
 
-    /// <summary>Makes the shaders of the shapes, shadows and baked scenery, unless made already; drawing makes them when first needed.</summary>
-    public void MakeShapeShaders()
+    private ShapeMeshes Meshes => _meshes ??= new ShapeMeshes();
+
+    /// <summary>
+    /// Uploads the shapes' meshes and makes the shaders of the shapes, shadows and baked scenery, unless
+    /// done already; drawing does it when they are first needed.
+    /// </summary>
+    public void PrepareShapes()
     {
+        _ = Meshes;
         if (_shapeShadersMade) return;
         _shapeShadersMade = true;
         _shader = LoadInstancedShader(RenderShaders.LitFragment);
@@ -279,8 +285,8 @@ public sealed unsafe class Renderer3D : IDisposable
         DrawSky();
         if (_shadows.count > 0)
         {
-            MakeShapeShaders();
-            Raylib.DrawMeshInstanced(_meshes.Get(MeshShape.Plane, 0), _shadowMaterial, _shadows.items, _shadows.count);
+            PrepareShapes();
+            Raylib.DrawMeshInstanced(Meshes.Get(MeshShape.Plane, 0), _shadowMaterial, _shadows.items, _shadows.count);
             LastDrawCalls++;
         }
         DrawParticles();
@@ -324,8 +330,8 @@ public sealed unsafe class Renderer3D : IDisposable
             }
         }
         if (_sprites.count == 0) return;
-        MakeShapeShaders();
-        Raylib.DrawMeshInstanced(_meshes.Get(MeshShape.Plane, 0), _shadowMaterial, _sprites.items, _sprites.count);
+        PrepareShapes();
+        Raylib.DrawMeshInstanced(Meshes.Get(MeshShape.Plane, 0), _shadowMaterial, _sprites.items, _sprites.count);
         LastDrawCalls++;
         LastParticleCount = _sprites.count;
     }
@@ -353,8 +359,8 @@ public sealed unsafe class Renderer3D : IDisposable
         for (int shape = 0; shape < ShapeMeshes.ShapeCount; shape++)
             for (int level = 0; level < ShapeMeshes.Levels; level++)
             {
-                int tris = _meshes.Get((MeshShape)shape, level).TriangleCount;
-                total += (_batches[BucketIndex(shape, level, true, false)].count + _batches[BucketIndex(shape, level, false, false)].count) * tris;
+                int count = _batches[BucketIndex(shape, level, true, false)].count + _batches[BucketIndex(shape, level, false, false)].count;
+                if (count > 0) total += count * Meshes.Get((MeshShape)shape, level).TriangleCount;
             }
         if (total > SplitOpaqueAbove) _splitAt = total / 2;
     }
@@ -373,10 +379,10 @@ public sealed unsafe class Renderer3D : IDisposable
     {
         var batch = batches[BucketIndex(shape, level, lit, translucent)];
         if (batch.count == 0) return;
-        MakeShapeShaders();
+        PrepareShapes();
         float litValue = lit ? 1f : 0f;
         Raylib.SetShaderValue(_shader, _litLoc, litValue, ShaderUniformDataType.Float);
-        var mesh = _meshes.Get((MeshShape)shape, level);
+        var mesh = Meshes.Get((MeshShape)shape, level);
         Raylib.DrawMeshInstanced(mesh, _material, batch.items, batch.count);
         LastInstanceCount += batch.count;
         LastTriangleCount += batch.count * mesh.TriangleCount;
@@ -500,7 +506,7 @@ public sealed unsafe class Renderer3D : IDisposable
         }
         BakedPartCount = _bakeParts.Count + _staticInstanceCount;
         if (_bakeParts.Count == 0) return;
-        foreach (var area in SceneryBaker.Bake(_bakeParts, _meshes.Source))
+        foreach (var area in SceneryBaker.Bake(_bakeParts, Meshes.Source))
         {
             var baked = new BakedArea { centre = area.centre, radius = area.radius, top = area.max, wide = area.wide };
             baked.meshes = Upload(area.meshes, out baked.triangles);
@@ -551,7 +557,7 @@ public sealed unsafe class Renderer3D : IDisposable
             _areaOrder.Add(((area.wide ? 1e9f : 0f) + z, i));
         }
         if (_areaOrder.Count == 0) return;
-        MakeShapeShaders();
+        PrepareShapes();
         _areaOrder.Sort(static (a, b) => a.key.CompareTo(b.key));
         foreach (var (_, index) in _areaOrder)
         {
@@ -614,7 +620,7 @@ public sealed unsafe class Renderer3D : IDisposable
             : 1f;
 
     /// <summary>Triangles of a shape's mesh at a detail level.</summary>
-    internal int Triangles(MeshShape shape, int level) => _meshes.Get(shape, level).TriangleCount;
+    internal int Triangles(MeshShape shape, int level) => Meshes.Get(shape, level).TriangleCount;
 
     private void AddShadow(in Matrix4x4 world, float alpha)
     {
@@ -737,7 +743,7 @@ public sealed unsafe class Renderer3D : IDisposable
 
     public void Dispose()
     {
-        _meshes.Dispose();
+        _meshes?.Dispose();
         // Unload the shaders themselves; the materials only borrow them and have no textures of their own.
         if (_shapeShadersMade)
         {

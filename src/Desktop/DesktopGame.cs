@@ -27,6 +27,7 @@ public sealed unsafe class DesktopGame : IDisposable
     private readonly SerialSink _consoleSink;
     private volatile bool _stopRequested;
     private readonly List<PosixSignalRegistration> _signals = new();
+    private Task? _signalWork;
 
     private static Log? s_raylibLog;
     private static string AssetsDir => Path.Combine(AppContext.BaseDirectory, "assets");
@@ -41,13 +42,19 @@ public sealed unsafe class DesktopGame : IDisposable
         _bootLog.AddSink(_consoleSink);
     }
 
-    /// <summary>Runs the game and returns the process exit code.</summary>
-    public int Run()
+    private void ListenForStop()
     {
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; _stopRequested = true; };
         // A closed terminal (SIGHUP) is a request to quit like any other, so the quit save runs.
         foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGHUP })
             _signals.Add(PosixSignalRegistration.Create(signal, ctx => { ctx.Cancel = true; _stopRequested = true; }));
+    }
+
+    /// <summary>Runs the game and returns the process exit code.</summary>
+    public int Run()
+    {
+        // On a worker: starting the runtime's signal handling takes a few milliseconds the window need not wait for.
+        _signalWork = Task.Run(ListenForStop);
         StartupTrace.Mark("signals");
         _bootLog.Info($"crowdmerge starting: data {_options.dataDir}, {(_options.headless ? "headless" : $"window {_options.width}x{_options.height}")}");
         return _options.headless ? RunHeadless() : RunWindow();
@@ -422,6 +429,7 @@ public sealed unsafe class DesktopGame : IDisposable
 
     public void Dispose()
     {
+        _signalWork?.GetAwaiter().GetResult();
         foreach (var s in _signals) s.Dispose();
         _file.Dispose();
     }

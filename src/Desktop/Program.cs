@@ -7,6 +7,9 @@ public static class Program
     public static int Main(string[] args)
     {
         StartupTrace.Mark("main");
+        // The log's first line needs the local time zone, read from the system's files; it is read meanwhile
+        // on a thread of its own, as it touches neither the record nor the screen.
+        new System.Threading.Thread(static () => _ = TimeZoneInfo.Local) { IsBackground = true }.Start();
         DesktopOptions options;
         try
         {

@@ -95,14 +95,18 @@ public sealed class GameObject : EngineObject
 
     private void PropagateActive(bool nowActive) => PropagateActive(nowActive, Host.activityClock);
 
-    // Walks the subtree where someone listens; children that are inactive themselves do not change. What a
-    // visited object keeps is stamped with the clock the walk began at, so a change made by a callback on
-    // the way makes it be worked out again.
+    // Walks the subtree where someone listens; children that are inactive themselves do not change. Once a
+    // callback on the way has moved the clock, a visited object's kept value is left as it is: it is stale, or
+    // was worked out after the move. Stamping it stale then would leave parts beneath it, read since, kept
+    // under a parent that is not, and a later move of that parent would not reach them.
     private void PropagateActive(bool nowActive, int stamp)
     {
         _heardActive = nowActive;
-        _activeInHierarchy = nowActive;
-        _activeStamp = stamp;
+        if (Host.activityClock == stamp)
+        {
+            _activeInHierarchy = nowActive;
+            _activeStamp = stamp;
+        }
         for (int i = 0; i < _components.Count; i++)
         {
             var c = _components[i];

@@ -131,6 +131,31 @@ public class HierarchyActivityTests
     }
 
     [Fact]
+    public void APartReadByAListenerThatMovedTheClockDuringAHideFollowsItsParentToAShownOne()
+    {
+        // top (listener)
+        //   holder
+        //     plainPart
+        //     scenery  (static renderer: heard, but it reads no activity)
+        using var host = new EngineHost();
+        var top = host.CreateObject("top");
+        var holder = host.CreateObject("holder", top.transform);
+        var plainPart = host.CreateObject("plainPart", holder.transform);
+        host.CreateObject("scenery", holder.transform).AddComponent<MeshRenderer>().isStatic = true;
+        var other = host.CreateObject("other");
+        host.CreateObject("otherChild", other.transform);
+        // While top's hide is on its way down, its listener hides an object with children (the clock moves)
+        // and reads a part that the walk has not reached.
+        top.AddComponent<Listener>().onDisable = () => { other.SetActive(false); _ = plainPart.activeInHierarchy; };
+        top.SetActive(false);
+        Assert.False(plainPart.activeInHierarchy);
+
+        holder.transform.SetParent(host.CreateObject("shown").transform);
+        Assert.True(holder.activeInHierarchy);
+        Assert.True(plainPart.activeInHierarchy);
+    }
+
+    [Fact]
     public void AStaticRendererDeepUnderPlainPartsIsSeenGoingAndComing()
     {
         using var host = new EngineHost();

@@ -94,6 +94,29 @@ public class CachedHierarchyModelTests
         }
     }
 
+    // A write at any link of a 64-deep chain reaches the tip, read before and after.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(31)]
+    [InlineData(63)]
+    public void AWriteAnywhereInADeepChainReachesItsTip(int link)
+    {
+        using var host = new EngineHost();
+        var chain = new List<Transform>();
+        for (int i = 0; i < 64; i++)
+        {
+            var t = host.CreateObject("c" + i, i == 0 ? null : chain[^1]).transform;
+            t.localPosition = new Vector3(0f, 1f, 0f);
+            chain.Add(t);
+        }
+        var tip = chain[^1];
+        Assert.True(Vector3.Distance(new Vector3(0f, 64f, 0f), tip.position) < 1e-3f);
+        chain[link].localPosition = new Vector3(2f, 1f, 0f);
+        Assert.True(Vector3.Distance(new Vector3(2f, 64f, 0f), tip.position) < 1e-3f, $"tip at {tip.position}");
+        chain[link].localRotation = Quat.Euler(0f, 0f, 90f);
+        Assert.True(Vector3.Distance(PlainWorld(tip).Translation, tip.position) < 1e-2f, $"tip at {tip.position}, a plain walk gives {PlainWorld(tip).Translation}");
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]

@@ -132,3 +132,36 @@ public class RunnerPoolTests
         Assert.True(w.host.ObjectCount > objects);
     }
 }
+
+[Collection("GameContext")]
+public class RunnerPoolLifeTests
+{
+    private static readonly LevelObject Gate = new() { tag = LevelTags.Gate, at = 60f, side = 0f, value = 3, width = 6f };
+
+    [Fact]
+    public void WaitingRunnersAreOutOfPhysicsAndUnstartedAndALevelLoadedAgainLeavesNoneBehind()
+    {
+        using var w = new RunWorld(RunLevels.Catalogue(RunLevels.Straight(2, Gate)));
+        w.host.RunFrames(5);
+        var waiting = w.host.FindObjectsOfType<SoldierBase>(includeInactive: true).Where(s => s.transform.parent?.gameObject.name == "RunnerPool").ToList();
+        Assert.True(3 == waiting.Count, $"{waiting.Count} waiting under {waiting.Select(s => s.transform.parent!).Distinct().Count()} holders, pool {w.player.runnerPool.count}, {string.Join(",", waiting.Select(s => s.gameObject.activeSelf))}");
+        var hits = new List<Collider>();
+        foreach (var s in waiting)
+        {
+            Assert.Null(s.state);
+            w.host.Physics.OverlapSphere(s.transform.position, 1f, ~0, hits, QueryTriggerInteraction.Collide);
+            Assert.DoesNotContain(hits, c => c.gameObject.GetComponentInParent<SoldierBase>() == s);
+        }
+
+        // Loading the scene again (a retry; the scene's own levels now) builds a fresh pool and drops the old one with its level.
+        w.host.Scenes.LoadSceneNow("Main");
+        w.host.RunFrames(3);
+        int objects = w.host.ObjectCount, ready = w.player.runnerPool.count;
+        Assert.True(ready > 0);
+        Assert.All(waiting, s => Assert.True(s.IsDestroyed));
+        w.host.Scenes.LoadSceneNow("Main");
+        w.host.RunFrames(3);
+        Assert.Equal(objects, w.host.ObjectCount);
+        Assert.Equal(ready, w.player.runnerPool.count);
+    }
+}

@@ -39,4 +39,49 @@ public class WindowSmokeTest
             Raylib.UnloadImage(image);
         }
     }
+
+    /// <summary>
+    /// The shapes' meshes and shaders are made only once something is drawn with them; the road screen must
+    /// still show its 3D scene. Where no UI lies (a band of rows between the round buttons and the crowd's
+    /// label), a screen with only the sky would have rows of one colour each.
+    /// </summary>
+    [Fact]
+    public unsafe void TheRoadScreenDrawsItsShapes()
+    {
+        var xvfb = Crowdmerge.FindOnPath("xvfb-run");
+        Assert.True(xvfb != null, "xvfb-run is missing: install the xvfb and xauth packages (bash scripts/test.sh does this when run as root)");
+
+        var dir = Crowdmerge.TempDir("window-shapes");
+        var shot = Path.Combine(dir, "shot.png");
+        var args = new[] { "--data-dir", Path.Combine(dir, "data"), "--scene", "Main", "--frames", "90", "--screenshot", shot };
+        var xvfbArgs = new[] { "-a", "-s", "-screen 0 1080x1920x24" };
+        var r = Crowdmerge.Run(args, TimeSpan.FromMinutes(3), xvfb, xvfbArgs);
+        if (r.ExitCode != 0 && r.Stderr.Contains("Xvfb failed to start"))
+            r = Crowdmerge.Run(args, TimeSpan.FromMinutes(3), xvfb, xvfbArgs);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
+
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            Assert.Equal((540, 960), (image.Width, image.Height));
+            var colours = Raylib.LoadImageColors(image);
+            int mixedRows = 0;
+            for (int y = 380; y < 480; y++)
+            {
+                var row = new HashSet<int>();
+                for (int x = 0; x < image.Width; x++)
+                {
+                    var c = colours[y * image.Width + x];
+                    row.Add(c.R << 16 | c.G << 8 | c.B);
+                }
+                if (row.Count >= 8) mixedRows++;
+            }
+            Raylib.UnloadImageColors(colours);
+            Assert.True(mixedRows >= 90, $"only {mixedRows} of 100 rows show more than the sky");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
 }

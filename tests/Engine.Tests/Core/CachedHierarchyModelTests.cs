@@ -12,8 +12,17 @@ public class CachedHierarchyModelTests
     {
         public int enables, disables;
         public List<GameObject>? peek;
+        // Shown or hidden once from inside a hide, so that the walk goes on after the clock has moved.
+        public GameObject? flip;
         protected override void OnEnable() { enables++; Peek(); }
-        protected override void OnDisable() { disables++; Peek(); }
+        protected override void OnDisable()
+        {
+            disables++;
+            var f = flip;
+            flip = null;
+            f?.SetActive(!f.activeSelf);
+            Peek();
+        }
         // Reads in the middle of a walk fill caches the walk has not reached yet.
         private void Peek() { if (peek != null) foreach (var g in peek) _ = g.activeInHierarchy; }
     }
@@ -154,6 +163,7 @@ public class CachedHierarchyModelTests
                     {
                         var c = g.AddComponent<Counter>();
                         if (r.Next(2) == 0) c.peek = all.GetRange(0, Math.Min(all.Count, 12));
+                        if (r.Next(3) == 0) c.flip = all[r.Next(all.Count)];
                         counters.Add(c);
                     }
                     break;

@@ -107,6 +107,20 @@ internal static class Crowdmerge
         return true;
     }
 
+    /// <summary>
+    /// Runs the program in a real window under a virtual X server of phone shape, once more when another
+    /// X server took the display number; fails the test when xvfb-run is missing.
+    /// </summary>
+    public static Result RunInWindow(string[] args, TimeSpan timeout)
+    {
+        var xvfb = FindOnPath("xvfb-run");
+        Xunit.Assert.True(xvfb != null, "xvfb-run is missing: install the xvfb and xauth packages (bash scripts/test.sh does this when run as root)");
+        var xvfbArgs = new[] { "-a", "-s", "-screen 0 1080x1920x24" };
+        var r = Run(args, timeout, xvfb, xvfbArgs);
+        if (r.ExitCode != 0 && r.Stderr.Contains("Xvfb failed to start")) r = Run(args, timeout, xvfb, xvfbArgs);
+        return r;
+    }
+
     /// <summary>A fresh empty folder under the system temp folder.</summary>
     public static string TempDir(string tag)
     {

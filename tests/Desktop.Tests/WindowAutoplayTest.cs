@@ -9,16 +9,10 @@ public class WindowAutoplayTest
     [Fact]
     public void BotStartsTheRunAndReachesAGate()
     {
-        var xvfb = Crowdmerge.FindOnPath("xvfb-run");
-        Assert.True(xvfb != null, "xvfb-run is missing: install the xvfb and xauth packages (bash scripts/test.sh does this when run as root)");
-
         var dir = Crowdmerge.TempDir("window-autoplay");
         var data = Path.Combine(dir, "data");
         var args = new[] { "--data-dir", data, "--autoplay", "--frames", "1800" };
-        var xvfbArgs = new[] { "-a", "-s", "-screen 0 1080x1920x24" };
-        var r = Crowdmerge.Run(args, TimeSpan.FromMinutes(3), xvfb, xvfbArgs);
-        if (r.ExitCode != 0 && r.Stderr.Contains("Xvfb failed to start"))
-            r = Crowdmerge.Run(args, TimeSpan.FromMinutes(3), xvfb, xvfbArgs); // another X server took the display number
+        var r = Crowdmerge.RunInWindow(args, TimeSpan.FromMinutes(3));
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
         var lines = File.ReadAllLines(Path.Combine(data, "game.log"));
         Assert.Contains(lines, l => l.Contains("autoplay: level 1 starts with"));

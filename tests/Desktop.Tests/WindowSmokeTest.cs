@@ -8,17 +8,11 @@ public class WindowSmokeTest
     [Fact]
     public unsafe void WindowDrawsAndScreenshotIsNotBlank()
     {
-        var xvfb = Crowdmerge.FindOnPath("xvfb-run");
-        Assert.True(xvfb != null, "xvfb-run is missing: install the xvfb and xauth packages (bash scripts/test.sh does this when run as root)");
-
         var dir = Crowdmerge.TempDir("window");
         var shot = Path.Combine(dir, "shot.png");
         var data = Path.Combine(dir, "data");
         var args = new[] { "--data-dir", data, "--frames", "240", "--screenshot", shot };
-        var xvfbArgs = new[] { "-a", "-s", "-screen 0 1080x1920x24" };
-        var r = Crowdmerge.Run(args, TimeSpan.FromMinutes(3), xvfb, xvfbArgs);
-        if (r.ExitCode != 0 && r.Stderr.Contains("Xvfb failed to start"))
-            r = Crowdmerge.Run(args, TimeSpan.FromMinutes(3), xvfb, xvfbArgs); // another X server took the display number
+        var r = Crowdmerge.RunInWindow(args, TimeSpan.FromMinutes(3));
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
         Assert.True(File.Exists(shot), $"no screenshot at {shot}\n{r.Stderr}");
         Assert.Contains("First frame drawn", File.ReadAllText(Path.Combine(data, "game.log")));
@@ -48,16 +42,10 @@ public class WindowSmokeTest
     [Fact]
     public unsafe void TheRoadScreenDrawsItsShapes()
     {
-        var xvfb = Crowdmerge.FindOnPath("xvfb-run");
-        Assert.True(xvfb != null, "xvfb-run is missing: install the xvfb and xauth packages (bash scripts/test.sh does this when run as root)");
-
         var dir = Crowdmerge.TempDir("window-shapes");
         var shot = Path.Combine(dir, "shot.png");
         var args = new[] { "--data-dir", Path.Combine(dir, "data"), "--scene", "Main", "--frames", "90", "--screenshot", shot };
-        var xvfbArgs = new[] { "-a", "-s", "-screen 0 1080x1920x24" };
-        var r = Crowdmerge.Run(args, TimeSpan.FromMinutes(3), xvfb, xvfbArgs);
-        if (r.ExitCode != 0 && r.Stderr.Contains("Xvfb failed to start"))
-            r = Crowdmerge.Run(args, TimeSpan.FromMinutes(3), xvfb, xvfbArgs);
+        var r = Crowdmerge.RunInWindow(args, TimeSpan.FromMinutes(3));
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
 
         var image = Raylib.LoadImage(shot);

@@ -8,9 +8,6 @@ public class WindowUiScaleTest
     [Fact]
     public unsafe void AButtonThatPulsesOnEveryAxisIsStillDrawn()
     {
-        var xvfb = Crowdmerge.FindOnPath("xvfb-run");
-        Assert.True(xvfb != null, "xvfb-run is missing: install the xvfb and xauth packages (bash scripts/test.sh does this when run as root)");
-
         // A third level with too little gold for either soldier: the start panel offers the extra coins,
         // a gold disc whose scale pulses between 1 and 1.2 on all three axes.
         var dir = Crowdmerge.TempDir("pulse");
@@ -20,10 +17,7 @@ public class WindowUiScaleTest
         File.WriteAllText(Path.Combine(data, "prefs.json"), System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { ["GameSave"] = record }));
         var shot = Path.Combine(dir, "shot.png");
         var args = new[] { "--data-dir", data, "--frames", "720", "--screenshot", shot };
-        var xvfbArgs = new[] { "-a", "-s", "-screen 0 1080x1920x24" };
-        var r = Crowdmerge.Run(args, TimeSpan.FromMinutes(3), xvfb, xvfbArgs);
-        if (r.ExitCode != 0 && r.Stderr.Contains("Xvfb failed to start"))
-            r = Crowdmerge.Run(args, TimeSpan.FromMinutes(3), xvfb, xvfbArgs); // another X server took the display number
+        var r = Crowdmerge.RunInWindow(args, TimeSpan.FromMinutes(3));
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
 
         var image = Raylib.LoadImage(shot);

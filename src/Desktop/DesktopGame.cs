@@ -329,8 +329,12 @@ public sealed unsafe class DesktopGame : IDisposable
             if (frames == 0) StartupTrace.Mark("first tick");
 
             Raylib.BeginDrawing();
-            renderer.DrawBackground(host, w, h);
-            renderer.DrawScene(host);
+            // Beneath an opaque full-screen cover (a fade's black) the sky and the scene would not show.
+            if (!ui.HidesScreen(host))
+            {
+                renderer.DrawBackground(host, w, h);
+                renderer.DrawScene(host);
+            }
             if (frames == 0) StartupTrace.Mark("scene drawn");
             ui.Draw(host);
             if (frames == 0) StartupTrace.Mark("ui drawn");
@@ -352,6 +356,7 @@ public sealed unsafe class DesktopGame : IDisposable
                 // The first screen may have drawn no shapes; their meshes and shaders are made now rather
                 // than on the frame that first shows one.
                 renderer.PrepareShapes();
+                ui.PrepareAtlas();
                 var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
                 host.Log.Info($"First frame drawn {since.TotalSeconds:0.000} s after the process started");
             }

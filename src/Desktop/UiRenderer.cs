@@ -87,14 +87,15 @@ public sealed unsafe class UiRenderer : IDisposable
     /// <summary>Draws every active canvas of <paramref name="host"/> as the host laid them out at the end of its last frame.</summary>
     public void Draw(EngineHost host)
     {
-        if (!_atlasReady) { UploadAtlas(); StartupTrace.Mark("ui atlas"); }
         var ui = host.UI;
         var items = ui.drawItems;
         var clips = ui.clipRects;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling(); // mirrored rectangles (negative scale) wind the other way
         int clip = -1;
-        for (int i = 0; i < items.Length; i++)
+        // What an opaque screen-wide rectangle drawn later hides is not drawn (a fade's black frames).
+        int first = Math.Max(0, CoverIndex(items, clips, Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
+        for (int i = first; i < items.Length; i++)
         {
             ref readonly var it = ref items[i];
             if (it.clip != clip)
@@ -128,6 +129,38 @@ public sealed unsafe class UiRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         LastItemCount = items.Length;
+    }
+
+    /// <summary>Whether this frame's UI hides the whole screen under an opaque rectangle, so nothing drawn before it shows.</summary>
+    public bool HidesScreen(EngineHost host) =>
+        CoverIndex(host.UI.drawItems, host.UI.clipRects, Raylib.GetRenderWidth(), Raylib.GetRenderHeight()) >= 0;
+
+    /// <summary>
+    /// The last item that paints every pixel of a <paramref name="width"/> × <paramref name="height"/> screen
+    /// opaquely: a plain rectangle, whole (not cut by a fill or a clip), square to the screen, covering it,
+    /// with every colour it is drawn in at full opacity. -1 when there is none.
+    /// </summary>
+    internal static int CoverIndex(ReadOnlySpan<UiDrawItem> items, ReadOnlySpan<Rect> clips, float width, float height)
+    {
+        for (int i = items.Length - 1; i >= 0; i--)
+        {
+            ref readonly var it = ref items[i];
+            if (it.graphic is not UiImage img || img.texture != null || img.shape != ImageShape.Rect || img.effectiveFill < 1f) continue;
+            var col = img.drawColor;
+            if (ToR(col, it.alpha).A != 255) continue;
+            if (img.gradientBottom is EColor gb && ToR(Mul(gb, img.tintColor), it.alpha).A != 255) continue;
+            if (it.clip >= 0)
+            {
+                var r = clips[it.clip];
+                if (r.x > 0 || r.y > 0 || r.xMax < width || r.yMax < height) continue;
+            }
+            var m = it.matrix;
+            if (m.M12 != 0 || m.M21 != 0) continue;
+            float xa = m.M41, xb = it.size.X * m.M11 + m.M41;
+            float ya = m.M42, yb = it.size.Y * m.M22 + m.M42;
+            if (MathF.Min(xa, xb) <= 0 && MathF.Max(xa, xb) >= width && MathF.Min(ya, yb) <= 0 && MathF.Max(ya, yb) >= height) return i;
+        }
+        return -1;
     }
 
     // ---- images ----
@@ -317,6 +350,7 @@ public sealed unsafe class UiRenderer : IDisposable
             v1 = (br * BigCell + BigCell - BigMargin) / height;
             return _big.Id;
         }
+        if (!_atlasReady) UploadAtlas();
         int col = mask % Columns, row = mask / Columns;
         u0 = (col * Cell + Margin) / _atlasW;
         v0 = (row * Cell + Margin) / _atlasH;
@@ -392,20 +426,21 @@ public sealed unsafe class UiRenderer : IDisposable
     {
         if (w <= 0 || h <= 0) return;
         r = MathF.Min(r, MathF.Min(w, h) * 0.5f);
-        uint tex = Uv(r > 0 ? mask : ShapeArt.SolidMask, 2 * r * _ppu, out float u0, out float v0, out float u1, out float v1);
         if (r <= 0)
         {
-            float um0 = (u0 + u1) * 0.5f, vm0 = (v0 + v1) * 0.5f;
-            Rlgl.SetTexture(tex);
+            // The solid mask's middle is white and opaque, as GL's default texture is: a plain
+            // rectangle needs no mask, so a screen of only those does not wait for the atlas.
+            Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
             Rlgl.Begin(RlQuads);
-            Vert(x, y, um0, vm0, top);
-            Vert(x, y + h, um0, vm0, bottom);
-            Vert(x + w, y + h, um0, vm0, bottom);
-            Vert(x + w, y, um0, vm0, top);
+            Vert(x, y, 0.5f, 0.5f, top);
+            Vert(x, y + h, 0.5f, 0.5f, bottom);
+            Vert(x + w, y + h, 0.5f, 0.5f, bottom);
+            Vert(x + w, y, 0.5f, 0.5f, top);
             Rlgl.End();
             Rlgl.SetTexture(0);
             return;
         }
+        uint tex = Uv(mask, 2 * r * _ppu, out float u0, out float v0, out float u1, out float v1);
         float um = (u0 + u1) * 0.5f, vm = (v0 + v1) * 0.5f;
         Span<float> xs = stackalloc float[] { x, x + r, x + w - r, x + w };
         Span<float> ys = stackalloc float[] { y, y + r, y + h - r, y + h };
@@ -610,6 +645,12 @@ public sealed unsafe class UiRenderer : IDisposable
             level = next; lw = nw; lh = nh;
         }
         return new AtlasPixels { data = data, width = width, height = height, levels = levels };
+    }
+
+    /// <summary>Makes the mask texture now if no frame has needed it yet, so that the first frame that does is not slower.</summary>
+    public void PrepareAtlas()
+    {
+        if (!_atlasReady) UploadAtlas();
     }
 
     private void UploadAtlas()

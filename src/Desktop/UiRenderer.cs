@@ -428,14 +428,22 @@ public sealed unsafe class UiRenderer : IDisposable
         r = MathF.Min(r, MathF.Min(w, h) * 0.5f);
         if (r <= 0)
         {
-            // The solid mask's middle is white and opaque, as GL's default texture is: a plain
-            // rectangle needs no mask, so a screen of only those does not wait for the atlas.
-            Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+            // The solid mask's middle is white and opaque, as GL's default texture is: a plain rectangle
+            // needs no mask, so a screen of only those does not wait for the atlas. Once it is made, the
+            // atlas's own white keeps rectangles and masks in one batch.
+            uint plain = Rlgl.GetTextureIdDefault();
+            float um0 = 0.5f, vm0 = 0.5f;
+            if (_atlasReady)
+            {
+                plain = Uv(ShapeArt.SolidMask, 0, out float su0, out float sv0, out float su1, out float sv1);
+                um0 = (su0 + su1) * 0.5f; vm0 = (sv0 + sv1) * 0.5f;
+            }
+            Rlgl.SetTexture(plain);
             Rlgl.Begin(RlQuads);
-            Vert(x, y, 0.5f, 0.5f, top);
-            Vert(x, y + h, 0.5f, 0.5f, bottom);
-            Vert(x + w, y + h, 0.5f, 0.5f, bottom);
-            Vert(x + w, y, 0.5f, 0.5f, top);
+            Vert(x, y, um0, vm0, top);
+            Vert(x, y + h, um0, vm0, bottom);
+            Vert(x + w, y + h, um0, vm0, bottom);
+            Vert(x + w, y, um0, vm0, top);
             Rlgl.End();
             Rlgl.SetTexture(0);
             return;

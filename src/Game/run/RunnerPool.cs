@@ -53,11 +53,15 @@ public sealed class RunnerPool
     public GameObject? Take(Template template)
     {
         if (template != _template) return null;
-        Prune();
-        if (_ready.Count == 0) return null;
-        var go = _ready[^1];
-        _ready.RemoveAt(_ready.Count - 1);
-        return go;
+        // Taken from the end, passing over runners gone with their holder: a gate taking many in one frame
+        // does not walk the whole list for each.
+        while (_ready.Count > 0)
+        {
+            var go = _ready[^1];
+            _ready.RemoveAt(_ready.Count - 1);
+            if (!go.IsDestroyed) return go;
+        }
+        return null;
     }
 
     /// <summary>Destroys the runners still waiting.</summary>

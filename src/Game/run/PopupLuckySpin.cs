@@ -43,6 +43,7 @@ public sealed class PopupLuckySpin : PopupBase
     // A spin runs from its start until its prize has been presented; every press meanwhile is ignored.
     private bool _spinning;
     private Routine? _refresh;
+    private int _shownLeft = -1;
     private static readonly WaitForSecondsRealtime RefreshWait = new(0.1f);
 
     /// <summary>True while a free spin is available (as of the last refresh).</summary>
@@ -110,7 +111,13 @@ public sealed class PopupLuckySpin : PopupBase
         if (!isSpinEnable && spinCooldownTMP != null)
         {
             var left = next - now;
-            spinCooldownTMP.text = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", left.Minutes, left.Seconds);
+            // Refreshed ten times a second, but the text changes once a second: it is written only then.
+            int shown = left.Minutes * 60 + left.Seconds;
+            if (shown != _shownLeft)
+            {
+                _shownLeft = shown;
+                spinCooldownTMP.text = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", left.Minutes, left.Seconds);
+            }
         }
     }
 

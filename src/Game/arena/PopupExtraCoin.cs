@@ -45,7 +45,7 @@ public sealed class PopupExtraCoin : PopupBase
         if (sc?.gold != null && sc.goldTransform != null && s != null)
         {
             s.StartFlyReward(8, sc.goldTransform.position, null);
-            sc.gold.StartIncreaseGold(8 * s.spawnTime + s.flyTime, 8 * s.spawnTime, Collected);
+            sc.gold.StartIncreaseGold(s.FirstLanding, 8 * s.spawnTime, Collected);
         }
         else Collected();
     }

@@ -69,16 +69,8 @@ internal sealed class HudWorld : IDisposable
     /// <summary>Presses the object named <paramref name="name"/> under <paramref name="root"/>.</summary>
     public void Press(Transform root, string name) => Press(Find(root, name));
 
-    public static GameObject Find(Transform root, string name)
-    {
-        if (root.gameObject.name == name) return root.gameObject;
-        for (int i = 0; i < root.childCount; i++)
-        {
-            var found = TryFind(root.GetChild(i), name);
-            if (found != null) return found;
-        }
-        throw new Xunit.Sdk.XunitException($"no {name} under {root.gameObject.name}");
-    }
+    public static GameObject Find(Transform root, string name) =>
+        TryFind(root, name) ?? throw new Xunit.Sdk.XunitException($"no {name} under {root.gameObject.name}");
 
     private static GameObject? TryFind(Transform t, string name)
     {

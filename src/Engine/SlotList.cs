@@ -43,6 +43,13 @@ internal sealed class SlotList<T> where T : class, ISlotted
         Count--;
     }
 
+    /// <summary>Every slot after closing the holes, in the members' order. Do not keep the span past the walk.</summary>
+    public ReadOnlySpan<T?> CompactedSpan()
+    {
+        Compact();
+        return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_items);
+    }
+
     /// <summary>Closes the holes left by removals, keeping the members' order.</summary>
     public void Compact()
     {

@@ -4,7 +4,7 @@ namespace Engine;
 /// Draws one primitive shape with the object's world transform, in a flat colour with simple lighting.
 /// The renderer only reads it; hundreds of renderers of one shape share one mesh.
 /// </summary>
-public sealed class MeshRenderer : Component, IRegistered
+public sealed class MeshRenderer : Component, ISlotted
 {
     public MeshShape shape = MeshShape.Cube;
     public Color color = Color.white;
@@ -16,7 +16,7 @@ public sealed class MeshRenderer : Component, IRegistered
     public bool unlit;
 
     private bool _isStatic;
-    int IRegistered.registryIndex { get => registryIndex; set => registryIndex = value; }
+    int ISlotted.slotIndex { get => registryIndex; set => registryIndex = value; }
     internal int registryIndex = -1;
 
     /// <summary>

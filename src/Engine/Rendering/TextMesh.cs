@@ -4,7 +4,7 @@ namespace Engine;
 /// A text drawn in the 3D world at its object's position (gate numbers, the head count). With
 /// <see cref="billboard"/> it always faces the camera; otherwise it lies in the object's XY plane.
 /// </summary>
-public sealed class TextMesh : Component, IRegistered
+public sealed class TextMesh : Component, ISlotted
 {
     public string text = "";
     public Color color = Color.white;
@@ -14,7 +14,7 @@ public sealed class TextMesh : Component, IRegistered
     /// <summary>An outline colour; fully clear means none.</summary>
     public Color outlineColor = Color.clear;
 
-    int IRegistered.registryIndex { get => registryIndex; set => registryIndex = value; }
+    int ISlotted.slotIndex { get => registryIndex; set => registryIndex = value; }
     internal int registryIndex = -1;
 
     protected internal override void OnAddedInternal() => Host.Rendering.Add(this);

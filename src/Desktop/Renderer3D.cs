@@ -493,13 +493,13 @@ public sealed unsafe class Renderer3D : IDisposable
                 continue;
             }
             if (_staticInstanceCount == _staticInstances.Length) Array.Resize(ref _staticInstances, Math.Max(64, _staticInstanceCount * 2));
+            var (sx, sy, sz, scale) = AxisScales(world);
             _staticInstances[_staticInstanceCount++] = new StaticInstance
             {
                 packed = Pack(world, mr.color),
                 centre = world.Translation,
                 radius = SceneryBaker.Radius(world, mr.shape),
-                round = RoundShare(mr.shape, RowLength(world.M11, world.M12, world.M13), RowLength(world.M21, world.M22, world.M23), RowLength(world.M31, world.M32, world.M33),
-                    MathF.Max(MathF.Max(RowLength(world.M11, world.M12, world.M13), RowLength(world.M21, world.M22, world.M23)), RowLength(world.M31, world.M32, world.M33))),
+                round = RoundShare(mr.shape, sx, sy, sz, scale),
                 shape = (int)mr.shape,
                 lit = !mr.unlit,
             };
@@ -593,8 +593,7 @@ public sealed unsafe class Renderer3D : IDisposable
     /// <summary>Whether a shape with this world matrix is drawn in the view of the last frame, and the detail level of its mesh.</summary>
     internal bool DetailLevel(in Matrix4x4 world, MeshShape shape, out int level)
     {
-        float sx = RowLength(world.M11, world.M12, world.M13), sy = RowLength(world.M21, world.M22, world.M23), sz = RowLength(world.M31, world.M32, world.M33);
-        float scale = MathF.Max(MathF.Max(sx, sy), sz);
+        var (sx, sy, sz, scale) = AxisScales(world);
         bool seen = InView(world.Translation, scale * ShapeMeshes.BoundingRadius(shape), out float pixels);
         level = Level(pixels * RoundShare(shape, sx, sy, sz, scale));
         return seen && pixels >= HiddenBelowPixels;
@@ -603,7 +602,7 @@ public sealed unsafe class Renderer3D : IDisposable
     /// <summary>Whether a shape with this world matrix is in the view of the last frame drawn, and how many pixels its bounding sphere spans.</summary>
     internal bool InViewOfLastFrame(in Matrix4x4 world, MeshShape shape, out float pixels)
     {
-        float scale = MathF.Max(MathF.Max(RowLength(world.M11, world.M12, world.M13), RowLength(world.M21, world.M22, world.M23)), RowLength(world.M31, world.M32, world.M33));
+        var (_, _, _, scale) = AxisScales(world);
         return InView(world.Translation, scale * ShapeMeshes.BoundingRadius(shape), out pixels);
     }
 
@@ -637,6 +636,13 @@ public sealed unsafe class Renderer3D : IDisposable
         size *= 0.7f + 0.3f * fade;
         var m = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateTranslation(centre.X, shadowGroundY + 0.015f, centre.Z);
         _shadows.Add(Pack(m, new EColor(0f, 0f, 0.05f, shadowOpacity * fade * alpha)));
+    }
+
+    /// <summary>The lengths of a world matrix's three axes and the largest of them.</summary>
+    private static (float sx, float sy, float sz, float scale) AxisScales(in Matrix4x4 w)
+    {
+        float sx = RowLength(w.M11, w.M12, w.M13), sy = RowLength(w.M21, w.M22, w.M23), sz = RowLength(w.M31, w.M32, w.M33);
+        return (sx, sy, sz, MathF.Max(MathF.Max(sx, sy), sz));
     }
 
     private static float RowLength(float a, float b, float c) => MathF.Sqrt(a * a + b * b + c * c);

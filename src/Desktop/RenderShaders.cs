@@ -29,6 +29,12 @@ void main()
 }
 ";
 
+    // The sun and sky terms of the shapes' light, shared so that baked scenery and live shapes stay lit alike.
+    private const string Light = @"    vec3 n = normalize(fragNormal);
+    float sun = max(dot(n, lightDir), 0.0);
+    float sky = 0.42 + 0.14 * n.y;
+";
+
     public const string LitFragment = @"#version 330
 in vec3 fragNormal;
 in vec4 fragColor;
@@ -38,10 +44,7 @@ uniform float lit;
 out vec4 finalColor;
 void main()
 {
-    vec3 n = normalize(fragNormal);
-    float sun = max(dot(n, lightDir), 0.0);
-    float sky = 0.42 + 0.14 * n.y;
-    float k = mix(1.0, sky + 0.58 * sun, lit);
+" + Light + @"    float k = mix(1.0, sky + 0.58 * sun, lit);
     finalColor = vec4(fragColor.rgb * k, fragColor.a);
 }
 ";
@@ -113,10 +116,7 @@ uniform vec3 lightDir;
 out vec4 finalColor;
 void main()
 {
-    vec3 n = normalize(fragNormal);
-    float sun = max(dot(n, lightDir), 0.0);
-    float sky = 0.42 + 0.14 * n.y;
-    float k = mix(1.0, sky + 0.58 * sun, fragLit);
+" + Light + @"    float k = mix(1.0, sky + 0.58 * sun, fragLit);
     finalColor = vec4(fragColor.rgb * k, fragColor.a);
 }
 ";

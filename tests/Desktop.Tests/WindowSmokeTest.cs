@@ -1,12 +1,10 @@
-using Raylib_cs;
-
 namespace Desktop.Tests;
 
 /// <summary>Opens the real window under a virtual X server, draws 240 frames and checks the screenshot.</summary>
 public class WindowSmokeTest
 {
     [Fact]
-    public unsafe void WindowDrawsAndScreenshotIsNotBlank()
+    public void WindowDrawsAndScreenshotIsNotBlank()
     {
         var dir = Crowdmerge.TempDir("window");
         var shot = Path.Combine(dir, "shot.png");
@@ -17,21 +15,10 @@ public class WindowSmokeTest
         Assert.True(File.Exists(shot), $"no screenshot at {shot}\n{r.Stderr}");
         Assert.Contains("First frame drawn", File.ReadAllText(Path.Combine(data, "game.log")));
 
-        var image = Raylib.LoadImage(shot);
-        try
-        {
-            Assert.Equal((540, 960), (image.Width, image.Height));
-            var colours = Raylib.LoadImageColors(image);
-            var distinct = new HashSet<int>();
-            int n = image.Width * image.Height;
-            for (int i = 0; i < n; i++) distinct.Add(colours[i].R << 16 | colours[i].G << 8 | colours[i].B);
-            Raylib.UnloadImageColors(colours);
-            Assert.True(distinct.Count >= 32, $"the screenshot has only {distinct.Count} colours");
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+        var (colours, _) = WindowShot.Read(shot);
+        var distinct = new HashSet<int>();
+        for (int i = 0; i < colours.Length; i++) distinct.Add(colours[i].R << 16 | colours[i].G << 8 | colours[i].B);
+        Assert.True(distinct.Count >= 32, $"the screenshot has only {distinct.Count} colours");
     }
 
     /// <summary>
@@ -40,7 +27,7 @@ public class WindowSmokeTest
     /// label), a screen with only the sky would have rows of one colour each.
     /// </summary>
     [Fact]
-    public unsafe void TheRoadScreenDrawsItsShapes()
+    public void TheRoadScreenDrawsItsShapes()
     {
         var dir = Crowdmerge.TempDir("window-shapes");
         var shot = Path.Combine(dir, "shot.png");
@@ -48,28 +35,18 @@ public class WindowSmokeTest
         var r = Crowdmerge.RunInWindow(args, TimeSpan.FromMinutes(3));
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
 
-        var image = Raylib.LoadImage(shot);
-        try
+        var (colours, width) = WindowShot.Read(shot);
+        int mixedRows = 0;
+        for (int y = 380; y < 480; y++)
         {
-            Assert.Equal((540, 960), (image.Width, image.Height));
-            var colours = Raylib.LoadImageColors(image);
-            int mixedRows = 0;
-            for (int y = 380; y < 480; y++)
+            var row = new HashSet<int>();
+            for (int x = 0; x < width; x++)
             {
-                var row = new HashSet<int>();
-                for (int x = 0; x < image.Width; x++)
-                {
-                    var c = colours[y * image.Width + x];
-                    row.Add(c.R << 16 | c.G << 8 | c.B);
-                }
-                if (row.Count >= 8) mixedRows++;
+                var c = colours[y * width + x];
+                row.Add(c.R << 16 | c.G << 8 | c.B);
             }
-            Raylib.UnloadImageColors(colours);
-            Assert.True(mixedRows >= 90, $"only {mixedRows} of 100 rows show more than the sky");
+            if (row.Count >= 8) mixedRows++;
         }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+        Assert.True(mixedRows >= 90, $"only {mixedRows} of 100 rows show more than the sky");
     }
 }

@@ -233,7 +233,7 @@ public sealed class PopupLuckySpin : PopupBase
         }
         var s = rewardSpawner;
         s.StartFlyReward(8, sc.goldTransform.position, null);
-        sc.gold.StartIncreaseGold(8 * s.spawnTime + s.flyTime, 8 * s.spawnTime, EndSpin);
+        sc.gold.StartIncreaseGold(s.FirstLanding, 8 * s.spawnTime, EndSpin);
     }
 
     private void EndSpin()

@@ -119,11 +119,12 @@ public static class ConsentLayout
         ageLabel.maxSize = 36;
         ageLabel.minSize = 24;
 
-        // What the player must know now: the age box is not ticked, or the policy page has no address.
-        notice = Label(card.transform, "Notice", "", V(0.5f, 1f), V(0, -1357), V(CardWidth - 140, 64), 34, Palette.Red);
+        // What the player must know now (the age box is not ticked, the policy page has no address), in the
+        // free space under the text, above the link.
+        notice = Label(card.transform, "Notice", "", V(0.5f, 1f), V(0, -1040), V(CardWidth - 140, 80), 38, Palette.Red);
         notice.bold = true;
         notice.bestFit = true;
-        notice.maxSize = 34;
+        notice.maxSize = 38;
         notice.minSize = 22;
         notice.gameObject.SetActive(false);
 

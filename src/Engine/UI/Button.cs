@@ -31,6 +31,9 @@ public sealed class Button : Selectable, IPointerClickHandler
     /// <summary>Clicks made by holding the current (or last) press.</summary>
     public int repeatsThisPress => _repeats;
 
+    /// <summary>True while <see cref="onClick"/> runs for a repeat of a held press (not for a tap or a press from code).</summary>
+    public bool isRepeatClick { get; private set; }
+
     public override void OnPointerDown(PointerEventData eventData)
     {
         base.OnPointerDown(eventData);
@@ -53,7 +56,9 @@ public sealed class Button : Selectable, IPointerClickHandler
         if (_heldFor < _nextRepeat) return;
         _repeats++;
         _nextRepeat = _heldFor + MathF.Max(0.02f, repeatInterval);
-        Press();
+        isRepeatClick = true;
+        try { Press(); }
+        finally { isRepeatClick = false; }
     }
 
     /// <summary>

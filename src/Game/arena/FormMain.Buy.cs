@@ -15,6 +15,8 @@ public sealed partial class FormMain
     public Engine.UI.Button? btn_BuyMelee, btn_BuyRanger;
     /// <summary>The merge-all button of the arena panel.</summary>
     public Engine.UI.Button? btn_MergeAll;
+    /// <summary>The fight button of the arena panel.</summary>
+    public Engine.UI.Button? btn_Fight;
     private bool isExtraCoinOpened;
     private bool isReshowing;
     private int rewardExtraCoin;

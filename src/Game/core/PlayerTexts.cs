@@ -20,8 +20,9 @@ public static class PlayerTexts
     public const string HintFight = "Tap FIGHT!";
 
     // Settings popup
-    public const string SettingSteering = "Steering";
-    public static readonly string[] SteeringSteps = { "Gentle", "Normal", "Quick", "Full" };
+    public const string SettingSteering = "STEERING";
+    /// <summary>The steering sensitivity steps, slowest first; the middle one is the tuned gain.</summary>
+    public static readonly string[] SteeringSteps = { "SLOW", "GENTLE", "NORMAL", "QUICK", "1 : 1" };
 
     // Roster: the HEROES button and its popup
     public const string RosterName = "HEROES";

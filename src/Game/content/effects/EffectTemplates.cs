@@ -64,10 +64,14 @@ public static class EffectTemplates
     /// <summary>A puff of smoke where a runner vanished.</summary>
     public static Template DieOnRoadFx() => new(DieOnRoad, root =>
     {
-        var smoke = Bursts.OneShot(root, "Smoke", 16, 2f, 0.7f, 0.35f, Color.Rgb(235, 235, 240, 230), Color.Rgb(180, 180, 190, 0));
-        smoke.endSize = 0.7f;
+        // A red flash where the runner stood, a puff of smoke that stands out against the grey road, and
+        // bits of its blue kit flying off: a loss reads at a glance in a running crowd.
+        var flash = Bursts.OneShot(root, "Flash", 1, 0f, 0.3f, 0.9f, Color.Rgb(255, 70, 60, 230), Color.Rgb(255, 140, 60, 0));
+        flash.endSize = 1.6f;
+        var smoke = Bursts.OneShot(root, "Smoke", 18, 2.2f, 0.8f, 0.5f, Color.Rgb(250, 250, 255, 240), Color.Rgb(200, 200, 210, 0));
+        smoke.endSize = 1.0f;
         smoke.gravityModifier = -0.15f;
-        Finish(root, 1.2f, smoke, Bursts.OneShot(root, "Bits", 8, 3.5f, 0.4f, 0.1f, Color.Rgb(90, 150, 255), Color.Rgb(40, 80, 200, 0)));
+        Finish(root, 1.2f, flash, smoke, Bursts.OneShot(root, "Bits", 10, 4f, 0.5f, 0.14f, Color.Rgb(90, 150, 255), Color.Rgb(40, 80, 200, 0)));
     });
 
     /// <summary>Golden sparkles rising from a picked-up key.</summary>

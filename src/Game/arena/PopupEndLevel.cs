@@ -101,8 +101,8 @@ public sealed class PopupEndLevel : PopupBase
         if (isVictory)
         {
             SetGoldText(goldEarned);
-            save.level += 1;
-            save.allLevelWin += 1;
+            save.level = Saturating.Add(save.level, 1);
+            save.allLevelWin = Saturating.Add(save.allLevelWin, 1);
             save.TrackRetryCurrentLevel = 0;
             save.amountLoseCurrentLevel = 0;
             dm.SaveData();
@@ -120,7 +120,7 @@ public sealed class PopupEndLevel : PopupBase
             Host.Log.Info("Damage: " + damagePercent.ToString(CultureInfo.InvariantCulture));
             goldEarned = (int)(damagePercent * goldEarned);
             SetGoldText(goldEarned);
-            save.amountLoseCurrentLevel += 1;
+            save.amountLoseCurrentLevel = Saturating.Add(save.amountLoseCurrentLevel, 1);
         }
 
         if (save.allLevelWin >= 3)

@@ -108,7 +108,7 @@ public sealed class PopupLuckyBox : PopupBase
     {
         _askingForKeys = false;
         if (!isShowing || _leaving) return;
-        if (DataManager.Exists) DataManager.ins.gameSave.keyCollected += 3;
+        if (DataManager.Exists) { var s = DataManager.ins.gameSave; s.keyCollected = Saturating.Add(s.keyCollected, 3); }
         countKey += 3;
         obj_BtnGetMoreEnable?.SetActive(false);
         obj_BtnGetMoreDisable?.SetActive(true);

@@ -248,7 +248,7 @@ public sealed class MaxManager : Singleton<MaxManager>
         if (recieveReward)
         {
             recieveReward = false;
-            if (DataManager.Exists) DataManager.ins.gameSave.amountRewardWatched++;
+            if (DataManager.Exists) { var s = DataManager.ins.gameSave; s.amountRewardWatched = Saturating.Add(s.amountRewardWatched, 1); }
             var finish = OnRewardAds_Finish;
             OnRewardAds_Finish = null;
             finish?.Invoke();

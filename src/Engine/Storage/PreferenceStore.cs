@@ -178,23 +178,11 @@ public sealed class PreferenceStore
         }
     }
 
-    /// <summary>The file's text, or null when it is larger than <see cref="MaxFileBytes"/> (then it is not read).</summary>
+    /// <summary>The file's text, or null when it is larger than <see cref="MaxFileBytes"/> (then it is not read); only a regular file is read.</summary>
     private static string? ReadCapped(string path)
     {
-        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        if (fs.CanSeek && fs.Length > MaxFileBytes) return null;
-        // A file that is not seekable, or grows while read, is still cut off at the limit.
-        var bytes = new MemoryStream();
-        var buffer = new byte[81920];
-        int n;
-        while ((n = fs.Read(buffer, 0, buffer.Length)) > 0)
-        {
-            if (bytes.Length + n > MaxFileBytes) return null;
-            bytes.Write(buffer, 0, n);
-        }
-        bytes.Position = 0;
-        using var reader = new StreamReader(bytes, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
-        return reader.ReadToEnd();
+        try { return BoundedFile.ReadAllText(path, MaxFileBytes); }
+        catch (FileTooLargeException) { return null; }
     }
 
     private void MoveAside()

@@ -160,6 +160,7 @@ public sealed unsafe class DesktopGame : IDisposable
                 frames++;
             }
             _watchdog.Answered();
+            code = host.Application.quitRequested ? host.Application.exitCode : 0;
             _bootLog.Info($"Headless run stopped after {frames} frames ({host.Time.time:0.##} s of game time)");
         }
         catch (Exception e)
@@ -262,6 +263,7 @@ public sealed unsafe class DesktopGame : IDisposable
             }
             prepared.startFault?.Throw();
             code = WindowLoop(host, renderer, ui, prepared);
+            if (code == 0 && host.Application.quitRequested) code = host.Application.exitCode;
         }
         catch (Exception e)
         {

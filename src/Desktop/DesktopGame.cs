@@ -28,6 +28,9 @@ public sealed unsafe class DesktopGame : IDisposable
     private volatile bool _stopRequested;
     private readonly QuitWatchdog _watchdog;
 
+    /// <summary>The environment variable naming the file every save appends its text to first.</summary>
+    public const string SaveJournalVariable = "CROWDMERGE_SAVE_JOURNAL";
+
     /// <summary>Seconds a quit request may wait for the frame loop to answer before the process ends without it.</summary>
     public const double QuitGraceSeconds = 3.0;
     private readonly List<PosixSignalRegistration> _signals = new();
@@ -84,6 +87,8 @@ public sealed unsafe class DesktopGame : IDisposable
     {
         var wall = new SystemWallClock();
         var prefs = PreferenceStore.Open(Path.Combine(_options.dataDir, "prefs.json"), bootLog, wall);
+        // For the kill test: every save's text goes to this file first (see PreferenceStore.journalPath).
+        if (Environment.GetEnvironmentVariable(SaveJournalVariable) is { Length: > 0 } journal) prefs.journalPath = journal;
         var host = new EngineHost(clock, wall, prefs, input);
         foreach (var sink in sinks) host.Log.AddSink(sink);
         host.Application.platform = OperatingSystem.IsWindows() ? "WindowsPlayer" : OperatingSystem.IsMacOS() ? "OSXPlayer" : "LinuxPlayer";

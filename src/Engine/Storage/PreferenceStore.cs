@@ -46,6 +46,13 @@ public sealed class PreferenceStore
     /// <summary>The file the store is kept in; null for an in-memory store.</summary>
     public string? FilePath => _path;
 
+    /// <summary>
+    /// When set, every save first appends the text it is about to write, as one JSON string on a line of
+    /// this file. A check that kills the program at random moments then knows what the file on disk may
+    /// be: the text of the last line or of the one before. Off (null) in play.
+    /// </summary>
+    public string? journalPath;
+
     /// <summary>Where the last unreadable file was moved to, if any.</summary>
     public string? MovedAsidePath { get; private set; }
 
@@ -72,11 +79,13 @@ public sealed class PreferenceStore
         string? tmp = null;
         try
         {
-            var bytes = Encoding.UTF8.GetBytes(Serialize());
+            var text = Serialize();
+            var bytes = Encoding.UTF8.GetBytes(text);
             // Written anyway, such a file would be thrown aside at the next start.
             if (bytes.Length > MaxFileBytes)
                 throw new IOException($"the values take {bytes.Length} bytes, more than the {MaxFileBytes} the store reads back");
             Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+            if (journalPath != null) AppendToJournal(journalPath, text);
             // A link stays a link: the file it points to is replaced, beside itself.
             var target = LinkTarget(_path);
             // Marked before opening: the open can fail after it has made the file.
@@ -101,6 +110,15 @@ public sealed class PreferenceStore
             }
             return false;
         }
+    }
+
+    private static void AppendToJournal(string journal, string text)
+    {
+        var line = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var w = new Utf8JsonWriter(line, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping })) w.WriteStringValue(text);
+        using var fs = new FileStream(journal, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        fs.Write(line.WrittenSpan);
+        fs.WriteByte((byte)'\n');
     }
 
     /// <summary>The file a save replaces: <paramref name="path"/> itself, or the file its link chain ends at.</summary>

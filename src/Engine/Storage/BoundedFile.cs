@@ -19,7 +19,8 @@ public static class BoundedFile
     {
         var kind = KindOf(path);
         if (kind == FileKind.Missing) throw new FileNotFoundException($"{path} does not exist", path);
-        if (kind != FileKind.Regular) throw new IOException($"{path} is {Describe(kind)}, not a regular file");
+        // What cannot be looked up (a failing disk) is still opened: the open says whether it can be read.
+        if (kind != FileKind.Regular && kind != FileKind.Unknown) throw new IOException($"{path} is {Describe(kind)}, not a regular file");
     }
 
     /// <summary>
@@ -30,7 +31,7 @@ public static class BoundedFile
     public static bool MayAppend(string path, out string? why)
     {
         var kind = KindOf(path);
-        why = kind is FileKind.Missing or FileKind.Regular or FileKind.CharacterDevice or FileKind.BlockDevice or FileKind.Link
+        why = kind is FileKind.Missing or FileKind.Regular or FileKind.CharacterDevice or FileKind.BlockDevice or FileKind.Link or FileKind.Unknown
             ? null : $"{path} is {Describe(kind)}, not a regular file";
         return why == null;
     }
@@ -73,6 +74,7 @@ public static class BoundedFile
     private static FileTooLargeException TooLarge(string path, long maxBytes) =>
         new($"{path} is larger than {maxBytes} bytes; it is not read");
 
+    /// <summary>What a path names; <see cref="Unknown"/> when it could not be looked up (or is of no kind named here).</summary>
     public enum FileKind { Missing, Regular, Directory, Fifo, CharacterDevice, BlockDevice, Socket, Link, Unknown }
 
     private static string Describe(FileKind kind) => kind switch

@@ -152,7 +152,7 @@ public sealed partial class FormMain
     private void SetExtraCoinReward()
     {
         var dm = DataManager.ins;
-        rewardExtraCoin = dm.GetSoldierPrice(SoldierType.Melee) + dm.GetSoldierPrice(SoldierType.Range);
+        rewardExtraCoin = Saturating.Add(dm.GetSoldierPrice(SoldierType.Melee), dm.GetSoldierPrice(SoldierType.Range));
         if (txt_extraGold != null) txt_extraGold.text = rewardExtraCoin.ToString(CultureInfo.InvariantCulture);
     }
 

@@ -166,6 +166,17 @@ public sealed class DataManagerTests : IDisposable
         Assert.Equal(price, dm.GetSoldierPrice(SoldierType.Melee));
     }
 
+    [Theory]
+    [InlineData(1, 0, 200, 500)]
+    [InlineData(3, 2, 800, 3550)]
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue, int.MaxValue)]
+    public void RewardsWorkedOutFromTheCountersStopAtTheTopInsteadOfTurningNegative(int allLevelWin, int bought, int levelReward, int chestBase)
+    {
+        Assert.Equal(levelReward, Game.ArenaGrid.PopupEndLevel.Reward(allLevelWin));
+        Assert.Equal(chestBase, Game.ArenaGrid.PopupLuckyBox.BestPriceOf(new GameSave { countBuyMeleeGold = bought, countBuyRangerGold = bought }));
+        Assert.Equal(int.MaxValue, Saturating.Times(2.5f, int.MaxValue));
+    }
+
     [Fact]
     public void AStoredRecordOutOfRangeLoadsBackInRangeAndItsCountersStopAtTheTop()
     {

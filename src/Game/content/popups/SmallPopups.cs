@@ -31,6 +31,7 @@ public static class SmallPopups
         Label(badge.transform, "Mark", "!", V(0.5f, 0.5f), V(0, 6), V(200, 200), 170, Palette.White).bold = true;
         PopupFrame.Paragraph(card.body, "Message", "Check your connection and try again.", V(0, 0), V(760, 200), 60).bold = true;
         PopupFrame.BigButton(card.body, "Btn_Ok", "OK", Palette.Green, V(0, -250), 520, popup.Btn_Ok);
+        PopupFrame.CloseButton(card, popup.Btn_Close);
     });
 
     public static readonly Template Setting = new("PopupSetting", root =>

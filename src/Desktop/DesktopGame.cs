@@ -159,13 +159,17 @@ public sealed unsafe class DesktopGame : IDisposable
                 return 1;
             }
             int frames = 0;
+            var stats = _options.frameStats ? new FrameStats() : null;
             while (!_stopRequested && !host.Application.quitRequested && (_options.frames == 0 || frames < _options.frames))
             {
+                stats?.Begin(Marks(host));
                 host.Tick();
+                stats?.End(Marks(host));
                 frames++;
             }
             _watchdog.Answered();
             code = host.Application.quitRequested ? host.Application.exitCode : 0;
+            if (stats != null) PrintFrameStats(stats, host.Log);
             _bootLog.Info($"Headless run stopped after {frames} frames ({host.Time.time:0.##} s of game time)");
         }
         catch (Exception e)
@@ -356,6 +360,8 @@ public sealed unsafe class DesktopGame : IDisposable
         int frames = 0;
         int fps = -1;
         bool mainDrawn = false;
+        var pacer = new FramePacer();
+        var stats = _options.frameStats ? new FrameStats() : null;
         bool? focused = null;
         // Frame rate over the run, after the first second of loading work.
         var clock = Stopwatch.StartNew();
@@ -367,8 +373,9 @@ public sealed unsafe class DesktopGame : IDisposable
             var early = frames == 0 ? prepared.firstFrame : null;
             int askedFps = early?.targetFrameRate ?? host.Application.targetFrameRate;
             int wantFps = askedFps > 0 ? askedFps : 60;
-            if (wantFps != fps) { Raylib.SetTargetFPS(wantFps); fps = wantFps; }
+            fps = wantFps;
             if (frames == 0) prepared.held.Open();
+            stats?.Begin(Marks(host));
 
             // Losing focus or being minimised pauses the game; only changes are reported.
             bool nowFocused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
@@ -376,6 +383,7 @@ public sealed unsafe class DesktopGame : IDisposable
             focused = nowFocused;
 
             int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+            bool resized = frames > 0 && (w != host.Screen.width || h != host.Screen.height);
             host.Screen.width = w;
             host.Screen.height = h;
             // A window that opened at another size than asked for runs its first frame again for its own.
@@ -392,7 +400,8 @@ public sealed unsafe class DesktopGame : IDisposable
             if (frames == 0) StartupTrace.Mark("scene drawn");
             ui.Draw(host);
             if (frames == 0) StartupTrace.Mark("ui drawn");
-            Raylib.EndDrawing();
+            pacer.Present();
+            stats?.End(Marks(host), resized);
             frames++;
 
             if (frames == 60) settledAt = clock.Elapsed.TotalSeconds;
@@ -419,12 +428,26 @@ public sealed unsafe class DesktopGame : IDisposable
                 if (_options.screenshot != null && !SaveScreenshot(_options.screenshot, host.Log)) return 1;
                 break;
             }
+            pacer.WaitAndPoll(fps);
         }
+        if (stats != null) PrintFrameStats(stats, host.Log);
         double settled = clock.Elapsed.TotalSeconds - settledAt;
         if (frames > 120 && settled > 0)
             host.Log.Info(string.Create(CultureInfo.InvariantCulture, $"Window loop stopped after {frames} frames ({(frames - 60) / settled:0.0} fps after the first 60)"));
         else host.Log.Info($"Window loop stopped after {frames} frames");
         return 0;
+    }
+
+    private static FrameStats.Marks Marks(EngineHost host) =>
+        new(host.Scenes.loadCount, host.Rendering.staticVersion, host.Pictures.Count, host.Scenes.activeScene);
+
+    /// <summary>The frame statistics of <c>--frame-stats</c>, on standard output; their summary line goes to the log too.</summary>
+    private static void PrintFrameStats(FrameStats stats, Log log)
+    {
+        string report = stats.Report();
+        Console.Out.Write(report);
+        Console.Out.Flush();
+        log.Info(report[..report.IndexOf('\n')]);
     }
 
     private static bool SaveScreenshot(string path, Log log)

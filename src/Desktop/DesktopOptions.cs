@@ -30,6 +30,8 @@ public sealed class DesktopOptions
     public string? report;
     /// <summary>A popup to open once the main scene is up (a developer aid for looking at screens).</summary>
     public string? popup;
+    /// <summary>Print the frames' work and the slow frames at exit.</summary>
+    public bool frameStats;
 
     public const string Usage =
 @"Crowd Merge — crowd run and merge arena.
@@ -49,6 +51,9 @@ Usage: crowdmerge [options]
   --levels N          with --autoplay, stop after N finished levels (won or lost) and exit 0
   --report FILE       with --autoplay, append one CSV line per finished level to FILE:
                       level,attempt,result,runners_at_arena,enemy_hp,damage_percent,gold_before,gold_after,seconds
+  --frame-stats       at exit, print the frames' work (median, 95th and 99th percentile, the most)
+                      and count the frames over 20 and 33 ms, then list the slow ones with what
+                      each was doing when the program can tell (a scene load, a collection, the JIT)
   --popup NAME        open a popup once the main scene is up: Setting, NoInternet, Lose, Cheat
                       (which turns the developer switches on for this run), Example, AllCharacter,
                       NewCharacter, Victory (the victory with its fireworks, then the end-of-level
@@ -94,6 +99,7 @@ Usage: crowdmerge [options]
                 case "--headless": NoValue(); o.headless = true; break;
                 case "--autoplay": NoValue(); o.autoplay = true; break;
                 case "--autoplay-ads": NoValue(); o.autoplayAds = true; break;
+                case "--frame-stats": NoValue(); o.frameStats = true; break;
                 case "--levels": o.levels = ParseCount("--levels", Value()); break;
                 case "--report":
                     o.report = Value();

@@ -56,7 +56,7 @@ public sealed unsafe class DesktopGame : IDisposable
         // On a worker: starting the runtime's signal handling takes a few milliseconds the window need not wait for.
         _signalWork = Task.Run(ListenForStop);
         StartupTrace.Mark("signals");
-        _bootLog.Info($"crowdmerge starting: data {_options.dataDir}, {(_options.headless ? "headless" : $"window {_options.width}x{_options.height}")}");
+        _bootLog.Info($"{BuildInfo.Label} starting: data {_options.dataDir}, {(_options.headless ? "headless" : $"window {_options.width}x{_options.height}")}");
         return _options.headless ? RunHeadless() : RunWindow();
     }
 

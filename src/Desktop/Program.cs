@@ -26,6 +26,11 @@ public static class Program
             Console.Out.Write(DesktopOptions.Usage);
             return 0;
         }
+        if (options.version)
+        {
+            Console.Out.WriteLine(Game.Content.BuildInfo.Label);
+            return 0;
+        }
         // Without a display the native window library crashes the process instead of failing.
         if (!options.headless && DisplayProbe.WhyNone(Environment.GetEnvironmentVariable) is { } noDisplay)
         {

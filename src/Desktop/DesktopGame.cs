@@ -19,6 +19,8 @@ namespace Desktop;
 public sealed unsafe class DesktopGame : IDisposable
 {
     private const string Title = "Crowd Merge";
+    /// <summary>Frames a second drawn while the game is paused behind its veil.</summary>
+    private const int AwayFps = 20;
 
     private readonly DesktopOptions _options;
     private readonly FileLogSink _file;
@@ -28,6 +30,7 @@ public sealed unsafe class DesktopGame : IDisposable
     private volatile bool _stopRequested;
     private readonly List<PosixSignalRegistration> _signals = new();
     private Task? _signalWork;
+    private PausedVeil? _veil;
 
     private static Log? s_raylibLog;
     private static string AssetsDir => Path.Combine(AppContext.BaseDirectory, "assets");
@@ -188,6 +191,7 @@ public sealed unsafe class DesktopGame : IDisposable
         var renderer = new Renderer3D(font);
         StartupTrace.Mark("renderer 3d");
         var ui = new UiRenderer(font, masks);
+        _veil = new PausedVeil(font);
         StartupTrace.Mark("renderers");
         var audio = new RaylibAudioBackend(_bootLog);
         var prepared = gameWork.GetAwaiter().GetResult();
@@ -272,7 +276,8 @@ public sealed unsafe class DesktopGame : IDisposable
         var held = new HeldSink(_fileSink, _consoleSink);
         var bootLog = new Log();
         bootLog.AddSink(held);
-        var (host, game) = MakeHost(new SystemFrameClock(), NoInputYet.instance, bootLog, held);
+        // The window's clock stops while the player is away (AwayPause).
+        var (host, game) = MakeHost(new PausableClock(new SystemFrameClock()), NoInputYet.instance, bootLog, held);
         var prepared = new PreparedGame { host = host, game = game, held = held };
         if (!CheckScene(host, game)) prepared.unknownScene = true;
         else if (RunScene.NoPlayableLevel(host, game.assetsDir) is { } problem) prepared.noPlayableLevel = problem;
@@ -303,6 +308,8 @@ public sealed unsafe class DesktopGame : IDisposable
         int fps = -1;
         bool mainDrawn = false;
         bool? focused = null;
+        // The bot is not a player who can step away: it plays on in a window without the focus.
+        var away = _options.autoplay ? null : new AwayPause((PausableClock)host.Clock, () => host.Audio, host.Log);
         // Frame rate over the run, after the first second of loading work.
         var clock = Stopwatch.StartNew();
         double settledAt = 0;
@@ -312,7 +319,7 @@ public sealed unsafe class DesktopGame : IDisposable
             // for before it, and its log lines follow as they would have.
             var early = frames == 0 ? prepared.firstFrame : null;
             int askedFps = early?.targetFrameRate ?? host.Application.targetFrameRate;
-            int wantFps = askedFps > 0 ? askedFps : 60;
+            int wantFps = away?.IsAway == true ? AwayFps : askedFps > 0 ? askedFps : 60;
             if (wantFps != fps) { Raylib.SetTargetFPS(wantFps); fps = wantFps; }
             if (frames == 0) prepared.held.Open();
 
@@ -320,12 +327,16 @@ public sealed unsafe class DesktopGame : IDisposable
             bool nowFocused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
             if (focused.HasValue && focused.Value != nowFocused) host.NotifyPause(!nowFocused);
             focused = nowFocused;
+            bool wasAway = away?.IsAway == true;
+            var (pressed, held) = wasAway ? _veil!.ReadInput() : default;
+            bool plays = away?.Step(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized(), pressed, held) ?? true;
+            if (!wasAway && !plays) _veil!.ReadInput(); // what was pressed before the pause is not a press at the veil
 
             int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
             host.Screen.width = w;
             host.Screen.height = h;
             // A window that opened at another size than asked for runs its first frame again for its own.
-            if (early == null || early.Value.width != w || early.Value.height != h) host.Tick();
+            if (plays && (early == null || early.Value.width != w || early.Value.height != h)) host.Tick();
             if (frames == 0) StartupTrace.Mark("first tick");
 
             Raylib.BeginDrawing();
@@ -337,6 +348,7 @@ public sealed unsafe class DesktopGame : IDisposable
             }
             if (frames == 0) StartupTrace.Mark("scene drawn");
             ui.Draw(host);
+            if (!plays) _veil!.Draw(w, h);
             if (frames == 0) StartupTrace.Mark("ui drawn");
             Raylib.EndDrawing();
             frames++;

@@ -49,8 +49,8 @@ internal sealed class PausedVeil
     {
         Raylib.DrawRectangle(0, 0, width, height, new Color(10, 14, 30, 170));
         float unit = Math.Min(width, height * 9f / 16f);
-        Centred(AwayPause.Title, unit * 0.13f, height * 0.45f, width, Color.White);
-        Centred(AwayPause.Hint, unit * 0.05f, height * 0.45f + unit * 0.17f, width, new Color(225, 230, 245, 255));
+        Centred(AwayPause.Title, unit * 0.13f, height * 0.3f, width, Color.White);
+        Centred(AwayPause.Hint, unit * 0.05f, height * 0.3f + unit * 0.15f, width, new Color(225, 230, 245, 255));
     }
 
     private void Centred(string text, float size, float y, int width, Color colour)

@@ -153,6 +153,7 @@ public sealed unsafe class DesktopGame : IDisposable
         // frame, which need no window either; what the window owns (the font's measures, the sound
         // device, the photographer, the input) is handed over after.
         var masks = UiRenderer.RasterizeMasks();
+        var iconWork = Task.Run(GameIcon.PaintForWindow);
         ShapeMeshes.BeginBuilding();
         var asked = (_options.width, _options.height);
         var gameWork = Task.Run(() => PrepareGame(asked));
@@ -184,6 +185,7 @@ public sealed unsafe class DesktopGame : IDisposable
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back, close popup)
+        GameIcon.SetOnWindow(iconWork.GetAwaiter().GetResult());
         FitToMonitor();
 
         var font = GameFont.Finish(fontWork.GetAwaiter().GetResult(), _bootLog);

@@ -31,6 +31,9 @@ public sealed unsafe class DesktopGame : IDisposable
     private readonly List<PosixSignalRegistration> _signals = new();
     private Task? _signalWork;
     private PausedVeil? _veil;
+    private readonly PortraitFrame _frame = new();
+    /// <summary>The window's place and size out of full screen, kept while it covers the monitor.</summary>
+    private WindowPlacement? _windowed;
 
     private static Log? s_raylibLog;
     private static string AssetsDir => Path.Combine(AppContext.BaseDirectory, "assets");
@@ -186,7 +189,7 @@ public sealed unsafe class DesktopGame : IDisposable
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back, close popup)
         GameIcon.SetOnWindow(iconWork.GetAwaiter().GetResult());
-        FitToMonitor();
+        PlaceWindow();
 
         var font = GameFont.Finish(fontWork.GetAwaiter().GetResult(), _bootLog);
         StartupTrace.Mark("font");
@@ -243,6 +246,8 @@ public sealed unsafe class DesktopGame : IDisposable
             photographer.Dispose();
             renderer.Dispose();
             if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(font);
+            _frame.Dispose();
+            SavePlacement();
             Raylib.CloseWindow();
             s_raylibLog = null;
         }
@@ -334,7 +339,9 @@ public sealed unsafe class DesktopGame : IDisposable
             bool plays = away?.Step(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized(), pressed, held) ?? true;
             if (!wasAway && !plays) _veil!.ReadInput(); // what was pressed before the pause is not a press at the veil
 
-            int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+            if (PortraitFrame.ToggleAsked()) ToggleFullscreen(host.Log);
+            int ww = Raylib.GetRenderWidth(), wh = Raylib.GetRenderHeight();
+            var (w, h) = PortraitFrame.GameSize(ww, wh, PortraitFrame.IsFullscreen);
             host.Screen.width = w;
             host.Screen.height = h;
             // A window that opened at another size than asked for runs its first frame again for its own.
@@ -342,6 +349,7 @@ public sealed unsafe class DesktopGame : IDisposable
             if (frames == 0) StartupTrace.Mark("first tick");
 
             Raylib.BeginDrawing();
+            _frame.Begin(w, h, ww);
             // Beneath an opaque full-screen cover (a fade's black) the sky and the scene would not show.
             if (!ui.HidesScreen(host))
             {
@@ -350,7 +358,8 @@ public sealed unsafe class DesktopGame : IDisposable
             }
             if (frames == 0) StartupTrace.Mark("scene drawn");
             ui.Draw(host);
-            if (!plays) _veil!.Draw(w, h);
+            _frame.End(ww, wh);
+            if (!plays) _veil!.Draw(ww, wh);
             if (frames == 0) StartupTrace.Mark("ui drawn");
             Raylib.EndDrawing();
             frames++;
@@ -407,9 +416,81 @@ public sealed unsafe class DesktopGame : IDisposable
         return ok;
     }
 
-    private void FitToMonitor()
+    /// <summary>
+    /// Opens the window where it was when the game last quit (moved onto a monitor if that one is gone), full
+    /// screen if it was; the first time, at its usual size in the monitor's own pixel size (twice as many
+    /// pixels on a monitor scaled to 200 %). A size given with --window is kept as it is.
+    /// </summary>
+    private void PlaceWindow()
     {
         if (_options.windowSizeGiven) return;
+        var saved = WindowPlacement.Load(_options.dataDir, _bootLog);
+        if (saved != null)
+        {
+            int m = MonitorAt(saved.x + saved.width / 2, saved.y + saved.height / 2);
+            var mp = Raylib.GetMonitorPosition(m);
+            var fit = saved.FitInto((int)mp.X, (int)mp.Y, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+            (_options.width, _options.height) = (fit.width, fit.height);
+            Raylib.SetWindowSize(fit.width, fit.height);
+            Raylib.SetWindowPosition(fit.x, fit.y);
+            _bootLog.Info($"Window: opened as it was left, {fit}");
+            if (fit.fullscreen)
+            {
+                _windowed = new WindowPlacement { x = fit.x, y = fit.y, width = fit.width, height = fit.height };
+                ToggleFullscreen(_bootLog);
+            }
+            return;
+        }
+        var scale = Raylib.GetWindowScaleDPI();
+        var (sw, sh) = WindowPlacement.Scaled(_options.width, _options.height, Math.Max(scale.X, scale.Y));
+        if ((sw, sh) != (_options.width, _options.height))
+        {
+            _bootLog.Info(string.Create(CultureInfo.InvariantCulture, $"Window: the monitor is scaled {scale.X:0.##}x; the window opens at {sw}x{sh}"));
+            (_options.width, _options.height) = (sw, sh);
+            Raylib.SetWindowSize(sw, sh);
+        }
+        FitToMonitor();
+    }
+
+    /// <summary>The monitor holding the desktop point (x, y), else the window's own.</summary>
+    private static int MonitorAt(int x, int y)
+    {
+        for (int m = 0; m < Raylib.GetMonitorCount(); m++)
+        {
+            var p = Raylib.GetMonitorPosition(m);
+            if (x >= p.X && y >= p.Y && x < p.X + Raylib.GetMonitorWidth(m) && y < p.Y + Raylib.GetMonitorHeight(m)) return m;
+        }
+        return Raylib.GetCurrentMonitor();
+    }
+
+    private static WindowPlacement CurrentPlacement()
+    {
+        var p = Raylib.GetWindowPosition();
+        return new WindowPlacement { x = (int)p.X, y = (int)p.Y, width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight() };
+    }
+
+    /// <summary>Switches between the window and a borderless window over the whole monitor (F11, Alt+Enter).</summary>
+    private void ToggleFullscreen(Log log)
+    {
+        bool leaving = PortraitFrame.IsFullscreen;
+        if (!leaving) _windowed ??= CurrentPlacement();
+        Raylib.ToggleBorderlessWindowed();
+        if (leaving) _windowed = null;
+        log.Info(leaving ? "Window: back from full screen" : "Window: full screen");
+    }
+
+    /// <summary>Keeps the window's place, size and full-screen state for the next start.</summary>
+    private void SavePlacement()
+    {
+        if (!Raylib.IsWindowReady()) return;
+        bool full = PortraitFrame.IsFullscreen;
+        var placement = full && _windowed != null ? _windowed : CurrentPlacement();
+        placement.fullscreen = full;
+        placement.Save(_options.dataDir, _bootLog);
+    }
+
+    private void FitToMonitor()
+    {
         int monitor = Raylib.GetCurrentMonitor();
         int mh = Raylib.GetMonitorHeight(monitor);
         if (mh <= 0 || _options.height <= mh * 0.9f) return;

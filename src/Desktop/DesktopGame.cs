@@ -396,7 +396,7 @@ public sealed unsafe class DesktopGame : IDisposable
         return 0;
     }
 
-    private static bool SaveScreenshot(string path, Log log)
+    private static unsafe bool SaveScreenshot(string path, Log log)
     {
         try
         {
@@ -408,9 +408,13 @@ public sealed unsafe class DesktopGame : IDisposable
             log.Error($"Screenshot: cannot create the folder for {path}: {e.Message}");
             return false;
         }
-        var image = Raylib.LoadImageFromScreen();
+        // The window's own pixels: the library's screen capture scales its size by the monitor's scale,
+        // which the window's pixels already follow.
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        byte* pixels = Rlgl.ReadScreenPixels(w, h);
+        var image = new Raylib_cs.Image { Data = pixels, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         bool ok = Raylib.ExportImage(image, path);
-        Raylib.UnloadImage(image);
+        Raylib.MemFree(pixels);
         if (ok) log.Info($"Screenshot saved to {path}");
         else log.Error($"Screenshot: could not write {path}");
         return ok;

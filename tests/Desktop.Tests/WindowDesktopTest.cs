@@ -29,9 +29,9 @@ public class WindowDesktopTest
         """;
 
     private static Crowdmerge.Result RunUnder(string script, string data, params string[] args) =>
-        RunUnder("-screen 0 1920x1080x24", script, data, args);
+        RunOn("-screen 0 1920x1080x24", script, data, args);
 
-    private static Crowdmerge.Result RunUnder(string server, string script, string data, params string[] args)
+    private static Crowdmerge.Result RunOn(string server, string script, string data, params string[] args)
     {
         var xvfb = Crowdmerge.FindOnPath("xvfb-run");
         Assert.True(xvfb != null, "xvfb-run is missing: install the xvfb and xauth packages (bash scripts/test.sh does this when run as root)");
@@ -127,7 +127,7 @@ public class WindowDesktopTest
         // The desktop's scale as desktops publish it: the X resources' Xft.dpi (192 = 200 %). The server is
         // kept from resetting, which would drop the setting, between xprop and the game.
         const string SetScale = "xprop -root -f RESOURCE_MANAGER 8s -set RESOURCE_MANAGER \"Xft.dpi:\t192\n\" && \"$@\"";
-        var r = RunUnder("-noreset -screen 0 2160x3840x24", SetScale, data, "--frames", "30", "--screenshot", shot);
+        var r = RunOn("-noreset -screen 0 2160x3840x24", SetScale, data, "--frames", "30", "--screenshot", shot);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
         Assert.Contains("Window: the monitor is scaled 2x; the window opens at 1080x1920", File.ReadAllText(Path.Combine(data, "game.log")));
         var (pixels, _) = WindowShot.Read(shot, 1080, 1920);

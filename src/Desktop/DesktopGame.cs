@@ -396,7 +396,7 @@ public sealed unsafe class DesktopGame : IDisposable
         return 0;
     }
 
-    private static unsafe bool SaveScreenshot(string path, Log log)
+    private static bool SaveScreenshot(string path, Log log)
     {
         try
         {

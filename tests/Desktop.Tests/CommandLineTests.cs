@@ -46,6 +46,8 @@ public class CommandLineTests
     [InlineData("--screenshot shot.png", "--frames")]
     [InlineData("--headless --frames 3 --screenshot shot.png", "--headless")]
     [InlineData("--fullscreen", "--fullscreen")]
+    [InlineData("--version=yes", "--version")]
+    [InlineData("--write-icons=", "--write-icons")]
     [InlineData("--headless --frames 1 --scene Nowhere", "Nowhere")]
     public void BadCommandLineGivesOneLineAndExitCodeTwo(string args, string named)
     {

@@ -6,7 +6,7 @@ namespace Desktop;
 /// Stops the game while the player is away from the window. When the window loses the focus it had, or
 /// is minimised, the host's clock stops (game time and real time alike, so neither jumps on return) and
 /// every sound is held; the window loop then runs no frame of the game and draws it as it stood, beneath a
-/// "Paused" veil. A click or a key press in the focused window lifts the veil once that button or key is
+/// "Paused" veil. A click, a key or a gamepad button pressed in the focused window lifts the veil once it is
 /// let go (so the press is not also taken by the game), and the game goes on from the very moment it stopped.
 /// <para>A window that has not had the focus yet is not taken for one the player left.</para>
 /// </summary>

@@ -12,6 +12,7 @@ internal sealed class PausedVeil
     private static readonly MouseButton[] Buttons = { MouseButton.Left, MouseButton.Right, MouseButton.Middle };
     private readonly Font _font;
     private KeyboardKey _key;
+    private GamepadButton _padButton;
 
     public PausedVeil(Font font) { _font = font; }
 
@@ -40,6 +41,14 @@ internal sealed class PausedVeil
         {
             if (Raylib.IsKeyDown(_key)) held = true;
             else _key = KeyboardKey.Null;
+        }
+        // A gamepad's button lifts it too.
+        var pad = (GamepadButton)Raylib.GetGamepadButtonPressed();
+        if (pad != GamepadButton.Unknown) { _padButton = pad; pressed = true; }
+        if (_padButton != GamepadButton.Unknown)
+        {
+            if (Raylib.IsGamepadButtonDown(0, _padButton)) held = true;
+            else _padButton = GamepadButton.Unknown;
         }
         return (pressed, held);
     }

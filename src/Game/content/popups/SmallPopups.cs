@@ -44,7 +44,7 @@ public static class SmallPopups
         (popup.obj_SoundOn, popup.obj_SoundOff) = SwitchRow(card.body, "Sound", "SOUND", ImageShape.Speaker, 30, popup.Btn_Sound);
         SteeringRow(card.body, -210);
         PopupFrame.CloseButton(card, popup.Close);
-        var version = Label(card.body, "Version", "Crowd Merge", V(0.5f, 0f), V(0, 30), V(700, 60), 38, Palette.Gray);
+        var version = Label(card.body, "Version", $"Crowd Merge {BuildInfo.Version} ({BuildInfo.Commit})", V(0.5f, 0f), V(0, 30), V(700, 60), 38, Palette.InkSoft);
         version.raycastTarget = false;
     });
 

@@ -241,7 +241,16 @@ public sealed unsafe class Renderer3D : IDisposable
     }
 
     /// <summary>Draws the 3D pass and the 3D texts. Call between BeginDrawing and EndDrawing, before the UI.</summary>
-    public void DrawScene(EngineHost host)
+    public void DrawScene(EngineHost host) => DrawScene(host, sceneryOnly: false);
+
+    /// <summary>
+    /// Draws only the static scenery (the baked ground, road and props, and the static shapes) and the sky, as
+    /// <see cref="DrawScene"/> draws them, and leaves the 3D pass open-ended for another 3D pass in the same
+    /// camera: the benchmark's plain crowd draws over it.
+    /// </summary>
+    internal void DrawScenery(EngineHost host) => DrawScene(host, sceneryOnly: true);
+
+    private void DrawScene(EngineHost host, bool sceneryOnly)
     {
         var cam = host.MainCamera;
         LastInstanceCount = 0;
@@ -256,7 +265,7 @@ public sealed unsafe class Renderer3D : IDisposable
         var pos = ct.position;
         SetView(cam, host.Screen.width, host.Screen.height);
         long gatherStart = System.Diagnostics.Stopwatch.GetTimestamp();
-        Collect(host);
+        Collect(host, sceneryOnly);
         LastGatherMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(gatherStart).TotalMilliseconds;
 
         var camera = new Camera3D
@@ -432,7 +441,7 @@ public sealed unsafe class Renderer3D : IDisposable
 
     // ---- gathering ----
 
-    private void Collect(EngineHost host)
+    private void Collect(EngineHost host, bool sceneryOnly)
     {
         for (int i = 0; i < Buckets; i++) { _batches[i].count = 0; _staticBatches[i].count = 0; }
         _shadows.count = 0;
@@ -443,7 +452,7 @@ public sealed unsafe class Renderer3D : IDisposable
         // leaves the game's bake alone.
         _drawStatics = ReferenceEquals(host, _bakedHost) || registry.staticVersion != 0;
         if (_drawStatics && (!ReferenceEquals(host, _bakedHost) || registry.staticVersion != _bakedVersion)) Bake(host);
-        foreach (var mr in registry.renderers)
+        foreach (var mr in sceneryOnly ? default : registry.renderers)
         {
             if (mr == null || (mr.isStatic && Bakeable(mr)) || !mr.gameObject.activeInHierarchy) continue;
             AddRenderer(mr, mr.transform);
@@ -458,6 +467,7 @@ public sealed unsafe class Renderer3D : IDisposable
             }
             _staticBatches[BucketIndex(si.shape, Level(pixels * si.round), si.lit, false)].Add(si.packed);
         }
+        if (sceneryOnly) return;
         foreach (var tm in registry.texts)
             if (tm != null && tm.text.Length > 0 && tm.color.a > 0.004f && tm.gameObject.activeInHierarchy) _texts.Add(tm);
         var particles = host.Particles;

@@ -87,22 +87,25 @@ internal sealed class MeshBuilder
         }
     }
 
-    /// <summary>A flat disc closing a ring at height <paramref name="y"/>, facing up or down.</summary>
+    /// <summary>
+    /// A flat disc closing a ring at height <paramref name="y"/>, facing up or down: a fan from one rim vertex,
+    /// <paramref name="slices"/> - 2 triangles on as many vertices, with no centre vertex (a flat polygon
+    /// looks the same however it is cut).
+    /// </summary>
     public void Cap(int slices, float radius, float y, bool up)
     {
         var n = up ? Vector3.UnitY : -Vector3.UnitY;
-        int centre = Vertex(new Vector3(0, y, 0), n, new Vector2(0.5f, 0.5f));
         int ring = VertexCount;
-        for (int s = 0; s <= slices; s++)
+        for (int s = 0; s < slices; s++)
         {
             float theta = MathF.Tau * s / slices;
             float c = MathF.Cos(theta), sn = MathF.Sin(theta);
             Vertex(new Vector3(radius * c, y, radius * sn), n, new Vector2(0.5f + 0.5f * c, 0.5f + 0.5f * sn));
         }
-        for (int s = 0; s < slices; s++)
+        for (int s = 1; s < slices - 1; s++)
         {
-            if (up) Triangle(centre, ring + s + 1, ring + s);
-            else Triangle(centre, ring + s, ring + s + 1);
+            if (up) Triangle(ring, ring + s + 1, ring + s);
+            else Triangle(ring, ring + s, ring + s + 1);
         }
     }
 

@@ -63,6 +63,7 @@ public sealed partial class Arena
             target.level = s.level;
             target.type = s.type;
             CheckCanMerge();
+            SaveGrid();
             return;
         }
         SettleBack(s, refused: true);
@@ -210,6 +211,7 @@ public sealed partial class Arena
             if (t == SoldierType.Range) save.newestRangeId = l + 1;
             else save.newestMeleeId = l + 1;
         }
+        SaveGrid();
     }
 
     private void ShowPopupNewCharacter(SoldierType type, int level)

@@ -34,8 +34,8 @@ public sealed partial class FormMain
     public void UpdatePriceBuyArmyObject()
     {
         var save = Save();
-        goldMelee = Constant.PRICE_BASE + Constant.PRICE_STEP * save.countBuyMeleeGold;
-        goldRanger = Constant.PRICE_BASE + Constant.PRICE_STEP * save.countBuyRangerGold;
+        goldMelee = DataManager.PriceOf(save.countBuyMeleeGold);
+        goldRanger = DataManager.PriceOf(save.countBuyRangerGold);
         bool panel = obj_Battle != null && obj_Battle.activeInHierarchy;
         ButtonLook(panel, save.countFreeMelee - _freeMeleeInFlight, save.gold, goldMelee, obj_FreeMelee, obj_UseGoldMelee, obj_WatchAds_Melee, txt_countFreeMelee, txt_goldMelee);
         ButtonLook(panel, save.countFreeRanger, save.gold, goldRanger, obj_FreeRanger, obj_UsegoldRanger, obj_WatchAds_Ranger, txt_countFreeRanger, txt_GoldRanger);
@@ -106,20 +106,24 @@ public sealed partial class FormMain
             if (melee) save.countFreeMelee -= 1;
             else save.countFreeRanger -= 1;
             Spawn(arena, melee);
+            arena.SaveGrid();
         }
         else if (save.gold < price)
         {
             if (SceneController.Exists) SceneController.ins.BlockInput(0.3f);
             Adverts.ShowRewarded(Host.Log, melee ? "Btn_BuyMelee" : "Btn_BuyRange", melee ? "BuyMelee" : "BuyRange",
-                () => { if (Alive(arena)) Spawn(arena, melee); }, null);
+                () => { if (Alive(arena)) { Spawn(arena, melee); arena.SaveGrid(); } }, null);
         }
         else
         {
+            // The soldier, the raised price and the spent gold reach the disk in the one save that the
+            // gold change makes, so no quit or crash can keep one of them without the others.
+            if (melee) save.countBuyMeleeGold = Saturating.Add(save.countBuyMeleeGold, 1);
+            else save.countBuyRangerGold = Saturating.Add(save.countBuyRangerGold, 1);
+            Spawn(arena, melee);
+            arena.SaveSoldierInMatrix();
             DataManager.ins.ChangeCurrency(Currency.Gold, -price, melee ? "BuyMelee" : "BuyRanger", true, false);
             if (SceneController.Exists) SceneController.ins.gold?.StartDecreaseGold();
-            if (melee) save.countBuyMeleeGold += 1;
-            else save.countBuyRangerGold += 1;
-            Spawn(arena, melee);
             if (save.gold < price && SceneController.Exists) SceneController.ins.BlockInput(0.3f);
             CheckForExtraCoin();
         }
@@ -172,7 +176,7 @@ public sealed partial class FormMain
     private void SetExtraCoinReward()
     {
         var dm = DataManager.ins;
-        rewardExtraCoin = dm.GetSoldierPrice(SoldierType.Melee) + dm.GetSoldierPrice(SoldierType.Range);
+        rewardExtraCoin = Saturating.Add(dm.GetSoldierPrice(SoldierType.Melee), dm.GetSoldierPrice(SoldierType.Range));
         if (txt_extraGold != null) txt_extraGold.text = rewardExtraCoin.ToString(CultureInfo.InvariantCulture);
     }
 

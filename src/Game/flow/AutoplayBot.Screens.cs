@@ -257,6 +257,7 @@ public sealed partial class AutoplayBot
     private IEnumerator LostOnRoad()
     {
         levelsPlayed++;
+        LevelEnded();
         EndReport();
         _input.Release();
         var sc = SceneController.ins;
@@ -281,7 +282,8 @@ public sealed partial class AutoplayBot
             yield break;
         }
         float damage = won ? 1f : popup.damagePercent;
-        if (useAdverts)
+        // Offline an advert cannot come: a player takes the reward without it.
+        if (useAdverts && Online())
         {
             Host.Log.Info("autoplay: claim with an advert");
             yield return TapButton(popup.transform, "Btn_Claim");
@@ -399,6 +401,7 @@ public sealed partial class AutoplayBot
                 yield break;
             }
             if (CloseAdvert(out var close)) yield return close;
+            else if (CloseCovering(target, out var uncover)) yield return uncover;
             else yield return null;
         }
     }

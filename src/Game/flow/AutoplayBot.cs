@@ -47,6 +47,7 @@ public sealed partial class AutoplayBot : Behaviour
 
     protected override void Update()
     {
+        WatchEveryScene();
         // One play per load of the main scene.
         if (Host.Scenes.activeScene != nameof(Scene.Main) || _playedScene == Host.Scenes.loadCount) return;
         if (!LevelManager.Exists || !Player.Exists || !SceneController.Exists) return;
@@ -105,6 +106,7 @@ public sealed partial class AutoplayBot : Behaviour
     private IEnumerator Finish(bool won)
     {
         levelsPlayed++;
+        LevelEnded();
         if (won) levelsWon++;
         Host.Log.Info($"autoplay: level {(won ? "won" : "lost")} ({levelsWon} of {levelsPlayed} won)");
         _input.Release();

@@ -78,21 +78,23 @@ public sealed class CDPR_CCPA : Behaviour
             var answer = request.Result;
             if (answer.result is WebRequestResult.ConnectionError or WebRequestResult.ProtocolError)
             {
-                Host.Log.Info(answer.error);
+                // The error text may carry what the server sent: it goes in as one line of escaped text.
+                Host.Log.Info(LogText.OneLine(answer.error));
                 isCalifornia = false;
             }
             else
             {
                 if (answer.body == null) throw new InvalidDataException(answer.error);
                 var country = Country.Parse(answer.body);
-                isCalifornia = country.regionName!.Contains("California", StringComparison.Ordinal);
+                if (country.regionName == null) throw new InvalidDataException("the answer names no regionName");
+                isCalifornia = country.regionName.Contains("California", StringComparison.Ordinal);
             }
             _isDetectCountryDone = true;
         }
         catch (Exception e)
         {
             // An answer that cannot be read leaves the detection unfinished; the question goes on at its limit.
-            Host.Log.Error("Lỗi DetectCountry:" + e.Message);
+            Host.Log.Error("Lỗi DetectCountry:" + LogText.OneLine(e.Message));
         }
     }
 

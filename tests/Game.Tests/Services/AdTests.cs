@@ -334,6 +334,24 @@ public class AdTests
     }
 
     [Fact]
+    public void ABannerAskedForBeforeTheClientIsUpIsShownOnceItIs()
+    {
+        using var w = Home();
+        Assert.False(Client.IsInitialized);
+        Max.ReloadBanner();
+        Assert.False(Max.isBannerShowing);
+        Assert.False(Client.isBannerShowing);
+
+        Assert.True(w.host.RunUntil(() => Client.IsInitialized, 5f));
+        w.host.RunFrames(2);
+
+        Assert.True(Client.isBannerShowing);
+        Assert.True(Client.obj_Banner!.activeSelf);
+        Assert.True(Max.isBannerShowing);
+        Assert.DoesNotContain(w.log.Messages(LogLevel.Warning), m => m.Contains("no banner was created"));
+    }
+
+    [Fact]
     public void TheAccountKeyIsNeverLoggedNorReported()
     {
         string key;

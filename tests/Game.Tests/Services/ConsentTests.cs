@@ -96,6 +96,24 @@ public class ConsentTests
         Assert.False(d.host.Prefs.HasKey(CDPR_CCPA.KeyConsent));
     }
 
+    [Theory]
+    [InlineData("no region", "Lỗi DetectCountry:the answer names no regionName")]
+    // The client refuses such a status line, quoting it in its error text.
+    [InlineData("raw bytes", "Bad\\u0001\\u001b[2J\\u0000gone")]
+    public async Task WhatTheServerSentIsLoggedAsPlainEscapedText(string answer, string line)
+    {
+        using var server = answer == "raw bytes"
+            ? new LoopbackHttpServer(async (s, ct) => await s.WriteAsync(Encoding.Latin1.GetBytes(
+                "HTTP/1.1 503 Bad\u0001\u001b[2J\u0000gone\r\nContent-Length: 0\r\nConnection: close\r\n\r\n"), ct))
+            : Answer(answer);
+        using var d = new Dialog(server.Url);
+        d.consent.Init();
+        Assert.True(await d.PaceUntil(() => d.consent.isDetectCountryDone || d.fx.log.Lines.Any(l => l.message.StartsWith("Lỗi DetectCountry:"))));
+        var logged = d.fx.log.Lines.Select(l => l.message).ToList();
+        Assert.True(logged.Any(m => m.Contains(line)), string.Join("\n", logged));
+        Assert.DoesNotContain(logged, m => m.Contains("Object reference") || m.Any(c => c < ' ' && c != '\n' && c != '\t'));
+    }
+
     [Fact]
     public async Task ASlowAnswerIsNotAwaitedPastTheLimit()
     {

@@ -33,6 +33,7 @@ public static class SmallPopups
         Label(badge.transform, "Mark", "!", V(0.5f, 0.5f), V(0, 6), V(200, 200), 170, Palette.White).bold = true;
         PopupFrame.Paragraph(card.body, "Message", "Check your connection and try again.", V(0, 0), V(760, 200), 60).bold = true;
         PopupFrame.BigButton(card.body, "Btn_Ok", "OK", Palette.Green, V(0, -250), 520, popup.Btn_Ok);
+        PopupFrame.CloseButton(card, popup.Btn_Close);
     });
 
     public static readonly Template Setting = new("PopupSetting", root =>
@@ -43,7 +44,7 @@ public static class SmallPopups
         (popup.obj_SoundOn, popup.obj_SoundOff) = SwitchRow(card.body, "Sound", "SOUND", ImageShape.Speaker, 30, popup.Btn_Sound);
         SteeringRow(card.body, -210);
         PopupFrame.CloseButton(card, popup.Close);
-        var version = Label(card.body, "Version", "Crowd Merge", V(0.5f, 0f), V(0, 30), V(700, 60), 38, Palette.Gray);
+        var version = Label(card.body, "Version", $"Crowd Merge {BuildInfo.Version} ({BuildInfo.Commit})", V(0.5f, 0f), V(0, 30), V(700, 60), 38, Palette.InkSoft);
         version.raycastTarget = false;
     });
 

@@ -412,6 +412,7 @@ public sealed unsafe class DesktopGame : IDisposable
 
             Raylib.BeginDrawing();
             _frame.Begin(w, h, ww);
+            renderer.drawingIntoPicture = _frame.DrawsIntoPicture;
             // Beneath an opaque full-screen cover (a fade's black) the sky and the scene would not show.
             if (!ui.HidesScreen(host))
             {

@@ -18,6 +18,9 @@ internal sealed class PortraitFrame : IDisposable
     private bool _drawing;
     private int _left;
 
+    /// <summary>True between <see cref="Begin"/> and <see cref="End"/> when the frame goes into the picture.</summary>
+    public bool DrawsIntoPicture => _drawing;
+
     /// <summary>True while the window covers the monitor.</summary>
     public static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 

@@ -144,8 +144,19 @@ public static class EffectTemplates
                 trail = Trail(root, 10f, 0.25f, 0.06f, Color.Rgb(200, 190, 170, 120));
                 break;
         }
+        // Drawn larger than life, with a denser and stronger trail: at phone size a true-to-scale arrow is a
+        // few pixels and its flight is lost against the arena.
+        root.transform.localScale = new Vector3(ProjectileLook);
+        trail.startSize *= ProjectileLook;
+        trail.endSize *= ProjectileLook;
+        trail.emissionRate *= 1.5f;
+        trail.maxParticles = Math.Max(trail.maxParticles, (int)MathF.Ceiling(trail.emissionRate * trail.startLifetime) + 4);
+        trail.startColor = trail.startColor.WithAlpha(MathF.Min(1f, trail.startColor.a * 1.6f));
         root.AddComponent<FxOnSpawn>().fxs = new[] { trail };
     }
+
+    /// <summary>How much larger than life projectiles and their trails are drawn.</summary>
+    public const float ProjectileLook = 1.8f;
 
     /// <summary>A steady trail left behind in the world as the projectile flies.</summary>
     private static ParticleSystem Trail(GameObject root, float rate, float life, float size, Color color)

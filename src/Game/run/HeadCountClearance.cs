@@ -15,7 +15,7 @@ public sealed class HeadCountClearance : Behaviour
     /// <summary>The count's own place above the crowd, in its holder.</summary>
     public Vector3 home = new(0f, 1.2f, 0f);
     /// <summary>Width of a digit as a part of the line height, and the margin kept around each text.</summary>
-    public float glyphWidth = 0.62f, margin = 0.12f;
+    public float glyphWidth = 0.62f, margin = 0.25f;
 
     private TextMesh? _count;
     private readonly List<TextMesh> _labels = new();

@@ -11,6 +11,12 @@ namespace Game.ArenaGrid;
 public sealed partial class FormMain
 {
     private int goldMelee, goldRanger;
+    /// <summary>The two buy buttons, which repeat while held.</summary>
+    public Engine.UI.Button? btn_BuyMelee, btn_BuyRanger;
+    /// <summary>The merge-all button of the arena panel.</summary>
+    public Engine.UI.Button? btn_MergeAll;
+    /// <summary>The fight button of the arena panel.</summary>
+    public Engine.UI.Button? btn_Fight;
     private bool isExtraCoinOpened;
     private bool isReshowing;
     private int rewardExtraCoin;
@@ -69,14 +75,32 @@ public sealed partial class FormMain
 
     public void Btn_BuyRanger() => Buy(SoldierType.Range);
 
-    private void Buy(SoldierType type)
+    /// <summary>
+    /// Merges every equal pair on the grid once (the arena's merge-all), leaving alone the soldier the
+    /// finger carries. Returns the number of pairs merging.
+    /// </summary>
+    public int Btn_MergeAll()
     {
         GameSounds.Play(SoundEffect.ClickButton);
         var arena = CurrentArena();
-        if (arena == null || arena.CheckFullMatrix()) return;
+        if (arena == null || (Game.Run.Controller.Exists && Game.Run.Controller.ins.isFightMode)) return 0;
+        var carried = Game.Run.Controller.Exists ? Game.Run.Controller.ins.chooseSoldier : null;
+        return arena.MergeAllPairs(carried);
+    }
+
+    private void Buy(SoldierType type)
+    {
         bool melee = type == SoldierType.Melee;
         var save = Save();
         int price = melee ? goldMelee : goldRanger;
+        // A held buy button goes on buying while a purchase is free or paid in gold; it never asks for an
+        // advert by itself, that takes a tap of its own; on a full grid it stops without a sound.
+        var held = melee ? btn_BuyMelee : btn_BuyRanger;
+        var arena = CurrentArena();
+        if (held != null && held.isRepeatClick
+            && (arena == null || arena.CheckFullMatrix() || ((melee ? save.countFreeMelee : save.countFreeRanger) <= 0 && save.gold < price))) return;
+        GameSounds.Play(SoundEffect.ClickButton);
+        if (arena == null || arena.CheckFullMatrix()) return;
         if (melee ? save.countFreeMelee > 0 : save.countFreeRanger > 0)
         {
             if (melee) save.countFreeMelee -= 1;

@@ -45,6 +45,8 @@ public sealed partial class FormMain : Behaviour
     public FxOnSpawn[] fireworks = Array.Empty<FxOnSpawn>();
     public float time_1stFW = 0.6f;
     public float time_Popup = 1.6f;
+    /// <summary>Seconds the victory fireworks take to play once through (every burst up and faded).</summary>
+    public float time_FireworksShow = 3f;
 
 
     private static readonly WaitForSecondsRealtime RefreshWait = new(0.1f);
@@ -199,6 +201,7 @@ public sealed partial class FormMain : Behaviour
         HideArenaLook();
         Timer.Schedule(this, time_1stFW, () =>
         {
+            _fireworksLitAt = Host.Time.time;
             for (int i = 0; i < fireworks.Length && i < 2; i++)
             {
                 var fw = fireworks[i];
@@ -209,6 +212,12 @@ public sealed partial class FormMain : Behaviour
             Timer.Schedule(this, time_Popup, () => { if (SceneController.Exists) SceneController.ins.ShowPopupEndLevel(true); });
         });
     }
+
+    private float _fireworksLitAt = -1f;
+
+    /// <summary>Seconds until the victory fireworks have played once through; 0 when they have, or never went up.</summary>
+    public float FireworksLeft() =>
+        _fireworksLitAt < 0f ? 0f : MathF.Max(0f, _fireworksLitAt + time_FireworksShow - Host.Time.time);
 
     /// <summary>Seconds of clip 0 of a sound effect's player; 0 without one.</summary>
     public static float EffectLength(SoundEffect effect)

@@ -125,8 +125,13 @@ public sealed class PopupEndLevel : PopupBase
 
         if (save.allLevelWin >= 3)
         {
-            if (SceneController.Exists) SceneController.ins.BlockInput(0.5f);
-            Adverts.ShowInterstitial(Host.Log, InterstitialPlacement);
+            // After a victory the advert waits until the fireworks have played; the input stays held
+            // until it is up, so that a claim cannot slip in under it.
+            var form = SceneController.Exists ? SceneController.ins.formMain : null;
+            float wait = isVictory && form != null ? form.FireworksLeft() : 0f;
+            if (SceneController.Exists) SceneController.ins.BlockInput(wait + 0.5f);
+            if (wait <= 0f) Adverts.ShowInterstitial(Host.Log, InterstitialPlacement);
+            else Timer.Schedule(this, wait, () => { if (isShowing) Adverts.ShowInterstitial(Host.Log, InterstitialPlacement); });
         }
         Timer.Schedule(this, NoThanksDelay, () => noThanksButtonObj?.SetActive(true));
     }
@@ -178,7 +183,15 @@ public sealed class PopupEndLevel : PopupBase
             _credited = true;
             DataManager.ins.ChangeCurrency(Currency.Gold, Saturating.Times(bonus, goldEarned), "MultiReward_Endgame", true, false);
         }
-        Adverts.ShowRewarded(Host.Log, "PopupEndLevel", "MultiGold", FlyRewardAndChangeScene, () => indicatorTween?.Play());
+        Adverts.ShowRewarded(Host.Log, "PopupEndLevel", "MultiGold", FlyRewardAndChangeScene, ClaimNotPaid);
+    }
+
+    // The advert was not shown or closed early: the credited gold stays, so the counter shows it now,
+    // and the marker slides again.
+    private void ClaimNotPaid()
+    {
+        if (SceneController.Exists) SceneController.ins.gold?.StartDecreaseGold();
+        indicatorTween?.Play();
     }
 
     public void NoThanksButton()

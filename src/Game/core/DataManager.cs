@@ -45,9 +45,9 @@ public sealed class DataManager : Singleton<DataManager>
             var prefs = Host.Prefs;
             if (prefs.HasKey(nameGameSave))
             {
-                var stored = JsonFields.FromJson<GameSave>(prefs.GetString(nameGameSave));
+                var stored = JsonFields.FromJson(prefs.GetString(nameGameSave), GameJson.GameSaveStored);
                 // A list stored as null would stop every later start; it holds nothing, so it reads as empty.
-                foreach (var field in JsonFields.FillNulls(stored))
+                foreach (var field in JsonFields.FillNulls(stored, GameJson.GameSaveStored))
                     Host.Log.Warning($"LoadData: the stored \"{field}\" was null; it reads as empty");
                 gameSave = stored;
                 foreach (var field in ClampLoaded(stored, DayNumber(Now)))
@@ -126,7 +126,7 @@ public sealed class DataManager : Singleton<DataManager>
             double seconds = (spinResetTimestamp - Constant.ORIGINAL_TIME).TotalSeconds;
             gameSave.spinResetTime = (int)Math.Clamp(Math.Truncate(seconds), int.MinValue, int.MaxValue);
             gameSave_BackUp = gameSave;
-            Host.Prefs.SetString(nameGameSave, JsonFields.ToJson(gameSave));
+            Host.Prefs.SetString(nameGameSave, JsonFields.ToJson(gameSave, GameJson.GameSaveStored));
             Host.Prefs.Save();
         }
         catch (Exception e)

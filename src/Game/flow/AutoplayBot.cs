@@ -207,7 +207,7 @@ public sealed partial class AutoplayBot : Behaviour
                 target = _planner.Plan(file, travelled, speed, current, _xs, _zs, n);
             }
             float dt = Math.Max(Host.Time.smoothDeltaTime, 1e-4f);
-            float swipe = Controller.Exists ? Math.Max(Controller.ins.swipeIntense, 0.01f) : 5f;
+            float swipe = Controller.Exists ? Math.Max(Controller.ins.steerGain, 0.01f) : 5f;
             float wantStep = Math.Clamp(target - current, -steerSpeed * dt, steerSpeed * dt);
             if (n > 0)
             {

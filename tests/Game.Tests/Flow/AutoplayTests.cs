@@ -17,7 +17,8 @@ public class AutoplayTests
 
         var log = fx.log.Messages(LogLevel.Info).ToList();
         Assert.Contains(log, m => m.StartsWith("autoplay: level 1 starts"));
-        Assert.Contains(log, m => m.StartsWith("autoplay: merge two Melee level 2"));
+        // It merges with the panel's merge-all button, which took pairs (the grid went down from 15).
+        Assert.Contains("autoplay: merge all", log);
         Assert.DoesNotContain("autoplay: the merge did not take", log);
         // The first merge reached a new level; the bot closed its popup and went on merging.
         Assert.Contains("autoplay: a new soldier is presented", log);

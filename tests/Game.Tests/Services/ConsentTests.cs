@@ -148,6 +148,7 @@ public class ConsentTests
             d.host.RunSeconds(0.2f);
             Assert.True(d.consent.GDPR!.activeSelf);
             var button = d.host.FindObjectsOfType<Engine.UI.Button>().First(b => b.gameObject.name == (agree ? "Btn_Agree" : "BtnNoThanks") && Under(b.transform, d.consent.GDPR.transform));
+            if (agree) d.consent.toggleAgeGDPR!.isOn = true; // the player's own tick
             button.Press();
             Assert.True(d.consent.isComplete);
             Assert.Equal(agree, d.consent.isAgree);
@@ -181,6 +182,7 @@ public class ConsentTests
         Assert.False(PluginManager.ins.isFirstOpen_Done);
         Assert.DoesNotContain("up:days_played", w.Names());
         var agree = w.host.FindObjectsOfType<Engine.UI.Button>().First(b => b.gameObject.name == "Btn_Agree" && Under(b.transform, consent.CCPA!.transform));
+        w.Click(consent.toggleAgeCCPA!.GetComponent<Engine.UI.RectTransform>()!);
         w.Click(agree.GetComponent<Engine.UI.RectTransform>()!);
         Assert.True(consent.isComplete);
         Assert.True(w.host.RunUntil(() => w.host.Scenes.activeScene == "Main", 5f));
@@ -200,12 +202,52 @@ public class ConsentTests
         Assert.False(w.host.Prefs.HasKey(CDPR_CCPA.KeyCalifornia));
     }
 
+    [Theory]
+    [InlineData("Texas")]
+    [InlineData("California")]
+    public async Task AgreeNeedsThePlayersOwnTickInTheAgeBoxAndSaysSoOnTheCard(string region)
+    {
+        using var server = Answer(region);
+        using var d = new Dialog(server.Url);
+        d.consent.Init();
+        Assert.True(await d.PaceUntil(() => d.consent.isDetectCountryDone));
+        d.consent.ShowPopup();
+        d.host.RunSeconds(0.1f);
+        var panel = region == "California" ? d.consent.CCPA! : d.consent.GDPR!;
+        var age = region == "California" ? d.consent.toggleAgeCCPA! : d.consent.toggleAgeGDPR!;
+        Assert.True(panel.activeSelf);
+        Assert.False(d.consent.toggleAgeGDPR!.isOn);
+        Assert.False(d.consent.toggleAgeCCPA!.isOn);
+        var button = d.host.FindObjectsOfType<Engine.UI.Button>().First(b => b.gameObject.name == "Btn_Agree" && Under(b.transform, panel.transform));
+
+        button.Press();
+        Assert.False(d.consent.isComplete);
+        Assert.False(d.host.Prefs.HasKey(CDPR_CCPA.KeyConsent));
+        Assert.True(panel.activeInHierarchy);
+        var notice = d.consent.shownNotice!;
+        Assert.True(Under(notice.transform, panel.transform));
+        Assert.True(notice.gameObject.activeInHierarchy);
+        Assert.Equal(d.consent.ageNeededText, notice.text);
+
+        age.isOn = true;
+        button.Press();
+        Assert.True(d.consent.isComplete);
+        Assert.True(d.consent.isAgree);
+        Assert.Equal(1, d.host.Prefs.GetInt(CDPR_CCPA.KeyConsent, -1));
+    }
+
     [Fact]
     public void ThePrivacyLinkOpensOnlyASetAddress()
     {
         using var d = new Dialog("");
+        d.consent.Init();
+        d.consent.ShowPopup();
+        d.host.RunSeconds(0.2f);
         d.consent.Btn_Ruler2();
         Assert.Contains("Privacy policy: no address is set", d.fx.log.Messages(LogLevel.Warning));
+        // The player sees it on the card too, not only the log.
+        Assert.True(d.consent.txt_NoticeGDPR!.gameObject.activeInHierarchy);
+        Assert.Equal(d.consent.noPolicyText, d.consent.txt_NoticeGDPR.text);
         d.consent.privacyPolicyUrl = "javascript:alert(1)";
         d.consent.Btn_Ruler2();
         Assert.Contains(d.fx.log.Messages(LogLevel.Warning), m => m.StartsWith("Browser: refused"));

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Engine;
+using Game.Core;
 using Game.Data;
 
 namespace Game.Content.Levels;
@@ -74,7 +75,7 @@ public static partial class LevelCatalogue
         LevelFile? level;
         try
         {
-            level = JsonSerializer.Deserialize<LevelFile>(json, DataJson.Options);
+            level = JsonSerializer.Deserialize(json, GameJson.LevelFileData);
         }
         catch (JsonException e)
         {

@@ -55,7 +55,7 @@ public sealed class SoldierCatalogue
         SoldierCatalogueFile? read;
         try
         {
-            read = JsonSerializer.Deserialize<SoldierCatalogueFile>(json, DataJson.Options);
+            read = JsonSerializer.Deserialize(json, GameJson.SoldierCatalogueData);
         }
         catch (JsonException e)
         {

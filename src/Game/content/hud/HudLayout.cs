@@ -121,7 +121,7 @@ public static class HudLayout
         cooldown.gameObject.SetActive(false);
 
         var roster = RoundButton(panel.transform, "Btn_AllCharacter", V(1f, 1f), V(-140, -520), 200, Palette.Blue, ImageShape.Person, form.Btn_AllCharacter);
-        Caption(roster.transform, "Caption", "HEROES", Palette.Blue);
+        Caption(roster.transform, "Caption", PlayerTexts.RosterName, Palette.Blue);
 
         var start = Popups.PopupFrame.BigButton(panel.transform, "Btn_Start", "PLAY", Palette.Green, V(0, 0), 600, form.Btn_Start, ImageShape.Play);
         start.GetComponent<RectTransform>()!.Place(V(0.5f, 0f), V(0, 270), V(600, 190), V(0.5f, 0.5f));

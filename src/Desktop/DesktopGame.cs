@@ -308,6 +308,7 @@ public sealed unsafe class DesktopGame : IDisposable
         bool mainDrawn = false;
         var pacer = new FramePacer();
         var stats = _options.frameStats ? new FrameStats() : null;
+        int loads = host.Scenes.loadCount;
         bool? focused = null;
         // Frame rate over the run, after the first second of loading work.
         var clock = Stopwatch.StartNew();
@@ -351,6 +352,11 @@ public sealed unsafe class DesktopGame : IDisposable
             pacer.Present();
             stats?.End(Marks(host), resized, renderer.LastInstanceCount, renderer.LastTriangleCount);
             frames++;
+            if (host.Scenes.loadCount != loads)
+            {
+                loads = host.Scenes.loadCount;
+                MemoryTrim.AfterLoad();
+            }
 
             if (frames == 60) settledAt = clock.Elapsed.TotalSeconds;
             if (!mainDrawn && host.Scenes.activeScene == nameof(Game.Core.Scene.Main))
@@ -369,7 +375,7 @@ public sealed unsafe class DesktopGame : IDisposable
                 renderer.PrepareShapes();
                 ui.PrepareAtlas();
                 var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
-                host.Log.Info($"First frame drawn {since.TotalSeconds:0.000} s after the process started");
+                host.Log.Info(string.Create(CultureInfo.InvariantCulture, $"First frame drawn {since.TotalSeconds:0.000} s after the process started ({GC.GetTotalAllocatedBytes() / 1048576.0:0.0} MB allocated)"));
             }
             if (_options.frames > 0 && frames >= _options.frames)
             {

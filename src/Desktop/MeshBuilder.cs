@@ -106,7 +106,11 @@ internal sealed class MeshBuilder
         }
     }
 
-    /// <summary>Copies the mesh into Raylib-owned memory and uploads it; UnloadMesh frees both.</summary>
+    /// <summary>
+    /// Copies the mesh into Raylib-owned memory, uploads it and frees the copy: nothing reads a mesh's
+    /// vertices back once the GL holds them (and the software GL keeps a copy of its own), so only the
+    /// buffers stay. UnloadMesh frees those.
+    /// </summary>
     public unsafe Mesh Upload()
     {
         int vc = _positions.Count, ic = _indices.Count;
@@ -133,6 +137,16 @@ internal sealed class MeshBuilder
             for (int i = 0; i < vc; i++) ((uint*)mesh.Colors)[i] = _colors[i];
         }
         Raylib.UploadMesh(ref mesh, false);
+        Raylib.MemFree(mesh.Vertices);
+        Raylib.MemFree(mesh.Normals);
+        Raylib.MemFree(mesh.TexCoords);
+        Raylib.MemFree(mesh.Indices);
+        if (mesh.Colors != null) Raylib.MemFree(mesh.Colors);
+        mesh.Vertices = null;
+        mesh.Normals = null;
+        mesh.TexCoords = null;
+        mesh.Indices = null;
+        mesh.Colors = null;
         return mesh;
     }
 }

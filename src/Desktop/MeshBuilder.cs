@@ -107,9 +107,9 @@ internal sealed class MeshBuilder
     }
 
     /// <summary>
-    /// Copies the mesh into Raylib-owned memory, uploads it and frees the copy: nothing reads a mesh's
-    /// vertices back once the GL holds them (and the software GL keeps a copy of its own), so only the
-    /// buffers stay. UnloadMesh frees those.
+    /// Copies the mesh into Raylib-owned memory, uploads it and frees the copy of the vertices: nothing
+    /// reads them back once the GL holds them (and the software GL keeps a copy of its own). The indices
+    /// stay, as the library draws a mesh by its indices only while it has them. UnloadMesh frees the rest.
     /// </summary>
     public unsafe Mesh Upload()
     {
@@ -140,12 +140,10 @@ internal sealed class MeshBuilder
         Raylib.MemFree(mesh.Vertices);
         Raylib.MemFree(mesh.Normals);
         Raylib.MemFree(mesh.TexCoords);
-        Raylib.MemFree(mesh.Indices);
         if (mesh.Colors != null) Raylib.MemFree(mesh.Colors);
         mesh.Vertices = null;
         mesh.Normals = null;
         mesh.TexCoords = null;
-        mesh.Indices = null;
         mesh.Colors = null;
         return mesh;
     }

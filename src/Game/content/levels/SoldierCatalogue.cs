@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Engine;
 using Game.Core;
 using Game.Data;
 
@@ -36,7 +37,7 @@ public sealed class SoldierCatalogue
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = BoundedFile.ReadAllText(path, LevelCatalogue.LevelFileMaxBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -114,6 +114,22 @@ public sealed unsafe class Renderer3D : IDisposable
     public int BakedPartCount { get; private set; }
     /// <summary>Milliseconds the last frame spent finding what to draw, before any draw call.</summary>
     public double LastGatherMilliseconds { get; private set; }
+    /// <summary>
+    /// Finds what a frame of <paramref name="host"/> would draw, as <see cref="DrawScene"/> does, without
+    /// drawing it, and returns the milliseconds it took (for the benchmark: the gather's own cost, apart from
+    /// what the rasteriser's threads do to the caches in a drawn frame).
+    /// </summary>
+    internal double GatherOnly(EngineHost host)
+    {
+        var cam = host.MainCamera;
+        if (cam == null) return 0;
+        SetView(cam, host.Screen.width, host.Screen.height);
+        LastCulledCount = 0;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        Collect(host, sceneryOnly: false);
+        return System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
     /// <summary>Drops the picture of the still scenery, so that the next still frame makes it again.</summary>
     internal void ForgetStillScenery() => _sceneryLayer.Forget();
 
@@ -147,10 +163,13 @@ public sealed unsafe class Renderer3D : IDisposable
     {
         public Matrix4x4[] items = new Matrix4x4[64];
         public int count;
-        public void Add(in Matrix4x4 m)
+        public void Add(in Matrix4x4 m) => Next() = m;
+
+        /// <summary>The slot of one more item, to be written in place.</summary>
+        public ref Matrix4x4 Next()
         {
             if (count == items.Length) Array.Resize(ref items, items.Length * 2);
-            items[count++] = m;
+            return ref items[count++];
         }
     }
 
@@ -773,25 +792,36 @@ public sealed unsafe class Renderer3D : IDisposable
 
     private void AddRenderer(MeshRenderer mr, Transform t)
     {
-        if (!mr.visible || mr.color.a <= 0.004f) return;
+        var color = mr.color;
+        if (!mr.visible || color.a <= 0.004f) return;
         var shape = mr.shape;
         var world = t.localToWorldMatrix;
-        if (mr.castShadow) AddShadow(world, mr.color.a);
+        if (mr.castShadow) AddShadow(world, color.a);
         if (!DetailLevel(world, shape, out int level))
         {
             LastCulledCount++;
             return;
         }
-        bool translucent = mr.color.a < 0.995f;
-        _batches[BucketIndex((int)shape, level, !mr.unlit, translucent)].Add(Pack(world, mr.color));
+        bool translucent = color.a < 0.995f;
+        PackInto(ref _batches[BucketIndex((int)shape, level, !mr.unlit, translucent)].Next(), world, color);
     }
 
     /// <summary>Whether a shape with this world matrix is drawn in the view of the last frame, and the detail level of its mesh.</summary>
     internal bool DetailLevel(in Matrix4x4 world, MeshShape shape, out int level)
     {
-        var (sx, sy, sz, scale) = AxisScales(world);
-        bool seen = InView(world.Translation, scale * ShapeMeshes.BoundingRadius(shape), out float pixels);
-        level = Level(pixels * RoundShare(shape, sx, sy, sz, scale));
+        // The same figures as AxisScales and RoundShare give, with one square root for the largest axis
+        // (and one more for the width of a round shape) instead of one per axis.
+        float x2 = world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13;
+        float y2 = world.M21 * world.M21 + world.M22 * world.M22 + world.M23 * world.M23;
+        float z2 = world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33;
+        float width2 = MathF.Max(x2, z2);
+        float scale = MathF.Sqrt(MathF.Max(width2, y2));
+        float bounding = ShapeMeshes.BoundingRadius(shape);
+        bool seen = InView(world.Translation, scale * bounding, out float pixels);
+        float round = shape is MeshShape.Cylinder or MeshShape.Cone or MeshShape.Capsule && scale > 0f
+            ? MathF.Sqrt(width2) * ShapeMeshes.BoundingRadius(MeshShape.Sphere) / (scale * bounding)
+            : 1f;
+        level = Level(pixels * round);
         return seen && pixels >= HiddenBelowPixels;
     }
 
@@ -843,8 +873,17 @@ public sealed unsafe class Renderer3D : IDisposable
 
     private static float RowLength(float a, float b, float c) => MathF.Sqrt(a * a + b * b + c * c);
 
+    /// <summary>What <see cref="Pack"/> gives, written straight into <paramref name="into"/>.</summary>
+    internal static void PackInto(ref Matrix4x4 into, in Matrix4x4 m, EColor c)
+    {
+        into.M11 = m.M11; into.M12 = -m.M21; into.M13 = -m.M31; into.M14 = -m.M41;
+        into.M21 = -m.M12; into.M22 = m.M22; into.M23 = m.M32; into.M24 = m.M42;
+        into.M31 = -m.M13; into.M32 = m.M23; into.M33 = m.M33; into.M34 = m.M43;
+        into.M41 = c.r; into.M42 = c.g; into.M43 = c.b; into.M44 = c.a;
+    }
+
     /// <summary>Mirrors an engine row-vector matrix into Raylib's space, stores the colour in its free row, and transposes it.</summary>
-    private static Matrix4x4 Pack(Matrix4x4 m, EColor c)
+    internal static Matrix4x4 Pack(Matrix4x4 m, EColor c)
     {
         m.M12 = -m.M12; m.M13 = -m.M13;
         m.M21 = -m.M21; m.M31 = -m.M31; m.M41 = -m.M41;

@@ -68,6 +68,8 @@ public sealed unsafe class Renderer3D : IDisposable
     private Shader _pictureShader;
     private int _pictureColourLoc, _pictureDepthLoc;
     private RColor _clearColour;
+    /// <summary>The host whose scene clears the screen before it draws (see <see cref="DrawBackground"/>).</summary>
+    private EngineHost? _clearFor;
     private bool _blitPicture = true;
     private readonly delegate* unmanaged<int> _glGetError;
     private readonly delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> _glBlitFramebuffer;
@@ -255,7 +257,10 @@ public sealed unsafe class Renderer3D : IDisposable
         var cam = host.MainCamera;
         var bg = cam != null ? cam.backgroundColor : EColor.Rgb(120, 190, 240);
         _clearColour = ToRaylib(bg);
-        Raylib.ClearBackground(_clearColour);
+        // Under a camera the scene clears the screen once it knows it will draw it: a frame that shows the
+        // picture of its still scenery covers every pixel and depth with that instead.
+        _clearFor = cam != null && _skyShaderOn ? host : null;
+        if (_clearFor == null) Raylib.ClearBackground(_clearColour);
         var top = ToRaylib(EColor.Lerp(bg, EColor.black, 0.12f).WithAlpha(1f));
         var bottom = ToRaylib(EColor.Lerp(bg, EColor.white, 0.35f).WithAlpha(1f));
         _skyTop = new Vector4(top.R, top.G, top.B, 255f) / 255f;
@@ -294,6 +299,14 @@ public sealed unsafe class Renderer3D : IDisposable
     /// </summary>
     internal void DrawScenery(EngineHost host) => DrawScene(host, sceneryOnly: true);
 
+    /// <summary>The clear that <see cref="DrawBackground"/> left for this host's scene, now.</summary>
+    private void ClearIfWaiting(EngineHost host)
+    {
+        if (!ReferenceEquals(_clearFor, host)) return;
+        _clearFor = null;
+        Raylib.ClearBackground(_clearColour);
+    }
+
     private void DrawScene(EngineHost host, bool sceneryOnly)
     {
         var cam = host.MainCamera;
@@ -303,7 +316,11 @@ public sealed unsafe class Renderer3D : IDisposable
         LastCulledCount = 0;
         LastStaticAreaCount = 0;
         LastParticleCount = 0;
-        if (cam == null) return;
+        if (cam == null)
+        {
+            ClearIfWaiting(host);
+            return;
+        }
 
         var ct = cam.transform;
         var pos = ct.position;
@@ -352,6 +369,8 @@ public sealed unsafe class Renderer3D : IDisposable
             Raylib.EndTextureMode();
         }
         LastSceneryReused = use == SceneryLayer.Use.Reuse;
+        if (use == SceneryLayer.Use.Draw) ClearIfWaiting(host);
+        else if (ReferenceEquals(_clearFor, host)) _clearFor = null;
 
         Raylib.BeginMode3D(camera);
 

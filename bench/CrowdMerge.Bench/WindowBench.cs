@@ -25,7 +25,7 @@ namespace CrowdMerge.Bench;
 /// 95th-percentile frame time) and the anchor's mean fps; their ratio is the figure to compare between
 /// runs; the triangles of both. The processor time per frame of the whole process (rasteriser threads
 /// included) is printed for both as well: on a busy machine it shows the work a frame takes more steadily
-/// than the frame rate does. Before the drawn run the same run is ticked headless, so that the drawn
+/// than the frame rate does. After the drawn run the same run is ticked headless, so that the drawn
 /// game's simulation (median tick) is printed beside the headless median, with the time the renderer
 /// spent gathering what to draw.
 /// </summary>
@@ -188,7 +188,13 @@ public static class WindowBench
 
     private static Result Measure(int crowd, Options opts, Renderer3D renderer, PlainFigureAnchor anchor, UiRenderer uiRenderer, string assets)
     {
-        double headless = HeadlessSimulation(crowd, opts, uiRenderer, assets);
+        // Drawn first and headless after, so that both run on code the drawn run's warm-up has compiled.
+        var drawn = MeasureDrawn(crowd, opts, renderer, anchor, uiRenderer, assets);
+        return drawn with { headlessSimMs = HeadlessSimulation(crowd, opts, uiRenderer, assets) };
+    }
+
+    private static Result MeasureDrawn(int crowd, Options opts, Renderer3D renderer, PlainFigureAnchor anchor, UiRenderer uiRenderer, string assets)
+    {
         var (host, player, input) = Start(crowd, opts, uiRenderer, assets);
         try
         {
@@ -291,7 +297,7 @@ public static class WindowBench
             double p95 = gameTimes[Math.Min(gameTimes.Count - 1, (int)(gameTimes.Count * 0.95))];
             int frames = per * Chunks;
             return new Result(frames / gameTotal, 1000.0 / p95, frames / anchorTotal, gameCpu.TotalMilliseconds / frames, anchorCpu.TotalMilliseconds / frames, frames,
-                instances, triangles, draws, anchor.InstanceCount, anchor.TriangleCount, simTotal / Math.Max(1, simFrames), Median(simTimes), headless, gatherTotal / Math.Max(1, simFrames), gatherAloneMs, sceneTotal / Math.Max(1, simFrames), uiTotal / Math.Max(1, simFrames), presentTotal / Math.Max(1, simFrames), player.baseSoldiers.Count);
+                instances, triangles, draws, anchor.InstanceCount, anchor.TriangleCount, simTotal / Math.Max(1, simFrames), Median(simTimes), 0, gatherTotal / Math.Max(1, simFrames), gatherAloneMs, sceneTotal / Math.Max(1, simFrames), uiTotal / Math.Max(1, simFrames), presentTotal / Math.Max(1, simFrames), player.baseSoldiers.Count);
         }
         finally
         {

@@ -38,6 +38,12 @@ public sealed unsafe class Renderer3D : IDisposable
     /// </summary>
     public bool reuseStillScenery = true;
 
+    /// <summary>
+    /// True while the frame is being drawn into a picture of the caller's (the portrait frame in full screen).
+    /// Render targets do not nest, so the still scenery is then drawn as it is rather than into its own picture.
+    /// </summary>
+    public bool drawingIntoPicture;
+
     /// <summary>The height of the ground that blob shadows lie on.</summary>
     public float shadowGroundY;
     /// <summary>Opacity of a blob shadow at ground contact.</summary>
@@ -343,7 +349,7 @@ public sealed unsafe class Renderer3D : IDisposable
         // a picture, colour and depth, and the picture stands in for it until the view moves; what moves is
         // drawn over it every frame as usual.
         var use = SceneryLayer.Use.Draw;
-        if (!sceneryOnly && reuseStillScenery && _drawStatics && _skyShaderOn && (_areas.Count > 0 || _staticInstanceCount > 0))
+        if (!sceneryOnly && reuseStillScenery && !drawingIntoPicture && _drawStatics && _skyShaderOn && (_areas.Count > 0 || _staticInstanceCount > 0))
         {
             var view = new SceneryView(host, _bakedVersion, pos, ct.forward, ct.up, cam.fieldOfView, cam.nearClipPlane, cam.farClipPlane,
                 host.Screen.width, host.Screen.height, _skyTop, _skyBottom);

@@ -71,12 +71,10 @@ public sealed unsafe class Renderer3D : IDisposable
     // The picture of the still scenery: colour and depth at the screen's size, made when first needed.
     private readonly SceneryLayer _sceneryLayer = new();
     private RenderTexture2D _picture;
-    private Shader _pictureShader;
-    private int _pictureColourLoc, _pictureDepthLoc;
     private RColor _clearColour;
     /// <summary>The host whose scene clears the screen before it draws (see <see cref="DrawBackground"/>).</summary>
     private EngineHost? _clearFor;
-    private bool _blitPicture = true;
+    private const int CullFront = 0, CullBack = 1;
     private readonly delegate* unmanaged<int> _glGetError;
     private readonly delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> _glBlitFramebuffer;
     private int _litLoc;
@@ -360,17 +358,30 @@ public sealed unsafe class Renderer3D : IDisposable
                 use = SceneryLayer.Use.Draw;
             }
         }
+        int skyHeight = _skyHeight;
         if (use == SceneryLayer.Use.Keep)
         {
             Raylib.BeginTextureMode(_picture);
             Raylib.ClearBackground(_clearColour);
             Raylib.BeginMode3D(camera);
+            // Drawn upside down and turned the right way up when shown: GL keeps a window's rows top first and
+            // a texture's bottom first, and where two faces meet at one depth (the kerb's stripes) the rasteriser
+            // settles the tie by row order. Drawn the window's way up, the picture settles every tie as the
+            // screen does, pixel for pixel. Upside down the faces turn round, so the other side is culled, and
+            // the sky's gradient, which goes by the row, runs the other way.
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.Scalef(1, -1, 1);
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.SetCullFace(CullFront);
             DrawStatic();
             DrawBuckets(_staticBatches, translucent: false);
             Rlgl.DrawRenderBatchActive();
+            Rlgl.SetCullFace(CullBack);
+            (_skyTop, _skyBottom) = (_skyBottom, _skyTop);
             Rlgl.DisableDepthMask();
             DrawSky();
             Rlgl.EnableDepthMask();
+            (_skyTop, _skyBottom) = (_skyBottom, _skyTop);
             Raylib.EndMode3D();
             Raylib.EndTextureMode();
         }
@@ -384,16 +395,22 @@ public sealed unsafe class Renderer3D : IDisposable
         // to the rasteriser at once: a software rasteriser fills it on its own threads while this one works
         // through the vertices of everything else. Then the other opaque shapes, the sky where nothing covers
         // it, shadows over the ground, and translucent shapes over all of it.
+        if (use != SceneryLayer.Use.Draw && !ShowPicture())
+        {
+            // The picture cannot be put on this screen: the scenery is drawn every frame from now on.
+            reuseStillScenery = false;
+            UnloadPicture();
+            use = SceneryLayer.Use.Draw;
+            LastSceneryReused = false;
+            _skyHeight = skyHeight;
+            Raylib.ClearBackground(_clearColour);
+        }
         if (use == SceneryLayer.Use.Draw)
         {
             DrawStatic();
             DrawBuckets(_staticBatches, translucent: false);
         }
-        else
-        {
-            ShowPicture();
-            _skyHeight = 0;
-        }
+        else _skyHeight = 0;
         Rlgl.DrawRenderBatchActive();
         if (_flush != null && LastStaticAreaCount > 0) _flush();
         PlanSplit();
@@ -423,12 +440,6 @@ public sealed unsafe class Renderer3D : IDisposable
         UnloadPicture();
         if (width <= 0 || height <= 0) return false;
         PrepareShapes();
-        if (_pictureShader.Id == 0)
-        {
-            _pictureShader = Raylib.LoadShaderFromMemory(RenderShaders.SkyVertex, RenderShaders.PictureFragment);
-            _pictureColourLoc = Raylib.GetShaderLocation(_pictureShader, "colour");
-            _pictureDepthLoc = Raylib.GetShaderLocation(_pictureShader, "depth");
-        }
         uint fbo = Rlgl.LoadFramebuffer();
         if (fbo == 0) return false;
         var picture = new RenderTexture2D { Id = fbo };
@@ -453,9 +464,10 @@ public sealed unsafe class Renderer3D : IDisposable
     }
 
     /// <summary>
-    /// A depth texture of the window's own depth format (24 bits beside 8 of stencil), so that shapes that
-    /// nearly touch settle which is in front in the picture exactly as on the screen. Raylib's own depth
-    /// texture leaves the precision to the driver; where the GL calls are not found it is used instead.
+    /// A depth texture of the window's own depth format (24 bits beside 8 of stencil): GL copies depths from
+    /// one frame buffer to another only between equal formats, and equal precision settles which of two
+    /// nearly touching faces is in front as on the screen. Raylib's own depth texture leaves the format to the
+    /// driver; where the GL calls are not found it is used instead (and a refused copy turns the picture off).
     /// </summary>
     private static uint LoadDepthTexture(int width, int height)
     {
@@ -484,47 +496,25 @@ public sealed unsafe class Renderer3D : IDisposable
         return function != IntPtr.Zero;
     }
 
-    /// <summary>Covers the screen with the picture of the scenery, its colours and its depths, as if it had just been drawn.</summary>
-    private void ShowPicture()
+    /// <summary>
+    /// Covers the screen with the picture of the scenery, its colours and its depths, as if it had just been
+    /// drawn; false when the driver refused the copy (a window whose depth is not kept as the picture's).
+    /// </summary>
+    private bool ShowPicture()
     {
+        if (_glBlitFramebuffer == null) return false;
         Rlgl.DrawRenderBatchActive();
-        if (_blitPicture && _glBlitFramebuffer != null)
-        {
-            // Copied as it stands, depth bits included, when the window's depth has the picture's format.
-            const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, ColourBit = 0x4000, DepthBit = 0x100;
-            int w = _picture.Texture.Width, h = _picture.Texture.Height;
-            if (_glGetError != null) while (_glGetError() != 0) { }
-            Rlgl.BindFramebuffer(ReadFramebuffer, _picture.Id);
-            Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-            const int Nearest = 0x2600;
-            _glBlitFramebuffer(0, 0, w, h, 0, 0, w, h, ColourBit | DepthBit, Nearest);
-            Rlgl.DisableFramebuffer();
-            if (_glGetError == null || _glGetError() == 0)
-            {
-                LastDrawCalls++;
-                return;
-            }
-            // The formats differ after all: put the picture back through the shader from now on.
-            _blitPicture = false;
-        }
-        Rlgl.DisableColorBlend();
-        Rlgl.EnableShader(_pictureShader.Id);
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(_picture.Texture.Id);
-        Rlgl.ActiveTextureSlot(1);
-        Rlgl.EnableTexture(_picture.Depth.Id);
-        int unit0 = 0, unit1 = 1;
-        Rlgl.SetUniform(_pictureColourLoc, &unit0, (int)ShaderUniformDataType.Int, 1);
-        Rlgl.SetUniform(_pictureDepthLoc, &unit1, (int)ShaderUniformDataType.Int, 1);
-        Rlgl.EnableVertexArray(_skyMesh.VaoId);
-        Rlgl.DrawVertexArray(0, _skyMesh.VertexCount);
-        Rlgl.DisableVertexArray();
-        Rlgl.DisableTexture();
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.DisableTexture();
-        Rlgl.DisableShader();
-        Rlgl.EnableColorBlend();
+        const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, ColourBit = 0x4000, DepthBit = 0x100, Nearest = 0x2600;
+        int w = _picture.Texture.Width, h = _picture.Texture.Height;
+        if (_glGetError != null) while (_glGetError() != 0) { }
+        Rlgl.BindFramebuffer(ReadFramebuffer, _picture.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        // Turned the right way up on the way (see the picture's drawing in DrawScene).
+        _glBlitFramebuffer(0, 0, w, h, 0, h, w, 0, ColourBit | DepthBit, Nearest);
+        Rlgl.DisableFramebuffer();
+        if (_glGetError != null && _glGetError() != 0) return false;
         LastDrawCalls++;
+        return true;
     }
 
     private void UnloadPicture()
@@ -1021,6 +1011,5 @@ public sealed unsafe class Renderer3D : IDisposable
         if (_shapeShadersMade) Raylib.UnloadShader(_bakedShader);
         Raylib.UnloadMesh(_skyMesh);
         UnloadPicture();
-        if (_pictureShader.Id != 0) Raylib.UnloadShader(_pictureShader);
     }
 }

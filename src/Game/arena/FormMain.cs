@@ -24,6 +24,8 @@ public sealed partial class FormMain : Behaviour
     public GameObject? obj_btnStart;
     public GameObject? obj_StartGame;
     public GameObject? obj_Battle;
+    /// <summary>The ring round the fight button while the keys' highlight is on it.</summary>
+    public GameObject? obj_FightKeyFocus;
     public GameObject? obj_UseGoldMelee, obj_UsegoldRanger;
     public GameObject? obj_WatchAds_Melee, obj_WatchAds_Ranger;
     public GameObject? obj_FreeMelee, obj_FreeRanger;

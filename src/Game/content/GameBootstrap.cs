@@ -1,4 +1,5 @@
 using Engine;
+using Game.Flow;
 using Game.Content.Soldiers;
 using Game.Core;
 
@@ -31,6 +32,7 @@ public static class GameBootstrap
             bot.levelsToPlay = options.levels;
             bot.reportFile = options.reportFile;
         }
+        host.CreateObject("ScreenKeys").AddComponent<Game.Flow.ScreenKeys>();
         host.Scenes.LoadSceneNow(options.firstScene);
     }
 }

@@ -1,4 +1,5 @@
 using Engine;
+using Game.Flow;
 using Engine.UI;
 using Game.Content.UI;
 using Game.Platform;
@@ -120,6 +121,7 @@ public static class ConsentLayout
         agree.GetComponent<RectTransform>()!.Place(V(0.5f, 0f), V(0, 230), V(CardWidth - 140, 160));
         agree.transform.Find("Text")!.gameObject.GetComponent<Text>()!.bold = true;
         agree.onClick.AddListener(consent.Btn_Agree);
+        KeyButton.Mark(agree);
         var no = UIFactory.CreateButton(card.transform, "BtnNoThanks", Color.Hex("#E4E7F0"), "NO THANKS", labelSize: 56);
         no.GetComponent<RectTransform>()!.Place(V(0.5f, 0f), V(0, 70), V(CardWidth - 140, 120));
         var noText = no.transform.Find("Text")!.gameObject.GetComponent<Text>()!;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Flow;
 using Engine.UI;
 using Game.ArenaGrid;
 using Game.Content.Popups;
@@ -86,7 +87,7 @@ public static class EndLevelPopup
         popup.indicatorTransform = marker.transform;
 
         // Claim: the advert for the multiplied amount.
-        var claim = PopupFrame.BigButton(body, "Btn_Claim", "", Palette.Green, V(0, -200), 640, popup.ClaimButton);
+        var claim = KeyButton.Mark(PopupFrame.BigButton(body, "Btn_Claim", "", Palette.Green, V(0, -200), 640, popup.ClaimButton));
         claim.GetComponent<RectTransform>()!.sizeDelta = V(640, 190);
         var claimFace = claim.GetComponent<Image>()!;
         claimFace.cornerRadius = 95;

@@ -129,6 +129,7 @@ public static class HudLayout
         face.outlineColor = Palette.Ink.WithAlpha(0.85f);
         face.outlineWidth = 7;
         start.transform.Find("Text")!.gameObject.GetComponent<Text>()!.fontSize = 96;
+        KeyButton.Mark(start);
         form.obj_btnStart = start.gameObject;
 
         // The hand over the start button shows the swipe that steers.
@@ -155,16 +156,18 @@ public static class HudLayout
         fightFace.outlineColor = Palette.Ink.WithAlpha(0.85f);
         fightFace.outlineWidth = 7;
         fight.transform.Find("Text")!.gameObject.GetComponent<Text>()!.fontSize = 92;
+        KeyButton.Mark(fight);
+        form.obj_FightKeyFocus = FocusRing(fight.transform, 90);
 
-        var melee = BuyButton(panel.transform, "Btn_BuyMelee", -235, ImageShape.Sword, "MELEE", form.Btn_BuyMelee,
+        var melee = BuyButton(panel.transform, "Btn_BuyMelee", -235, ImageShape.Sword, "MELEE", "1", KeyRole.BuyMelee, form.Btn_BuyMelee,
             out form.obj_UseGoldMelee, out form.obj_FreeMelee, out form.obj_WatchAds_Melee, out form.txt_goldMelee, out form.txt_countFreeMelee);
         form.meleeButtonTransform = melee;
-        BuyButton(panel.transform, "Btn_BuyRanger", 235, ImageShape.Bow, "RANGED", form.Btn_BuyRanger,
+        BuyButton(panel.transform, "Btn_BuyRanger", 235, ImageShape.Bow, "RANGED", "2", KeyRole.BuyRange, form.Btn_BuyRanger,
             out form.obj_UsegoldRanger, out form.obj_FreeRanger, out form.obj_WatchAds_Ranger, out form.txt_GoldRanger, out form.txt_countFreeRanger);
     }
 
     /// <summary>A buy button: a soldier disc and name on top, and one of three faces below it (gold price, free with a count, advert).</summary>
-    private static RectTransform BuyButton(Transform parent, string name, float x, ImageShape icon, string caption, Action onClick,
+    private static RectTransform BuyButton(Transform parent, string name, float x, ImageShape icon, string caption, string key, KeyRole role, Action onClick,
         out GameObject? gold, out GameObject? free, out GameObject? ads, out Text? price, out Text? count)
     {
         var rt = Rect(parent, name, V(0.5f, 0f), V(x, 320), V(BuyButtonWidth, BuyButtonHeight));
@@ -175,6 +178,7 @@ public static class HudLayout
         button.colorTint = false;
         button.pressedScale = 0.93f;
         button.onClick.AddListener(() => onClick());
+        KeyButton.Mark(button, role);
 
         var goldFace = Face(rt.transform, "UseGold", Palette.Blue);
         var goldRow = Rect(goldFace.transform, "Price", V(0.5f, 0f), V(0, 62), V(360, 90));
@@ -212,6 +216,7 @@ public static class HudLayout
         Image(Rect(disc.transform, "Glyph", V(0.5f, 0.5f), V(0, 0), V(74, 74)), Palette.White, icon);
         var name2 = Label(top.transform, "Name", caption, V(0.5f, 0.5f), V(50, 0), V(250, 80), 56, Palette.White);
         Bold(name2);
+        KeyCap(rt.transform, key);
         return rt;
     }
 
@@ -265,6 +270,29 @@ public static class HudLayout
     }
 
     // ---- small pieces ----
+
+    /// <summary>The key that presses a button, on a small cap at its top-left corner.</summary>
+    private static void KeyCap(Transform button, string key)
+    {
+        var cap = Rect(button, "KeyCap", V(0f, 1f), V(22, -18), V(64, 64));
+        var img = Image(cap, Palette.Ink, ImageShape.RoundedRect, 14);
+        img.outlineColor = Palette.White;
+        img.outlineWidth = 4;
+        Label(cap.transform, "Key", key, V(0.5f, 0.5f), V(0, 2), V(60, 60), 40, Palette.White).bold = true;
+    }
+
+    /// <summary>A gold ring round a button, hidden, shown while the keys' highlight is on the button.</summary>
+    private static GameObject FocusRing(Transform button, float corner)
+    {
+        var ring = Layer(button, "KeyFocus");
+        ring.Stretch(-18, -18, -18, -18);
+        var img = Image(ring, Palette.Gold.WithAlpha(0f), ImageShape.RoundedRect, corner + 18);
+        img.outlineColor = Palette.Gold;
+        img.outlineWidth = 12;
+        ring.transform.SetAsFirstSibling();
+        ring.gameObject.SetActive(false);
+        return ring.gameObject;
+    }
 
     private static Button RoundButton(Transform parent, string name, Vector2 anchor, Vector2 pos, float size, Color color, ImageShape? icon, Action onClick)
     {

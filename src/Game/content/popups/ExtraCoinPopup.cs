@@ -1,4 +1,5 @@
 using Engine;
+using Game.Flow;
 using Engine.UI;
 using Game.ArenaGrid;
 using Game.Content.Hud;
@@ -42,7 +43,7 @@ public static class ExtraCoinPopup
         popup.txt_Reward = amount;
 
         popup.rewardSpawner = Coins.Spawner(body, "RewardSpawner", V(0, 170));
-        PopupFrame.BigButton(body, "Btn_Collect", "COLLECT", Palette.Green, V(0, -290), 560, popup.Btn_Collect, ImageShape.Coin);
+        KeyButton.Mark(PopupFrame.BigButton(body, "Btn_Collect", "COLLECT", Palette.Green, V(0, -290), 560, popup.Btn_Collect, ImageShape.Coin));
         PopupFrame.CloseButton(card, popup.Btn_Close);
     });
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Flow;
 using Engine.UI;
 using Game.ArenaGrid;
 using Game.Content.UI;
@@ -80,7 +81,7 @@ public static class LuckyBoxPopup
         var hint = Label(body, "Hint", "TAP A CHEST!", V(0.5f, 0.5f), V(215, -535), V(400, 150), 62, Palette.GoldDark);
         hint.bold = true;
         var go = Layer(body, "BtnContinue");
-        OneLine(PopupFrame.BigButton(go.transform, "Btn_Continue", "CONTINUE", Palette.Green, V(215, -535), 410, popup.Btn_Continue));
+        OneLine(KeyButton.Mark(PopupFrame.BigButton(go.transform, "Btn_Continue", "CONTINUE", Palette.Green, V(215, -535), 410, popup.Btn_Continue), rank: 1));
         popup.obj_BtnContinue = go.gameObject;
         go.gameObject.SetActive(false);
     });
@@ -114,6 +115,7 @@ public static class LuckyBoxPopup
         face.gloss = 0;
         face.gradientBottom = null;
         button.onClick.AddListener(box.Btn_OpenBox);
+        KeyButton.Mark(button);
         var chest = Image(Rect(button.transform, "Chest", V(0.5f, 0.5f), V(0, 0), V(190, 190)), Palette.White, ImageShape.Chest);
         chest.shadowColor = Palette.Shade;
         chest.shadowOffset = V(0, -10);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Flow;
 using Engine.UI;
 using Game.Content.Hud;
 using Game.Content.UI;
@@ -89,7 +90,7 @@ public static class LuckySpinPopup
         popup.rewardSpawner = Coins.Spawner(body, "RewardSpawner", wheelPos);
 
         var free = Layer(body, "SpinButtonEnable");
-        PopupFrame.BigButton(free.transform, "Btn_Spin", "SPIN!", Palette.Green, V(0, -450), 600, popup.ButtonSpin, ImageShape.Wheel);
+        KeyButton.Mark(PopupFrame.BigButton(free.transform, "Btn_Spin", "SPIN!", Palette.Green, V(0, -450), 600, popup.ButtonSpin, ImageShape.Wheel));
         var freeNote = Label(free.transform, "Free", "A free spin is ready", V(0.5f, 0.5f), V(0, -325), V(700, 70), 46, Palette.Green);
         freeNote.bold = true;
         popup.spinButtonEnableObj = free.gameObject;

@@ -71,6 +71,8 @@ public static class PopupFrame
         b.GetComponent<RectTransform>()!.Place(V(1f, 1f), V(-25, -25), V(140, 140), V(0.5f, 0.5f));
         b.transform.Find("Icon")!.gameObject.GetComponent<RectTransform>()!.Stretch(30, 30, 30, 30);
         b.onClick.AddListener(() => onClick());
+        // Enter closes a popup that has nothing else to press.
+        KeyButton.Mark(b, KeyRole.Main, rank: 10);
         return b;
     }
 

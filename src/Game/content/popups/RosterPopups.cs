@@ -70,7 +70,7 @@ public static class RosterPopups
         popup.txt_Name = name;
         popup.hp = Stat(body, "Hp", ImageShape.Heart, Palette.Red, V(-190, -320), V(340, 110), 58);
         popup.damage = Stat(body, "Damage", ImageShape.Sword, Palette.Steel, V(190, -320), V(340, 110), 58);
-        PopupFrame.BigButton(body, "Btn_Ok", "AWESOME!", Palette.Green, V(0, -480), 560, popup.Close);
+        KeyButton.Mark(PopupFrame.BigButton(body, "Btn_Ok", "AWESOME!", Palette.Green, V(0, -480), 560, popup.Close));
     });
 
     /// <summary>One card of the grid: both looks, with the numbers and the name drawn over either.</summary>

@@ -30,7 +30,7 @@ public static class SmallPopups
         disc.shadowColor = Palette.Shade;
         Label(badge.transform, "Mark", "!", V(0.5f, 0.5f), V(0, 6), V(200, 200), 170, Palette.White).bold = true;
         PopupFrame.Paragraph(card.body, "Message", "Check your connection and try again.", V(0, 0), V(760, 200), 60).bold = true;
-        PopupFrame.BigButton(card.body, "Btn_Ok", "OK", Palette.Green, V(0, -250), 520, popup.Btn_Ok);
+        KeyButton.Mark(PopupFrame.BigButton(card.body, "Btn_Ok", "OK", Palette.Green, V(0, -250), 520, popup.Btn_Ok));
     });
 
     public static readonly Template Setting = new("PopupSetting", root =>
@@ -60,7 +60,7 @@ public static class SmallPopups
         var cross = Rect(badge.transform, "Cross", V(0.5f, 0.5f), V(0, 0), V(120, 120));
         Image(cross, Palette.Red, ImageShape.Close);
         PopupFrame.Paragraph(card.body, "Message", "Your crowd did not make it to the arena.", V(0, -30), V(760, 170), 60).bold = true;
-        PopupFrame.BigButton(card.body, "Btn_TryAgain", "TRY AGAIN", Palette.Green, V(0, -280), 640, popup.Btn_TryAgain, ImageShape.Arrow);
+        KeyButton.Mark(PopupFrame.BigButton(card.body, "Btn_TryAgain", "TRY AGAIN", Palette.Green, V(0, -280), 640, popup.Btn_TryAgain, ImageShape.Arrow));
     });
 
     // One switch: an icon disc, a caption and a pill whose "ON" and "OFF" faces the popup shows by the record.

@@ -1,0 +1,249 @@
+using System.Numerics;
+using Engine;
+using Engine.Tweens;
+using Game.ArenaGrid;
+using Game.Flow;
+
+namespace Game.Run;
+
+// The arena by keys and gamepad: the arrows (or W/A/S/D, the d-pad, the left stick) move a highlighted
+// cell, Enter or pad A picks up the soldier there and drops it where the highlight has moved (the same drop
+// as the finger's), Esc or pad B puts a carried soldier back. Below the row nearest the player the
+// highlight leaves the grid for the fight button, which Enter then presses.
+public sealed partial class Controller
+{
+    /// <summary>The highlighted cell of the keys and the gamepad.</summary>
+    public (int x, int y) keyCell = (0, Arena.Height - 1);
+    /// <summary>True while the highlight is on the fight button instead of a cell.</summary>
+    public bool keyOnFight;
+    /// <summary>True while <see cref="chooseSoldier"/> was picked up by keys, not by the finger.</summary>
+    public bool carriedByKeys;
+
+    /// <summary>Seconds a direction is held before it repeats, and between repeats.</summary>
+    public float keyRepeatDelay = 0.4f, keyRepeatEvery = 0.15f;
+    public const float StickDeadZone = 0.5f;
+    public const float CarryMoveSeconds = 0.12f;
+
+    private Vector2 _heldDir;
+    private float _repeatAt;
+    private bool _cursorShown;
+    private GameObject? _fightFocus;
+
+    /// <summary>
+    /// True when the arena takes this confirm press for its highlight: Enter and pad A while the highlight is
+    /// on a cell, and any confirm while a soldier is carried by keys. Otherwise the screen's main button gets it.
+    /// </summary>
+    public bool TakesConfirm(bool enter) => ArenaKeysLive() && (carriedByKeys || (enter && !keyOnFight));
+
+    private bool ArenaKeysLive()
+    {
+        if (isFightMode || isBlockMergeControl || !Arena.Exists) return false;
+        if (!SceneController.Exists || !LevelManager.Exists) return false;
+        var sc = SceneController.ins;
+        if (!sc.isStartGame || sc.isBlockControl) return false;
+        if (sc.obj_BlockInput != null && sc.obj_BlockInput.activeInHierarchy) return false;
+        return LevelManager.ins.levelState == Core.LevelState.ArenaMode;
+    }
+
+    /// <summary>The key and gamepad part of the arena branch; runs after the finger's part in the same frame.</summary>
+    private void ArenaKeys(Arena arena, Camera cam)
+    {
+        var input = Host.Input;
+        bool keys = ScreenKeys.Exists && ScreenKeys.ins.keysInUse;
+        if (input.GetMouseButtonDown(0))
+        {
+            HideCursor(arena);
+            return;
+        }
+        var dir = Direction(input);
+        bool confirm = input.GetKeyDown(Key.Enter) || input.GetGamepadButtonDown(GamepadButton.A)
+            || (carriedByKeys && (input.GetKeyDown(Key.Space) || input.GetGamepadButtonDown(GamepadButton.Start)));
+        bool back = input.GetKeyDown(Key.Escape) || input.GetGamepadButtonDown(GamepadButton.B);
+        if (dir != Vector2.Zero || confirm)
+        {
+            keys = true;
+            if (ScreenKeys.Exists) ScreenKeys.ins.keysInUse = true;
+        }
+        if (!keys && !carriedByKeys) return;
+
+        if (!_cursorShown)
+        {
+            // The first key shows where the highlight is; the next ones move and pick.
+            _cursorShown = true;
+            if (!InGridCell(keyCell)) keyCell = (0, Arena.Height - 1);
+            ShowCursor(arena);
+            Step(dir, out _);
+            return;
+        }
+        if (Step(dir, out var screenDir)) MoveCursor(arena, cam, screenDir);
+
+        if (back && carriedByKeys) PutBack();
+        else if (confirm && !keyOnFight)
+        {
+            if (carriedByKeys) DropCarried();
+            else PickUp(arena);
+        }
+        if (!carriedByKeys && !keyOnFight && !_cursorHighlightOn) ShowCursor(arena);
+    }
+
+    private bool _cursorHighlightOn;
+
+    /// <summary>The direction held this frame on screen (x right, y down), from keys, d-pad or stick.</summary>
+    private static Vector2 Direction(Input input)
+    {
+        var pad = input.gamepad;
+        float x = 0, y = 0;
+        if (input.GetKey(Key.Left) || input.GetKey(Key.A) || pad.Holds(GamepadButton.DpadLeft) || pad.leftStick.X < -StickDeadZone) x -= 1;
+        if (input.GetKey(Key.Right) || input.GetKey(Key.D) || pad.Holds(GamepadButton.DpadRight) || pad.leftStick.X > StickDeadZone) x += 1;
+        if (input.GetKey(Key.Up) || input.GetKey(Key.W) || pad.Holds(GamepadButton.DpadUp) || pad.leftStick.Y > StickDeadZone) y -= 1;
+        if (input.GetKey(Key.Down) || input.GetKey(Key.S) || pad.Holds(GamepadButton.DpadDown) || pad.leftStick.Y < -StickDeadZone) y += 1;
+        // One axis at a time: a diagonal keeps the axis held first.
+        if (x != 0 && y != 0) y = 0;
+        return new Vector2(x, y);
+    }
+
+    /// <summary>True on the frame a direction is first held and then at each repeat while it stays held.</summary>
+    private bool Step(Vector2 dir, out Vector2 stepDir)
+    {
+        stepDir = dir;
+        float now = Host.Time.realtimeSinceStartup;
+        if (dir == Vector2.Zero) { _heldDir = Vector2.Zero; return false; }
+        if (dir != _heldDir)
+        {
+            _heldDir = dir;
+            _repeatAt = now + keyRepeatDelay;
+            return true;
+        }
+        if (now < _repeatAt) return false;
+        _repeatAt = now + keyRepeatEvery;
+        return true;
+    }
+
+    /// <summary>
+    /// Moves the highlight one cell the way <paramref name="screenDir"/> points on screen, whatever way the
+    /// camera looks at the grid; off the edge nearest the player it goes to the fight button and back.
+    /// </summary>
+    private void MoveCursor(Arena arena, Camera cam, Vector2 screenDir)
+    {
+        if (keyOnFight)
+        {
+            if (screenDir.Y < 0) { SetFightFocus(false); ShowCursor(arena); }
+            return;
+        }
+        var here = Screen(arena, cam, keyCell.x, keyCell.y);
+        (int x, int y) best = keyCell;
+        float bestDot = 0.3f;
+        foreach (var (sx, sy) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
+        {
+            // The screen way of one step along the grid, measured from a cell where the step stays inside.
+            int ax = Math.Clamp(keyCell.x, Math.Max(0, -sx), Arena.Width - 1 - Math.Max(0, sx));
+            int ay = Math.Clamp(keyCell.y, Math.Max(0, -sy), Arena.Height - 1 - Math.Max(0, sy));
+            var way = Screen(arena, cam, ax + sx, ay + sy) - Screen(arena, cam, ax, ay);
+            if (way.LengthSquared() < 1e-6f) continue;
+            float dot = Vector2.Dot(Vector2.Normalize(way), screenDir);
+            if (dot > bestDot) { bestDot = dot; best = (keyCell.x + sx, keyCell.y + sy); }
+        }
+        if (InGridCell(best))
+        {
+            if (best == keyCell) return;
+            keyCell = best;
+            if (carriedByKeys) CarryOver(arena);
+            else ShowCursor(arena);
+        }
+        else if (screenDir.Y > 0 && !carriedByKeys && best == keyCell && IsFrontRow(arena, cam))
+        {
+            arena.TurnOffAllMaterialToNormal();
+            _cursorHighlightOn = false;
+            SetFightFocus(true);
+        }
+    }
+
+    // No cell lies below the highlighted one on screen.
+    private bool IsFrontRow(Arena arena, Camera cam)
+    {
+        float y = Screen(arena, cam, keyCell.x, keyCell.y).Y;
+        for (int cx = 0; cx < Arena.Width; cx++)
+            for (int cy = 0; cy < Arena.Height; cy++)
+                if (Screen(arena, cam, cx, cy).Y > y + 1f && Math.Abs(cx - keyCell.x) + Math.Abs(cy - keyCell.y) == 1) return false;
+        return true;
+    }
+
+    private static Vector2 Screen(Arena arena, Camera cam, int x, int y)
+    {
+        var p = cam.WorldToScreenPoint(arena.AnchorPosition(x, y));
+        return new Vector2(p.X, p.Y);
+    }
+
+    private void PickUp(Arena arena)
+    {
+        var s = arena.ReturnSoldierByCoordinate(keyCell.x, keyCell.y);
+        if (!Movable(s) || arena.IsMerging(s!) || !InGrid(s!)) return;
+        chooseSoldier = s;
+        carriedByKeys = true;
+        arena.SetActiveCanMerge(s!.x, s.y, false);
+        s.transform.KillTweens();
+        CarryOver(arena);
+    }
+
+    /// <summary>Holds the carried soldier over the highlighted cell, as the finger would, and highlights that cell alone.</summary>
+    private void CarryOver(Arena arena)
+    {
+        var s = chooseSoldier;
+        if (!Movable(s)) { carriedByKeys = false; return; }
+        s!.coordinateNearestInMatrix = keyCell;
+        s.transform.TweenMove(arena.StandPosition(keyCell.x, keyCell.y) + new Vector3(0f, SoldierBase.HoverHeight, 0f), CarryMoveSeconds).SetEase(Ease.OutQuad);
+        arena.TurnOffAllMaterialToNormal();
+        arena.SetActiveGreenBorder(keyCell.x, keyCell.y, true);
+        _cursorHighlightOn = true;
+    }
+
+    private void DropCarried()
+    {
+        var s = chooseSoldier;
+        carriedByKeys = false;
+        chooseSoldier = null;
+        _cursorHighlightOn = false;
+        if (!Movable(s)) return;
+        s!.coordinateNearestInMatrix = keyCell;
+        s.FallToNearestCoordinateInMatrix();
+    }
+
+    /// <summary>Drops the soldier the keys carry back on its own cell, where nothing changes.</summary>
+    private void PutBack()
+    {
+        var s = chooseSoldier;
+        carriedByKeys = false;
+        chooseSoldier = null;
+        _cursorHighlightOn = false;
+        if (!Movable(s)) return;
+        s!.coordinateNearestInMatrix = (s.x, s.y);
+        s.FallToNearestCoordinateInMatrix();
+    }
+
+    private void ShowCursor(Arena arena)
+    {
+        arena.TurnOffAllMaterialToNormal();
+        arena.SetActiveGreenBorder(keyCell.x, keyCell.y, true);
+        _cursorHighlightOn = true;
+        keyOnFight = false;
+        SetFightFocus(false);
+    }
+
+    private void HideCursor(Arena arena)
+    {
+        if (_cursorHighlightOn) arena.TurnOffAllMaterialToNormal();
+        _cursorHighlightOn = false;
+        _cursorShown = false;
+        keyOnFight = false;
+        SetFightFocus(false);
+    }
+
+    private void SetFightFocus(bool on)
+    {
+        keyOnFight = on;
+        if (_fightFocus == null && SceneController.Exists) _fightFocus = SceneController.ins.formMain?.obj_FightKeyFocus;
+        if (_fightFocus != null && _fightFocus.activeSelf != on) _fightFocus.SetActive(on);
+    }
+
+    private static bool InGridCell((int x, int y) c) => (uint)c.x < Arena.Width && (uint)c.y < Arena.Height;
+}

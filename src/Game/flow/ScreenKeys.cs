@@ -15,6 +15,9 @@ public sealed class ScreenKeys : Singleton<ScreenKeys>
     /// <summary>True since the last key or gamepad input, false once the pointer is pressed.</summary>
     public bool keysInUse;
 
+    /// <summary>The frame in which a key last pressed a button; that key has done its work for the frame.</summary>
+    public int pressedFrame { get; private set; } = -1;
+
     private readonly List<KeyButton> _found = new();
 
     protected override void Awake()
@@ -64,6 +67,7 @@ public sealed class ScreenKeys : Singleton<ScreenKeys>
         }
         _found.Clear();
         if (bestButton == null) return false;
+        pressedFrame = Host.Time.frameCount;
         bestButton.Press();
         return true;
     }

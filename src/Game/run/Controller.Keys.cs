@@ -33,7 +33,10 @@ public sealed partial class Controller
     /// True when the arena takes this confirm press for its highlight: Enter and pad A while the highlight is
     /// on a cell, and any confirm while a soldier is carried by keys. Otherwise the screen's main button gets it.
     /// </summary>
-    public bool TakesConfirm(bool enter) => ArenaKeysLive() && (carriedByKeys || (enter && !keyOnFight));
+    public bool TakesConfirm(bool enter) =>
+        _tookConfirmFrame == Host.Time.frameCount || (ArenaKeysLive() && (carriedByKeys || (enter && !keyOnFight)));
+
+    private int _tookConfirmFrame = -1;
 
     private bool ArenaKeysLive()
     {
@@ -58,6 +61,9 @@ public sealed partial class Controller
         var dir = Direction(input);
         bool confirm = input.GetKeyDown(Key.Enter) || input.GetGamepadButtonDown(GamepadButton.A)
             || (carriedByKeys && (input.GetKeyDown(Key.Space) || input.GetGamepadButtonDown(GamepadButton.Start)));
+        // A key that pressed a button this frame (the popup it closed let the arena in) is spent.
+        if (confirm && ScreenKeys.Exists && ScreenKeys.ins.pressedFrame == Host.Time.frameCount) confirm = false;
+        if (confirm) _tookConfirmFrame = Host.Time.frameCount;
         bool back = input.GetKeyDown(Key.Escape) || input.GetGamepadButtonDown(GamepadButton.B);
         if (dir != Vector2.Zero || confirm)
         {
@@ -133,40 +139,30 @@ public sealed partial class Controller
         var here = Screen(arena, cam, keyCell.x, keyCell.y);
         (int x, int y) best = keyCell;
         float bestDot = 0.3f;
-        foreach (var (sx, sy) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
+        foreach (var (sx, sy) in Steps)
         {
-            // The screen way of one step along the grid, measured from a cell where the step stays inside.
-            int ax = Math.Clamp(keyCell.x, Math.Max(0, -sx), Arena.Width - 1 - Math.Max(0, sx));
-            int ay = Math.Clamp(keyCell.y, Math.Max(0, -sy), Arena.Height - 1 - Math.Max(0, sy));
-            var way = Screen(arena, cam, ax + sx, ay + sy) - Screen(arena, cam, ax, ay);
+            if (!InGridCell((keyCell.x + sx, keyCell.y + sy))) continue;
+            var way = Screen(arena, cam, keyCell.x + sx, keyCell.y + sy) - here;
             if (way.LengthSquared() < 1e-6f) continue;
             float dot = Vector2.Dot(Vector2.Normalize(way), screenDir);
             if (dot > bestDot) { bestDot = dot; best = (keyCell.x + sx, keyCell.y + sy); }
         }
-        if (InGridCell(best))
+        if (best != keyCell)
         {
-            if (best == keyCell) return;
             keyCell = best;
             if (carriedByKeys) CarryOver(arena);
             else ShowCursor(arena);
         }
-        else if (screenDir.Y > 0 && !carriedByKeys && best == keyCell && IsFrontRow(arena, cam))
+        else if (screenDir.Y > 0 && !carriedByKeys)
         {
+            // Nothing lies below on screen: the highlight steps off the grid onto the fight button.
             arena.TurnOffAllMaterialToNormal();
             _cursorHighlightOn = false;
             SetFightFocus(true);
         }
     }
 
-    // No cell lies below the highlighted one on screen.
-    private bool IsFrontRow(Arena arena, Camera cam)
-    {
-        float y = Screen(arena, cam, keyCell.x, keyCell.y).Y;
-        for (int cx = 0; cx < Arena.Width; cx++)
-            for (int cy = 0; cy < Arena.Height; cy++)
-                if (Screen(arena, cam, cx, cy).Y > y + 1f && Math.Abs(cx - keyCell.x) + Math.Abs(cy - keyCell.y) == 1) return false;
-        return true;
-    }
+    private static readonly (int x, int y)[] Steps = { (1, 0), (-1, 0), (0, 1), (0, -1) };
 
     private static Vector2 Screen(Arena arena, Camera cam, int x, int y)
     {

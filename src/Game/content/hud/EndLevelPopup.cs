@@ -18,7 +18,7 @@ public static class EndLevelPopup
 {
     public const float BarWidth = 800f;
     private static readonly Color Purple = Color.Hex("#9B51E0");
-    private static readonly Color Orange = Color.Hex("#F2994A");
+    private static readonly Color Orange = Color.Hex("#B85C00");
 
     public static readonly Template Template = new("PopupEndLevel", root =>
     {
@@ -38,9 +38,10 @@ public static class EndLevelPopup
         glow.outlineWidth = 5;
         popup.earnGoldBG = glow;
         Image(Rect(reward.transform, "Coin", V(0f, 0.5f), V(95, 0), V(140, 140)), Palette.White, ImageShape.Coin);
-        var amount = Label(reward.transform, "txt_GoldEarned", "0", V(0.5f, 0.5f), V(60, 4), V(380, 150), 120, Palette.White);
+        // Dark on the pale gold plate; white would vanish into it.
+        var amount = Label(reward.transform, "txt_GoldEarned", "0", V(0.5f, 0.5f), V(60, 4), V(380, 150), 120, Palette.Ink);
         amount.bold = true;
-        amount.outlineColor = Palette.Ink;
+        amount.outlineColor = Palette.Cream;
         amount.outlineWidth = 8;
         amount.bestFit = true;
         amount.maxSize = 120;
@@ -64,9 +65,9 @@ public static class EndLevelPopup
             var zi = Image(zone, colour, ImageShape.RoundedRect, 24);
             zi.gradientBottom = Color.Lerp(colour, Color.black, 0.25f);
             zi.gloss = 0.4f;
-            // Lit: a bright rim and a glow around the zone, its colour kept.
+            // Lit: a bright rim and a glow around the zone, its colour kept (a lighter fill would wash out the text).
             var lit = Rect(zone.transform, "Light", V(0.5f, 0.5f), V(0, 0), V(a + 6, 120));
-            var li = Image(lit, Palette.White.WithAlpha(0.18f), ImageShape.RoundedRect, 30);
+            var li = Image(lit, Palette.White.WithAlpha(0f), ImageShape.RoundedRect, 30);
             li.outlineColor = Color.Hex("#FFF6A8");
             li.outlineWidth = 9;
             li.shadowColor = Color.Hex("#FFE45C").WithAlpha(0.9f);

@@ -78,7 +78,7 @@ public static class LuckyBoxPopup
         popup.obj_BtnGetMoreDisable = greyed.gameObject;
 
         // Under the continue button, which covers it once the keys are spent.
-        var hint = Label(body, "Hint", "TAP A CHEST!", V(0.5f, 0.5f), V(215, -535), V(400, 150), 62, Palette.GoldDark);
+        var hint = Label(body, "Hint", "TAP A CHEST!", V(0.5f, 0.5f), V(215, -535), V(400, 150), 62, Color.Hex("#8A5200"));
         hint.bold = true;
         var go = Layer(body, "BtnContinue");
         OneLine(KeyButton.Mark(PopupFrame.BigButton(go.transform, "Btn_Continue", "CONTINUE", Palette.Green, V(215, -535), 410, popup.Btn_Continue), rank: 1));

@@ -21,10 +21,11 @@ public static class LuckySpinPopup
     public const int Slices = 8;
     private const float WheelSize = 740f;
 
+    // Deep enough for the white amounts on them to read at 4.5 : 1.
     private static readonly Color[] GoldColours =
     {
-        Color.Hex("#F2994A"), Color.Hex("#F2C94C"), Color.Hex("#EB5757"),
-        Color.Hex("#27AE60"), Color.Hex("#2F80ED"), Color.Hex("#56CCF2"),
+        Color.Hex("#C0560F"), Color.Hex("#9A6A00"), Color.Hex("#C93C3C"),
+        Color.Hex("#1B7F43"), Color.Hex("#2A6FD6"), Color.Hex("#0E7490"),
     };
     private static readonly Color CardColour = Color.Hex("#9B51E0");
     private static readonly Color Purple = Color.Hex("#7B3FB8");

@@ -149,12 +149,13 @@ public static class RosterPopups
         face.shadowColor = Color.clear;
         face.gloss = 0;
         face.gradientBottom = null;
-        var on = TabFace(button.transform, "Enable", caption, icon, Palette.GoldDark, Palette.Gold, Palette.White);
-        var off = TabFace(button.transform, "Disable", caption, icon, Color.Hex("#7F869C"), Color.Hex("#B8BDCC"), Color.Hex("#EEF0F5"));
+        // The chosen tab is gold with dark writing, which reads on it; the other one is greyed.
+        var on = TabFace(button.transform, "Enable", caption, icon, Palette.GoldDark, Palette.Gold, Palette.Ink, Palette.Cream);
+        var off = TabFace(button.transform, "Disable", caption, icon, Color.Hex("#7F869C"), Color.Hex("#B8BDCC"), Color.Hex("#EEF0F5"), Palette.Ink);
         return (on, off);
     }
 
-    private static GameObject TabFace(Transform parent, string name, string caption, ImageShape icon, Color edge, Color fill, Color ink)
+    private static GameObject TabFace(Transform parent, string name, string caption, ImageShape icon, Color edge, Color fill, Color ink, Color rim)
     {
         var rt = Layer(parent, name);
         var img = Image(rt, fill, ImageShape.RoundedRect, 40);
@@ -168,7 +169,7 @@ public static class RosterPopups
         ic.outlineWidth = 3;
         var t = Label(rt.transform, "Text", caption, V(0.5f, 0.5f), V(45, 2), V(270, 110), 62, ink);
         t.bold = true;
-        t.outlineColor = Palette.Ink;
+        t.outlineColor = rim;
         t.outlineWidth = 5;
         return rt.gameObject;
     }

@@ -33,6 +33,7 @@ public static class GameBootstrap
             bot.reportFile = options.reportFile;
         }
         host.CreateObject("ScreenKeys").AddComponent<Game.Flow.ScreenKeys>();
+        host.CreateObject("LanguageSwitch").AddComponent<Game.Flow.LanguageSwitch>();
         host.Scenes.LoadSceneNow(options.firstScene);
     }
 }

@@ -26,12 +26,12 @@ public static class EndLevelPopup
         var card = PopupFrame.Build(root, popup, "", V(940, 1220), Palette.Green);
         // The frame's ribbon gives way to the two titles.
         card.panel.transform.Find("Ribbon")!.gameObject.SetActive(false);
-        popup.victoryTitleObj = Title(card.panel.transform, "VictoryTitle", "VICTORY!", Palette.Green, stars: true);
-        popup.loseTitleObj = Title(card.panel.transform, "LoseTitle", "DEFEAT", Palette.Red, stars: false);
+        popup.victoryTitleObj = Title(card.panel.transform, "VictoryTitle", "end.victory", Palette.Green, stars: true);
+        popup.loseTitleObj = Title(card.panel.transform, "LoseTitle", "end.defeat", Palette.Red, stars: false);
         var body = card.body;
 
         // The reward.
-        Label(body, "RewardCaption", "REWARD", V(0.5f, 0.5f), V(0, 400), V(600, 70), 52, Palette.Gray).bold = true;
+        Words(body, "RewardCaption", "end.reward", V(0.5f, 0.5f), V(0, 400), V(600, 70), 52, Palette.Gray).bold = true;
         var reward = Rect(body, "Reward", V(0.5f, 0.5f), V(0, 270), V(560, 170));
         var glow = Image(reward, Palette.Gold.WithAlpha(0.35f), ImageShape.RoundedRect, 85);
         glow.outlineColor = Palette.GoldDark.WithAlpha(0.6f);
@@ -116,7 +116,7 @@ public static class EndLevelPopup
         var noButton = no.gameObject.AddComponent<Button>();
         noButton.colorTint = false;
         noButton.onClick.AddListener(popup.NoThanksButton);
-        var noText = Label(no.transform, "Text", "No, thanks", V(0.5f, 0.5f), V(0, 0), V(480, 100), 58, Palette.Gray);
+        var noText = Words(no.transform, "Text", "end.no_thanks", V(0.5f, 0.5f), V(0, 0), V(480, 100), 58, Palette.Gray);
         noText.bold = true;
         Image(Rect(no.transform, "Underline", V(0.5f, 0.5f), V(0, -34), V(270, 5)), Palette.Gray.WithAlpha(0.8f), ImageShape.RoundedRect, 2);
         popup.noThanksButtonObj = no.gameObject;
@@ -132,7 +132,7 @@ public static class EndLevelPopup
         ribbon.outlineWidth = 7;
         ribbon.gloss = 0.5f;
         ribbon.shadowColor = Palette.Shade;
-        var t = Label(band.transform, "Title", text, V(0.5f, 0.5f), V(0, 4), V(900, 140), 100, Palette.White);
+        var t = Words(band.transform, "Title", text, V(0.5f, 0.5f), V(0, 4), V(900, 140), 100, Palette.White);
         t.bold = true;
         t.outlineColor = Palette.Ink;
         t.outlineWidth = 8;

@@ -99,7 +99,8 @@ public static class HudLayout
         var levelButton = labelBack.gameObject.AddComponent<Button>();
         levelButton.colorTint = false;
         levelButton.onClick.AddListener(form.Btn_TxtLevel_Cheat);
-        var level = Label(labelBack.transform, "txt_Level", FormMain.LevelPrefix + "1", V(0.5f, 0.5f), V(0, 4), V(480, 130), 96, Palette.White);
+        var level = Words(labelBack.transform, "txt_Level", "hud.level", V(0.5f, 0.5f), V(0, 4), V(480, 130), 96, Palette.White);
+        level.gameObject.GetComponent<Game.Content.Strings.LocalizedText>()!.SetSuffix("1");
         level.bold = true;
         level.outlineColor = Palette.Ink;
         level.outlineWidth = 7;
@@ -112,7 +113,8 @@ public static class HudLayout
         var wheel = Rect(spin.transform, "SpinImage", V(0.5f, 0.5f), V(0, 0), V(150, 150));
         Image(wheel, Palette.White, ImageShape.Wheel);
         form.spinImageTransform = wheel.transform;
-        var ready = Caption(spin.transform, "Spinable", "SPIN", Palette.Green);
+        var ready = Caption(spin.transform, "Spinable", "", Palette.Green);
+        Say(ready.transform.Find("Text")!.gameObject.GetComponent<Text>()!, "hud.spin");
         var cooldown = Caption(spin.transform, "Cooldown", "00:00", Palette.Ink);
         form.obj_Spinable = ready.gameObject;
         form.obj_Cooldown = cooldown.gameObject;
@@ -120,9 +122,10 @@ public static class HudLayout
         cooldown.gameObject.SetActive(false);
 
         var roster = RoundButton(panel.transform, "Btn_AllCharacter", V(1f, 1f), V(-140, -520), 200, Palette.Blue, ImageShape.Person, form.Btn_AllCharacter);
-        Caption(roster.transform, "Caption", "HEROES", Palette.Blue);
+        var heroes = Caption(roster.transform, "Caption", "", Palette.Blue);
+        Say(heroes.transform.Find("Text")!.gameObject.GetComponent<Text>()!, "hud.heroes");
 
-        var start = Popups.PopupFrame.BigButton(panel.transform, "Btn_Start", "PLAY", Palette.Green, V(0, 0), 600, form.Btn_Start, ImageShape.Play);
+        var start = Popups.PopupFrame.BigButton(panel.transform, "Btn_Start", "hud.play", Palette.Green, V(0, 0), 600, form.Btn_Start, ImageShape.Play);
         start.GetComponent<RectTransform>()!.Place(V(0.5f, 0f), V(0, 270), V(600, 190), V(0.5f, 0.5f));
         var face = start.GetComponent<Image>()!;
         face.cornerRadius = 95;
@@ -149,7 +152,7 @@ public static class HudLayout
         var panel = Layer(root, "Battle");
         form.obj_Battle = panel.gameObject;
 
-        var fight = Popups.PopupFrame.BigButton(panel.transform, "Btn_Fight", "FIGHT!", Palette.Red, V(0, 0), 620, form.Btn_Fight, ImageShape.Sword);
+        var fight = Popups.PopupFrame.BigButton(panel.transform, "Btn_Fight", "hud.fight", Palette.Red, V(0, 0), 620, form.Btn_Fight, ImageShape.Sword);
         fight.GetComponent<RectTransform>()!.Place(V(0.5f, 0f), V(0, 590), V(620, 180), V(0.5f, 0.5f));
         var fightFace = fight.GetComponent<Image>()!;
         fightFace.cornerRadius = 90;
@@ -159,10 +162,10 @@ public static class HudLayout
         KeyButton.Mark(fight);
         form.obj_FightKeyFocus = FocusRing(fight.transform, 90);
 
-        var melee = BuyButton(panel.transform, "Btn_BuyMelee", -235, ImageShape.Sword, "MELEE", "1", KeyRole.BuyMelee, form.Btn_BuyMelee,
+        var melee = BuyButton(panel.transform, "Btn_BuyMelee", -235, ImageShape.Sword, "hud.melee", "1", KeyRole.BuyMelee, form.Btn_BuyMelee,
             out form.obj_UseGoldMelee, out form.obj_FreeMelee, out form.obj_WatchAds_Melee, out form.txt_goldMelee, out form.txt_countFreeMelee);
         form.meleeButtonTransform = melee;
-        BuyButton(panel.transform, "Btn_BuyRanger", 235, ImageShape.Bow, "RANGED", "2", KeyRole.BuyRange, form.Btn_BuyRanger,
+        BuyButton(panel.transform, "Btn_BuyRanger", 235, ImageShape.Bow, "hud.ranged", "2", KeyRole.BuyRange, form.Btn_BuyRanger,
             out form.obj_UsegoldRanger, out form.obj_FreeRanger, out form.obj_WatchAds_Ranger, out form.txt_GoldRanger, out form.txt_countFreeRanger);
     }
 
@@ -188,7 +191,7 @@ public static class HudLayout
         gold = goldFace;
 
         var freeFace = Face(rt.transform, "Free", Palette.Green);
-        var freeText = Label(freeFace.transform, "Free", "FREE", V(0.5f, 0f), V(0, 62), V(360, 90), 70, Palette.White);
+        var freeText = Words(freeFace.transform, "Free", "hud.free", V(0.5f, 0f), V(0, 62), V(360, 90), 70, Palette.White);
         Bold(freeText);
         var badge = Rect(freeFace.transform, "Count", V(1f, 1f), V(-14, -14), V(96, 96));
         var badgeImg = Image(badge, Palette.Red, ImageShape.Circle);
@@ -201,7 +204,7 @@ public static class HudLayout
         var adsFace = Face(rt.transform, "WatchAds", Color.Hex("#9B51E0"));
         var adsRow = Rect(adsFace.transform, "Ad", V(0.5f, 0f), V(0, 62), V(360, 90));
         Image(Rect(adsRow.transform, "Video", V(0f, 0.5f), V(60, 0), V(96, 96)), Palette.White, ImageShape.Video);
-        var adsText = Label(adsRow.transform, "Text", "FREE", V(0.5f, 0.5f), V(45, 2), V(240, 90), 66, Palette.White);
+        var adsText = Words(adsRow.transform, "Text", "hud.free", V(0.5f, 0.5f), V(45, 2), V(240, 90), 66, Palette.White);
         Bold(adsText);
         ads = adsFace;
         freeFace.SetActive(false);
@@ -214,7 +217,7 @@ public static class HudLayout
         discImg.outlineColor = Palette.Ink.WithAlpha(0.6f);
         discImg.outlineWidth = 5;
         Image(Rect(disc.transform, "Glyph", V(0.5f, 0.5f), V(0, 0), V(74, 74)), Palette.White, icon);
-        var name2 = Label(top.transform, "Name", caption, V(0.5f, 0.5f), V(50, 0), V(250, 80), 56, Palette.White);
+        var name2 = Words(top.transform, "Name", caption, V(0.5f, 0.5f), V(50, 0), V(250, 80), 56, Palette.White);
         Bold(name2);
         KeyCap(rt.transform, key);
         return rt;

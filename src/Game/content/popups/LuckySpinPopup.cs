@@ -33,7 +33,7 @@ public static class LuckySpinPopup
     public static readonly Template Template = new("PopupLuckySpin", root =>
     {
         var popup = root.AddComponent<PopupLuckySpin>();
-        var card = PopupFrame.Build(root, popup, "LUCKY SPIN", V(960, 1440), Purple);
+        var card = PopupFrame.Build(root, popup, "spin.title", V(960, 1440), Purple);
         var body = card.body;
         popup.rewardPercents = (float[])RewardPercents.Clone();
         popup.roundCount = 5;
@@ -91,8 +91,8 @@ public static class LuckySpinPopup
         popup.rewardSpawner = Coins.Spawner(body, "RewardSpawner", wheelPos);
 
         var free = Layer(body, "SpinButtonEnable");
-        KeyButton.Mark(PopupFrame.BigButton(free.transform, "Btn_Spin", "SPIN!", Palette.Green, V(0, -450), 600, popup.ButtonSpin, ImageShape.Wheel));
-        var freeNote = Label(free.transform, "Free", "A free spin is ready", V(0.5f, 0.5f), V(0, -325), V(700, 70), 46, Palette.Green);
+        KeyButton.Mark(PopupFrame.BigButton(free.transform, "Btn_Spin", "spin.free", Palette.Green, V(0, -450), 600, popup.ButtonSpin, ImageShape.Wheel));
+        var freeNote = Words(free.transform, "Free", "spin.ready", V(0.5f, 0.5f), V(0, -325), V(700, 70), 46, Palette.Green);
         freeNote.bold = true;
         popup.spinButtonEnableObj = free.gameObject;
 
@@ -101,11 +101,11 @@ public static class LuckySpinPopup
         var timerBack = Image(timer, Palette.Ink.WithAlpha(0.8f), ImageShape.RoundedRect, 45);
         timerBack.outlineColor = Palette.White.WithAlpha(0.4f);
         timerBack.outlineWidth = 3;
-        Label(timer.transform, "Caption", "FREE IN", V(0f, 0.5f), V(140, 2), V(230, 80), 44, Palette.Gold).bold = true;
+        Words(timer.transform, "Caption", "spin.free_in", V(0f, 0.5f), V(140, 2), V(230, 80), 44, Palette.Gold).bold = true;
         var countdown = Label(timer.transform, "Time", "10:00", V(1f, 0.5f), V(-125, 2), V(220, 80), 58, Palette.White);
         countdown.bold = true;
         popup.spinCooldownTMP = countdown;
-        PopupFrame.BigButton(wait.transform, "Btn_SpinAds", "SPIN", Palette.GoldDark, V(0, -460), 600, popup.ButtonSpinAds, ImageShape.Video);
+        PopupFrame.BigButton(wait.transform, "Btn_SpinAds", "spin.ads", Palette.GoldDark, V(0, -460), 600, popup.ButtonSpinAds, ImageShape.Video);
         popup.spinButtonDisableObj = wait.gameObject;
         wait.gameObject.SetActive(false);
 
@@ -170,8 +170,8 @@ public static class LuckySpinPopup
         back.shadowColor = new Color(0, 0, 0, 0.5f);
         back.shadowOffset = V(0, -20);
         back.shadowSoftness = 30;
-        popup.obj_CardMelee = Face(rt.transform, "CardMelee", "MELEE", ImageShape.Sword, Palette.Blue);
-        popup.obj_CardRange = Face(rt.transform, "CardRange", "RANGED", ImageShape.Bow, Palette.Green);
+        popup.obj_CardMelee = Face(rt.transform, "CardMelee", "hud.melee", ImageShape.Sword, Palette.Blue);
+        popup.obj_CardRange = Face(rt.transform, "CardRange", "hud.ranged", ImageShape.Bow, Palette.Green);
         var x = Label(rt.transform, "X", "x", V(0.5f, 0f), V(-70, 110), V(80, 110), 80, Palette.Ink);
         x.bold = true;
         var amount = Label(rt.transform, "Amount", "2", V(0.5f, 0f), V(30, 116), V(160, 140), 120, Palette.Red);
@@ -179,7 +179,7 @@ public static class LuckySpinPopup
         amount.outlineColor = Palette.Ink;
         amount.outlineWidth = 7;
         popup.cardRewardAmountTMP = amount;
-        Label(rt.transform, "Caption", "FREE SOLDIERS", V(0.5f, 0f), V(0, 40), V(420, 60), 44, Palette.Ink).bold = true;
+        Words(rt.transform, "Caption", "spin.free_soldiers", V(0.5f, 0f), V(0, 40), V(420, 60), 44, Palette.Ink).bold = true;
         popup.obj_CardReward = rt.gameObject;
         rt.gameObject.SetActive(false);
     }
@@ -194,7 +194,7 @@ public static class LuckySpinPopup
         plate.gloss = 0.5f;
         var glyph = Image(Rect(rt.transform, "Icon", V(0.5f, 0.5f), V(0, 30), V(230, 230)), Palette.White, icon);
         glyph.shadowColor = Palette.Shade;
-        var t = Label(rt.transform, "Caption", caption, V(0.5f, 0f), V(0, 50), V(340, 80), 60, Palette.White);
+        var t = Words(rt.transform, "Caption", caption, V(0.5f, 0f), V(0, 50), V(340, 80), 60, Palette.White);
         t.bold = true;
         t.outlineColor = Palette.Ink;
         t.outlineWidth = 6;

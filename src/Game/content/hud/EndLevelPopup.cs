@@ -67,7 +67,9 @@ public static class EndLevelPopup
             zi.gloss = 0.4f;
             // Lit: a bright rim and a glow around the zone, its colour kept (a lighter fill would wash out the text).
             var lit = Rect(zone.transform, "Light", V(0.5f, 0.5f), V(0, 0), V(a + 6, 120));
-            var li = Image(lit, Palette.White.WithAlpha(0f), ImageShape.RoundedRect, 30);
+            var li = Image(lit, colour, ImageShape.RoundedRect, 30);
+            li.gradientBottom = zi.gradientBottom;
+            li.gloss = zi.gloss;
             li.outlineColor = Color.Hex("#FFF6A8");
             li.outlineWidth = 9;
             li.shadowColor = Color.Hex("#FFE45C").WithAlpha(0.9f);

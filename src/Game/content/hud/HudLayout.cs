@@ -151,6 +151,8 @@ public static class HudLayout
     {
         var panel = Layer(root, "Battle");
         form.obj_Battle = panel.gameObject;
+        // Under the fight button, a little larger: the gold rim shows while the keys' highlight is on it.
+        form.obj_FightKeyFocus = FocusRing(panel.transform, V(0, 590), V(620, 180), 90);
 
         var fight = Popups.PopupFrame.BigButton(panel.transform, "Btn_Fight", "hud.fight", Palette.Red, V(0, 0), 620, form.Btn_Fight, ImageShape.Sword);
         fight.GetComponent<RectTransform>()!.Place(V(0.5f, 0f), V(0, 590), V(620, 180), V(0.5f, 0.5f));
@@ -160,7 +162,6 @@ public static class HudLayout
         fightFace.outlineWidth = 7;
         fight.transform.Find("Text")!.gameObject.GetComponent<Text>()!.fontSize = 92;
         KeyButton.Mark(fight);
-        form.obj_FightKeyFocus = FocusRing(fight.transform, 90);
 
         var melee = BuyButton(panel.transform, "Btn_BuyMelee", -235, ImageShape.Sword, "hud.melee", "1", KeyRole.BuyMelee, form.Btn_BuyMelee,
             out form.obj_UseGoldMelee, out form.obj_FreeMelee, out form.obj_WatchAds_Melee, out form.txt_goldMelee, out form.txt_countFreeMelee);
@@ -284,15 +285,16 @@ public static class HudLayout
         Label(cap.transform, "Key", key, V(0.5f, 0.5f), V(0, 2), V(60, 60), 40, Palette.White).bold = true;
     }
 
-    /// <summary>A gold ring round a button, hidden, shown while the keys' highlight is on the button.</summary>
-    private static GameObject FocusRing(Transform button, float corner)
+    /// <summary>A gold plate a little larger than the button at <paramref name="pos"/>, to lie under it; hidden.</summary>
+    private static GameObject FocusRing(Transform parent, Vector2 pos, Vector2 size, float corner)
     {
-        var ring = Layer(button, "KeyFocus");
-        ring.Stretch(-18, -18, -18, -18);
-        var img = Image(ring, Palette.Gold.WithAlpha(0f), ImageShape.RoundedRect, corner + 18);
-        img.outlineColor = Palette.Gold;
-        img.outlineWidth = 12;
-        ring.transform.SetAsFirstSibling();
+        var ring = Rect(parent, "KeyFocus", V(0.5f, 0f), pos, size + V(44, 44));
+        var img = Image(ring, Palette.Gold, ImageShape.RoundedRect, corner + 22);
+        img.outlineColor = Palette.White;
+        img.outlineWidth = 6;
+        img.shadowColor = Palette.Gold.WithAlpha(0.8f);
+        img.shadowOffset = V(0, 0);
+        img.shadowSoftness = 24;
         ring.gameObject.SetActive(false);
         return ring.gameObject;
     }

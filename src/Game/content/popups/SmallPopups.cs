@@ -79,6 +79,7 @@ public static class SmallPopups
         Image(Rect(disc.transform, "Glyph", V(0.5f, 0.5f), V(0, 0), V(95, 95)), Palette.White, icon);
         var label = Words(row.transform, "Caption", caption, V(0f, 0.5f), V(340, 0), V(260, 100), 70, Palette.Ink, TextAlignment.MiddleLeft);
         label.bold = true;
+        FitOneLine(label, 70);
 
         var button = UIFactory.CreateButton(row.transform, "Btn_" + name, Palette.Green);
         button.GetComponent<RectTransform>()!.Place(V(1f, 0.5f), V(-160, 0), V(250, 130), V(0.5f, 0.5f));
@@ -108,17 +109,23 @@ public static class SmallPopups
         Label(disc.transform, "Glyph", "Aa", V(0.5f, 0.5f), V(0, 4), V(130, 110), 72, Palette.White).bold = true;
         var caption = Words(row.transform, "Caption", "settings.language", V(0f, 0.5f), V(340, 0), V(260, 100), 70, Palette.Ink, TextAlignment.MiddleLeft);
         caption.bold = true;
-        caption.bestFit = true;
-        caption.maxSize = 70;
-        caption.minSize = 40;
+        FitOneLine(caption, 70);
 
-        var button = PopupFrame.BigButton(row.transform, "Btn_Language", Game.Content.Strings.StringTable.NameKey, Palette.Blue, V(0, 0), 300, onPress);
-        button.GetComponent<RectTransform>()!.Place(V(1f, 0.5f), V(-175, 0), V(300, 130), V(0.5f, 0.5f));
+        var button = PopupFrame.BigButton(row.transform, "Btn_Language", Game.Content.Strings.StringTable.NameKey, Palette.Blue, V(0, 0), 260, onPress);
+        button.GetComponent<RectTransform>()!.Place(V(1f, 0.5f), V(-150, 0), V(260, 130), V(0.5f, 0.5f));
         var text = button.transform.Find("Text")!.gameObject.GetComponent<Text>()!;
-        text.fontSize = 54;
-        text.bestFit = true;
-        text.maxSize = 54;
-        text.minSize = 30;
+        text.gameObject.GetComponent<RectTransform>()!.Stretch(16, 6, 16, 6);
+        FitOneLine(text, 54);
+    }
+
+    // Captions differ in length from one language to another: a long one shrinks on its line instead of wrapping.
+    private static void FitOneLine(Text t, int size)
+    {
+        t.fontSize = size;
+        t.wrap = false;
+        t.bestFit = true;
+        t.maxSize = size;
+        t.minSize = size / 2;
     }
 
     private static GameObject Pill(Transform parent, string name, string text, Color color, bool knobRight)

@@ -117,9 +117,9 @@ public sealed partial class FormMain : Behaviour
     // The level label is its language's prefix and the number; it follows a change of language.
     private static void WriteLevel(Text label, string number)
     {
-        var loc = label.gameObject.GetComponent<Game.Content.Strings.LocalizedText>();
+        var loc = label.gameObject.GetComponent<Game.Core.Strings.LocalizedText>();
         if (loc != null) loc.SetSuffix(number);
-        else label.text = Game.Content.Strings.GameStrings.Get("hud.level") + number;
+        else label.text = Game.Core.Strings.GameStrings.Get("hud.level") + number;
     }
 
     public static string CooldownText(TimeSpan left) =>

@@ -1,5 +1,5 @@
 using Engine;
-using Game.Content.Strings;
+using Game.Core.Strings;
 using Game.Core;
 
 namespace Game.Flow;

@@ -2,7 +2,7 @@ using Engine;
 using Engine.UI;
 using Game.ArenaGrid;
 using Game.Content;
-using Game.Content.Strings;
+using Game.Core.Strings;
 using Game.Core;
 using Game.Flow;
 

@@ -100,7 +100,7 @@ public static class HudLayout
         levelButton.colorTint = false;
         levelButton.onClick.AddListener(form.Btn_TxtLevel_Cheat);
         var level = Words(labelBack.transform, "txt_Level", "hud.level", V(0.5f, 0.5f), V(0, 4), V(480, 130), 96, Palette.White);
-        level.gameObject.GetComponent<Game.Content.Strings.LocalizedText>()!.SetSuffix("1");
+        level.gameObject.GetComponent<Game.Core.Strings.LocalizedText>()!.SetSuffix("1");
         level.bold = true;
         level.outlineColor = Palette.Ink;
         level.outlineWidth = 7;

@@ -111,7 +111,7 @@ public static class SmallPopups
         caption.bold = true;
         FitOneLine(caption, 70);
 
-        var button = PopupFrame.BigButton(row.transform, "Btn_Language", Game.Content.Strings.StringTable.NameKey, Palette.Blue, V(0, 0), 260, onPress);
+        var button = PopupFrame.BigButton(row.transform, "Btn_Language", Game.Core.Strings.StringTable.NameKey, Palette.Blue, V(0, 0), 260, onPress);
         button.GetComponent<RectTransform>()!.Place(V(1f, 0.5f), V(-150, 0), V(260, 130), V(0.5f, 0.5f));
         var text = button.transform.Find("Text")!.gameObject.GetComponent<Text>()!;
         text.gameObject.GetComponent<RectTransform>()!.Stretch(16, 6, 16, 6);

@@ -73,9 +73,9 @@ public static class UiBuild
     /// <summary>Writes <paramref name="t"/> from the string table by <paramref name="key"/> and keeps it in the chosen language.</summary>
     public static Text Say(Text t, string key)
     {
-        var loc = t.gameObject.GetComponent<Game.Content.Strings.LocalizedText>() ?? t.gameObject.AddComponent<Game.Content.Strings.LocalizedText>();
+        var loc = t.gameObject.GetComponent<Game.Core.Strings.LocalizedText>() ?? t.gameObject.AddComponent<Game.Core.Strings.LocalizedText>();
         loc.key = key;
-        t.text = Game.Content.Strings.GameStrings.Get(key);
+        t.text = Game.Core.Strings.GameStrings.Get(key);
         return t;
     }
 

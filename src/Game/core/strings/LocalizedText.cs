@@ -1,7 +1,7 @@
 using Engine;
 using Engine.UI;
 
-namespace Game.Content.Strings;
+namespace Game.Core.Strings;
 
 /// <summary>
 /// Keeps the text label on its object in the current language: the text of <see cref="key"/>, followed by

@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Game.Content.Strings;
+namespace Game.Core.Strings;
 
 /// <summary>Reads a string table without reflection, so trimmed and ahead-of-time builds read it too.</summary>
 [JsonSourceGenerationOptions(ReadCommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true)]

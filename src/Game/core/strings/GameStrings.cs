@@ -1,6 +1,4 @@
-using Game.Content.Soldiers;
-
-namespace Game.Content.Strings;
+namespace Game.Core.Strings;
 
 /// <summary>
 /// Every text the player reads, by key, in the language chosen: the tables of assets/strings, read once per
@@ -62,7 +60,18 @@ public static class GameStrings
     private static void EnsureLoaded()
     {
         if (_tables != null) return;
-        LoadFrom(SoldierDataSource.FindAssetsDir() ?? "assets");
+        LoadFrom(FindAssetsDir() ?? "assets");
+    }
+
+    // The nearest folder named "assets" holding string tables, looking up from the program's folder.
+    private static string? FindAssetsDir()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "assets");
+            if (Directory.Exists(Path.Combine(candidate, FolderName))) return candidate;
+        }
+        return null;
     }
 
     private static void LoadFrom(string assetsDir)

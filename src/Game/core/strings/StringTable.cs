@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Game.Content.Strings;
+namespace Game.Core.Strings;
 
 /// <summary>
 /// One language's texts: a flat JSON object of text keys to texts, in assets/strings/&lt;code&gt;.json. The key

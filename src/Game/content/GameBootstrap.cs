@@ -32,7 +32,7 @@ public static class GameBootstrap
             bot.levelsToPlay = options.levels;
             bot.reportFile = options.reportFile;
         }
-        host.CreateObject("ScreenKeys").AddComponent<Game.Flow.ScreenKeys>();
+        host.CreateObject("ScreenKeys").AddComponent<Game.Flow.ScreenKeys>().focusRingTemplate = UI.KeyFocusRing.Template;
         host.CreateObject("LanguageSwitch").AddComponent<Game.Flow.LanguageSwitch>();
         host.Scenes.LoadSceneNow(options.firstScene);
     }

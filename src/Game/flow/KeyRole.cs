@@ -9,4 +9,6 @@ public enum KeyRole
     BuyMelee,
     /// <summary>Buys a ranged soldier: key 2 or pad Y.</summary>
     BuyRange,
+    /// <summary>Reached by moving the focus with the arrows (or the d-pad) and pressed with Enter; never the default.</summary>
+    Other,
 }

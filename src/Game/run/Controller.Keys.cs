@@ -19,13 +19,9 @@ public sealed partial class Controller
     /// <summary>True while <see cref="chooseSoldier"/> was picked up by keys, not by the finger.</summary>
     public bool carriedByKeys;
 
-    /// <summary>Seconds a direction is held before it repeats, and between repeats.</summary>
-    public float keyRepeatDelay = 0.4f, keyRepeatEvery = 0.15f;
-    public const float StickDeadZone = 0.5f;
+    /// <summary>The arrows, W/A/S/D, the d-pad and the stick, one cell per step.</summary>
+    public readonly DirectionRepeat keyArrows = new();
     public const float CarryMoveSeconds = 0.12f;
-
-    private Vector2 _heldDir;
-    private float _repeatAt;
     private bool _cursorShown;
     private GameObject? _fightFocus;
 
@@ -58,7 +54,7 @@ public sealed partial class Controller
             HideCursor(arena);
             return;
         }
-        var dir = Direction(input);
+        var dir = DirectionRepeat.Held(input, letters: true);
         bool confirm = input.GetKeyDown(Key.Enter) || input.GetGamepadButtonDown(GamepadButton.A)
             || (carriedByKeys && (input.GetKeyDown(Key.Space) || input.GetGamepadButtonDown(GamepadButton.Start)));
         // A key that pressed a button this frame (the popup it closed let the arena in) is spent.
@@ -78,10 +74,10 @@ public sealed partial class Controller
             _cursorShown = true;
             if (!InGridCell(keyCell)) keyCell = (0, Arena.Height - 1);
             ShowCursor(arena);
-            Step(dir, out _);
+            keyArrows.Step(dir, Host.Time.realtimeSinceStartup);
             return;
         }
-        if (Step(dir, out var screenDir)) MoveCursor(arena, cam, screenDir);
+        if (keyArrows.Step(dir, Host.Time.realtimeSinceStartup)) MoveCursor(arena, cam, dir);
 
         if (back && carriedByKeys) PutBack();
         else if (confirm && !keyOnFight)
@@ -93,37 +89,6 @@ public sealed partial class Controller
     }
 
     private bool _cursorHighlightOn;
-
-    /// <summary>The direction held this frame on screen (x right, y down), from keys, d-pad or stick.</summary>
-    private static Vector2 Direction(Input input)
-    {
-        var pad = input.gamepad;
-        float x = 0, y = 0;
-        if (input.GetKey(Key.Left) || input.GetKey(Key.A) || pad.Holds(GamepadButton.DpadLeft) || pad.leftStick.X < -StickDeadZone) x -= 1;
-        if (input.GetKey(Key.Right) || input.GetKey(Key.D) || pad.Holds(GamepadButton.DpadRight) || pad.leftStick.X > StickDeadZone) x += 1;
-        if (input.GetKey(Key.Up) || input.GetKey(Key.W) || pad.Holds(GamepadButton.DpadUp) || pad.leftStick.Y > StickDeadZone) y -= 1;
-        if (input.GetKey(Key.Down) || input.GetKey(Key.S) || pad.Holds(GamepadButton.DpadDown) || pad.leftStick.Y < -StickDeadZone) y += 1;
-        // One axis at a time: a diagonal keeps the axis held first.
-        if (x != 0 && y != 0) y = 0;
-        return new Vector2(x, y);
-    }
-
-    /// <summary>True on the frame a direction is first held and then at each repeat while it stays held.</summary>
-    private bool Step(Vector2 dir, out Vector2 stepDir)
-    {
-        stepDir = dir;
-        float now = Host.Time.realtimeSinceStartup;
-        if (dir == Vector2.Zero) { _heldDir = Vector2.Zero; return false; }
-        if (dir != _heldDir)
-        {
-            _heldDir = dir;
-            _repeatAt = now + keyRepeatDelay;
-            return true;
-        }
-        if (now < _repeatAt) return false;
-        _repeatAt = now + keyRepeatEvery;
-        return true;
-    }
 
     /// <summary>
     /// Moves the highlight one cell the way <paramref name="screenDir"/> points on screen, whatever way the

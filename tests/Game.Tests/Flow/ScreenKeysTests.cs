@@ -95,6 +95,56 @@ public class ScreenKeysTests
         Assert.False(sc.current_popupSetting!.isShowing);
     }
 
+    // Without a mouse the settings are reached too: the arrows ring the buttons one by one (the first press
+    // rings the main one), Enter presses the ringed one, and the ring follows the popup that opens.
+    [Fact]
+    public void TheArrowsCarryAFocusRingFromButtonToButtonAndEnterPressesIt()
+    {
+        var (fx, input) = Boot();
+        using var _ = fx;
+        var sc = SceneController.ins;
+        var keys = ScreenKeys.ins;
+        string Focused() => keys.focus?.gameObject.name ?? "none";
+
+        Tap(fx, input, Key.Up);
+        Assert.Equal("Btn_Start", Focused());
+        var ring = keys.focus!.transform.Find("KeyFocusRing");
+        Assert.NotNull(ring);
+        Assert.True(ring!.gameObject.activeInHierarchy);
+        // Up from the start button reaches the round buttons above it; up again the gear at the top corner.
+        for (int i = 0; i < 4 && Focused() != "Btn_Settings"; i++) Tap(fx, input, Key.Up);
+        for (int i = 0; i < 4 && Focused() != "Btn_Settings"; i++) Tap(fx, input, Key.Left);
+        Assert.Equal("Btn_Settings", Focused());
+        Tap(fx, input, Key.Enter);
+        fx.host.RunSeconds(1f);
+        var popup = sc.current_popupSetting!;
+        Assert.True(popup.isShowing);
+        Assert.False(sc.isStartGame);
+
+        // In the popup the ring starts on its main button, the close cross, and goes down the rows.
+        Tap(fx, input, Key.Down);
+        Assert.Equal("Btn_Close", Focused());
+        for (int i = 0; i < 6 && Focused() != "Btn_Language"; i++) Tap(fx, input, Key.Down);
+        Assert.Equal("Btn_Language", Focused());
+        Tap(fx, input, Key.Enter);
+        Assert.Equal("en", LanguageSwitch.ins.Current);
+        Tap(fx, input, Key.Up);
+        Assert.Equal("Btn_Sound", Focused());
+        int sound = DataManager.ins.gameSave.volumeSound;
+        Tap(fx, input, Key.Enter);
+        Assert.NotEqual(sound, DataManager.ins.gameSave.volumeSound);
+
+        // The pointer hides the ring; Esc closes the popup as before.
+        input.Press(new Vector2(2, 2));
+        fx.host.RunFrames(2);
+        input.Release();
+        fx.host.RunFrames(2);
+        Assert.Null(keys.focus);
+        Tap(fx, input, Key.Escape);
+        fx.host.RunSeconds(0.5f);
+        Assert.False(popup.isShowing);
+    }
+
     /// <summary>Plays the road to the arena with Enter and waits until the soldiers stand in their cells.</summary>
     private static (GameFixture fx, ManualInput input, Arena arena) InArena()
     {

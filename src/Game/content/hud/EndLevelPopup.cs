@@ -115,7 +115,7 @@ public static class EndLevelPopup
         var no = Rect(body, "Btn_NoThanks", V(0.5f, 0.5f), V(0, -375), V(480, 110));
         var noHit = Image(no, Palette.White.WithAlpha(0f), ImageShape.Rect);
         noHit.raycastTarget = true;
-        var noButton = no.gameObject.AddComponent<Button>();
+        var noButton = KeyButton.Mark(no.gameObject.AddComponent<Button>(), KeyRole.Other);
         noButton.colorTint = false;
         noButton.onClick.AddListener(popup.NoThanksButton);
         var noText = Words(no.transform, "Text", "end.no_thanks", V(0.5f, 0.5f), V(0, 0), V(480, 100), 58, Palette.Gray);

@@ -106,10 +106,10 @@ public static class HudLayout
         level.outlineWidth = 7;
         form.txt_Level = level;
 
-        RoundButton(panel.transform, "Btn_Settings", V(0f, 1f), V(110, -110), 150, Palette.Blue, ImageShape.Gear, form.Btn_Settings);
+        Other(RoundButton(panel.transform, "Btn_Settings", V(0f, 1f), V(110, -110), 150, Palette.Blue, ImageShape.Gear, form.Btn_Settings));
 
         // Lucky spin: a turning wheel, "SPIN" when ready and the cooldown otherwise.
-        var spin = RoundButton(panel.transform, "Btn_LuckySpin", V(0f, 1f), V(140, -520), 200, Palette.Gold, null, form.Btn_LuckySpin);
+        var spin = Other(RoundButton(panel.transform, "Btn_LuckySpin", V(0f, 1f), V(140, -520), 200, Palette.Gold, null, form.Btn_LuckySpin));
         var wheel = Rect(spin.transform, "SpinImage", V(0.5f, 0.5f), V(0, 0), V(150, 150));
         Image(wheel, Palette.White, ImageShape.Wheel);
         form.spinImageTransform = wheel.transform;
@@ -121,7 +121,7 @@ public static class HudLayout
         form.txt_Time = cooldown.transform.Find("Text")!.gameObject.GetComponent<Text>();
         cooldown.gameObject.SetActive(false);
 
-        var roster = RoundButton(panel.transform, "Btn_AllCharacter", V(1f, 1f), V(-140, -520), 200, Palette.Blue, ImageShape.Person, form.Btn_AllCharacter);
+        var roster = Other(RoundButton(panel.transform, "Btn_AllCharacter", V(1f, 1f), V(-140, -520), 200, Palette.Blue, ImageShape.Person, form.Btn_AllCharacter));
         var heroes = Caption(roster.transform, "Caption", "", Palette.Blue);
         Say(heroes.transform.Find("Text")!.gameObject.GetComponent<Text>()!, "hud.heroes");
 
@@ -274,6 +274,8 @@ public static class HudLayout
     }
 
     // ---- small pieces ----
+
+    private static Button Other(Button b) => KeyButton.Mark(b, KeyRole.Other);
 
     /// <summary>The key that presses a button, on a small cap at its top-left corner.</summary>
     private static void KeyCap(Transform button, string key)

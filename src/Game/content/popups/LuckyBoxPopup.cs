@@ -63,7 +63,7 @@ public static class LuckyBoxPopup
         }
 
         var more = Layer(body, "BtnGetMoreEnable");
-        OneLine(PopupFrame.BigButton(more.transform, "Btn_GetMore", "luckybox.more_keys", Palette.GoldDark, V(-215, -535), 410, popup.Btn_GetMore, ImageShape.Video));
+        OneLine(KeyButton.Mark(PopupFrame.BigButton(more.transform, "Btn_GetMore", "luckybox.more_keys", Palette.GoldDark, V(-215, -535), 410, popup.Btn_GetMore, ImageShape.Video), KeyRole.Other));
         popup.obj_BtnGetMoreEnable = more.gameObject;
         more.gameObject.SetActive(false);
         var greyed = Layer(body, "BtnGetMoreDisable");

@@ -105,7 +105,7 @@ public static class LuckySpinPopup
         var countdown = Label(timer.transform, "Time", "10:00", V(1f, 0.5f), V(-125, 2), V(220, 80), 58, Palette.White);
         countdown.bold = true;
         popup.spinCooldownTMP = countdown;
-        PopupFrame.BigButton(wait.transform, "Btn_SpinAds", "spin.ads", Palette.GoldDark, V(0, -460), 600, popup.ButtonSpinAds, ImageShape.Video);
+        KeyButton.Mark(PopupFrame.BigButton(wait.transform, "Btn_SpinAds", "spin.ads", Palette.GoldDark, V(0, -460), 600, popup.ButtonSpinAds, ImageShape.Video), KeyRole.Other);
         popup.spinButtonDisableObj = wait.gameObject;
         wait.gameObject.SetActive(false);
 

@@ -143,6 +143,7 @@ public static class RosterPopups
         var button = UIFactory.CreateButton(body, name, Palette.White);
         button.GetComponent<RectTransform>()!.Place(V(0.5f, 0.5f), V(x, y), V(410, 140));
         button.onClick.AddListener(() => onPress());
+        KeyButton.Mark(button, KeyRole.Other);
         var face = button.GetComponent<Image>()!;
         face.color = Palette.White.WithAlpha(0);
         face.outlineWidth = 0;

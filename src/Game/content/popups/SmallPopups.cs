@@ -84,6 +84,7 @@ public static class SmallPopups
         var button = UIFactory.CreateButton(row.transform, "Btn_" + name, Palette.Green);
         button.GetComponent<RectTransform>()!.Place(V(1f, 0.5f), V(-160, 0), V(250, 130), V(0.5f, 0.5f));
         button.onClick.AddListener(() => onPress());
+        KeyButton.Mark(button, KeyRole.Other);
         var face = button.GetComponent<Image>()!;
         face.color = Palette.White.WithAlpha(0);
         face.outlineWidth = 0;
@@ -111,7 +112,7 @@ public static class SmallPopups
         caption.bold = true;
         FitOneLine(caption, 70);
 
-        var button = PopupFrame.BigButton(row.transform, "Btn_Language", Game.Core.Strings.StringTable.NameKey, Palette.Blue, V(0, 0), 260, onPress);
+        var button = KeyButton.Mark(PopupFrame.BigButton(row.transform, "Btn_Language", Game.Core.Strings.StringTable.NameKey, Palette.Blue, V(0, 0), 260, onPress), KeyRole.Other);
         button.GetComponent<RectTransform>()!.Place(V(1f, 0.5f), V(-150, 0), V(260, 130), V(0.5f, 0.5f));
         var text = button.transform.Find("Text")!.gameObject.GetComponent<Text>()!;
         text.gameObject.GetComponent<RectTransform>()!.Stretch(16, 6, 16, 6);

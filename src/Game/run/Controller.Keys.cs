@@ -54,6 +54,8 @@ public sealed partial class Controller
             HideCursor(arena);
             return;
         }
+        // The input blocker holds keys as it holds the pointer.
+        if (SceneController.Exists && SceneController.ins.obj_BlockInput is { activeInHierarchy: true }) return;
         var dir = DirectionRepeat.Held(input, letters: true);
         bool confirm = input.GetKeyDown(Key.Enter) || input.GetGamepadButtonDown(GamepadButton.A)
             || (carriedByKeys && (input.GetKeyDown(Key.Space) || input.GetGamepadButtonDown(GamepadButton.Start)));

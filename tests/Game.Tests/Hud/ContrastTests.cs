@@ -62,6 +62,18 @@ public class ContrastTests
         Assert.True(failures.Count == 0, "texts too faint for what lies behind them:\n" + string.Join("\n", failures));
     }
 
+    [Fact]
+    public void TheLoadingScreensTextsStandOutToo()
+    {
+        using var fx = new GameFixture();
+        GameBootstrap.Start(fx.host, new GameOptions { dataDir = fx.dir });
+        fx.host.RunSeconds(0.5f);
+        var failures = new List<string>();
+        Scan(fx.host, "loading", failures);
+        Assert.True(_checked >= 6, $"only {_checked} texts were checked");
+        Assert.True(failures.Count == 0, "texts too faint for what lies behind them:\n" + string.Join("\n", failures));
+    }
+
     [Theory]
     [InlineData("#FFFFFF", "#000000", 21f)]
     [InlineData("#FFFFFF", "#FFFFFF", 1f)]
@@ -151,6 +163,8 @@ public class ContrastTests
         // The rectangle as drawn, turned with its parents.
         Span<Vector2> c = stackalloc Vector2[4];
         rt.GetScreenCorners(c);
+        // An empty rectangle (a bar filled to nothing) covers nothing.
+        if (MathF.Abs(Side(c[0], c[1], c[2])) < 1f) return false;
         for (int i = 0; i < 4; i++)
         {
             var a = c[i];

@@ -15,6 +15,7 @@ public static class GameBootstrap
     public static void Register(EngineHost host, GameOptions options)
     {
         SoldierDataSource.Prepare(host.Log);
+        if (!string.IsNullOrEmpty(options.assetsDir)) Core.Strings.GameStrings.Load(options.assetsDir);
         _ = host.Tweens; // register the tween step before any other system's step can create it
         host.Scenes.Register(nameof(Scene.Loading), h => LoadingScene.Build(h, options));
         host.Scenes.Register(nameof(Scene.Home), h => HomeScene.Build(h, options));

@@ -103,3 +103,40 @@ public class LanguageTests
         Assert.Contains(fx.log.Messages(LogLevel.Warning), m => m.Contains("xx"));
     }
 }
+
+public class StringTableFileTests
+{
+    [Fact]
+    public void BrokenTablesAreNamedAndSkippedAndMissingTextsFallBack()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "cm-strings-" + Guid.NewGuid().ToString("N"));
+        var folder = Path.Combine(dir, GameStrings.FolderName);
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "default.json"), """{ "a": "A", "b": "B", "language.name": "Original" }""");
+        File.WriteAllText(Path.Combine(folder, "en.json"), """{ "a": "AA" }""");
+        File.WriteAllText(Path.Combine(folder, "broken.json"), "{ not json");
+        File.WriteAllText(Path.Combine(folder, "list.json"), "[1, 2]");
+        var shipped = Game.Content.Soldiers.SoldierDataSource.FindAssetsDir();
+        try
+        {
+            GameStrings.Load(dir);
+            Assert.Equal(new[] { "default", "en" }, GameStrings.Tables.Select(t => t.code));
+            Assert.Equal(2, GameStrings.Errors.Count);
+            Assert.Contains(GameStrings.Errors, e => e.Contains("broken.json"));
+            Assert.Contains(GameStrings.Errors, e => e.Contains("list.json"));
+            Assert.Equal("en", GameStrings.Tables[1].Name); // no name of its own: its code
+
+            Assert.True(GameStrings.Use("en"));
+            Assert.Equal(("AA", "B", "missing.key"), (GameStrings.Get("a"), GameStrings.Get("b"), GameStrings.Get("missing.key")));
+            Assert.False(GameStrings.Use("xx"));
+            Assert.Equal("en", GameStrings.Current.code);
+        }
+        finally
+        {
+            if (shipped != null) GameStrings.Load(shipped);
+            Directory.Delete(dir, true);
+        }
+        Assert.Equal("default", GameStrings.Current.code);
+        Assert.Equal("PLAY", GameStrings.Get("hud.play"));
+    }
+}

@@ -51,11 +51,23 @@ public static class GameStrings
         }
     }
 
-    /// <summary>Reads the tables from <paramref name="assetsDir"/> instead (tests, a program started with another assets folder).</summary>
+    /// <summary>
+    /// Reads the tables of <paramref name="assetsDir"/> instead, when it has any (the program's own assets
+    /// folder); an assets folder without string tables leaves the ones in use. Reading the same folder again
+    /// changes nothing.
+    /// </summary>
     public static void Load(string assetsDir)
     {
-        lock (Gate) LoadFrom(assetsDir);
+        var full = Path.GetFullPath(assetsDir);
+        if (!Directory.Exists(Path.Combine(full, FolderName))) return;
+        lock (Gate)
+        {
+            if (_tables != null && _loadedFrom == full) return;
+            LoadFrom(full);
+        }
     }
+
+    private static string? _loadedFrom;
 
     private static void EnsureLoaded()
     {
@@ -76,6 +88,7 @@ public static class GameStrings
 
     private static void LoadFrom(string assetsDir)
     {
+        _loadedFrom = Path.GetFullPath(assetsDir);
         var tables = new List<StringTable>();
         _errors.Clear();
         var folder = Path.Combine(assetsDir, FolderName);

@@ -65,6 +65,8 @@ public sealed class RaylibInput : IInputSource
 
     public bool IsKeyDown(Key key)
     {
+        // Alt+Enter switches full screen; that Enter is not the game's.
+        if (key == Key.Enter && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))) return false;
         int i = (int)key;
         return i > 0 && i < KeyMap.Length && KeyMap[i] != KeyboardKey.Null && Raylib.IsKeyDown(KeyMap[i]);
     }

@@ -32,6 +32,18 @@ public sealed unsafe class Renderer3D : IDisposable
     /// <summary>Objects smaller than this on screen (pixels) cover a pixel at most and are left out.</summary>
     private const float HiddenBelowPixels = 1f;
 
+    /// <summary>
+    /// Draws the static scenery of a still view once into a picture and shows that while the view stays
+    /// still (see <see cref="SceneryLayer"/>); off, every frame draws all of it.
+    /// </summary>
+    public bool reuseStillScenery = true;
+
+    /// <summary>
+    /// True while the frame is being drawn into a picture of the caller's (the portrait frame in full screen).
+    /// Render targets do not nest, so the still scenery is then drawn as it is rather than into its own picture.
+    /// </summary>
+    public bool drawingIntoPicture;
+
     /// <summary>The height of the ground that blob shadows lie on.</summary>
     public float shadowGroundY;
     /// <summary>Opacity of a blob shadow at ground contact.</summary>
@@ -56,6 +68,15 @@ public sealed unsafe class Renderer3D : IDisposable
     private bool _skyShaderOn;
     private Material _material;
     private Material _shadowMaterial;
+    // The picture of the still scenery: colour and depth at the screen's size, made when first needed.
+    private readonly SceneryLayer _sceneryLayer = new();
+    private RenderTexture2D _picture;
+    private Shader _pictureShader;
+    private int _pictureColourLoc, _pictureDepthLoc;
+    private RColor _clearColour;
+    private bool _blitPicture = true;
+    private readonly delegate* unmanaged<int> _glGetError;
+    private readonly delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> _glBlitFramebuffer;
     private int _litLoc;
     private readonly Batch[] _batches = new Batch[Buckets];
     /// <summary>The static shapes with detail levels (trees and the like), drawn with the baked scenery before the flush.</summary>
@@ -99,6 +120,11 @@ public sealed unsafe class Renderer3D : IDisposable
     public int BakedPartCount { get; private set; }
     /// <summary>Milliseconds the last frame spent finding what to draw, before any draw call.</summary>
     public double LastGatherMilliseconds { get; private set; }
+    /// <summary>Drops the picture of the still scenery, so that the next still frame makes it again.</summary>
+    internal void ForgetStillScenery() => _sceneryLayer.Forget();
+
+    /// <summary>Whether the last frame showed the picture of the still scenery kept from an earlier frame.</summary>
+    public bool LastSceneryReused { get; private set; }
     /// <summary>Particles drawn in the last frame.</summary>
     public int LastParticleCount { get; private set; }
 
@@ -149,6 +175,10 @@ public sealed unsafe class Renderer3D : IDisposable
         sky.Triangle(sky.Vertex(new Vector3(-1, -1, 0), Vector3.UnitZ), sky.Vertex(new Vector3(3, -1, 0), Vector3.UnitZ), sky.Vertex(new Vector3(-1, 3, 0), Vector3.UnitZ));
         _skyMesh = sky.Upload();
         _flush = FindFlush();
+        if (System.Runtime.InteropServices.NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib) && Gl(lib, "glad_glGetError", out var getError))
+            _glGetError = (delegate* unmanaged<int>)getError;
+        if (lib != IntPtr.Zero && Gl(lib, "glad_glBlitFramebuffer", out var blit))
+            _glBlitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)blit;
     }
 
     private ShapeMeshes Meshes => _meshes ??= new ShapeMeshes();
@@ -211,7 +241,8 @@ public sealed unsafe class Renderer3D : IDisposable
     {
         var cam = host.MainCamera;
         var bg = cam != null ? cam.backgroundColor : EColor.Rgb(120, 190, 240);
-        Raylib.ClearBackground(ToRaylib(bg));
+        _clearColour = ToRaylib(bg);
+        Raylib.ClearBackground(_clearColour);
         var top = ToRaylib(EColor.Lerp(bg, EColor.black, 0.12f).WithAlpha(1f));
         var bottom = ToRaylib(EColor.Lerp(bg, EColor.white, 0.35f).WithAlpha(1f));
         _skyTop = new Vector4(top.R, top.G, top.B, 255f) / 255f;
@@ -241,7 +272,16 @@ public sealed unsafe class Renderer3D : IDisposable
     }
 
     /// <summary>Draws the 3D pass and the 3D texts. Call between BeginDrawing and EndDrawing, before the UI.</summary>
-    public void DrawScene(EngineHost host)
+    public void DrawScene(EngineHost host) => DrawScene(host, sceneryOnly: false);
+
+    /// <summary>
+    /// Draws only the static scenery (the baked ground, road and props, and the static shapes) and the sky, as
+    /// <see cref="DrawScene"/> draws them, and leaves the 3D pass open-ended for another 3D pass in the same
+    /// camera: the benchmark's plain crowd draws over it.
+    /// </summary>
+    internal void DrawScenery(EngineHost host) => DrawScene(host, sceneryOnly: true);
+
+    private void DrawScene(EngineHost host, bool sceneryOnly)
     {
         var cam = host.MainCamera;
         LastInstanceCount = 0;
@@ -256,7 +296,7 @@ public sealed unsafe class Renderer3D : IDisposable
         var pos = ct.position;
         SetView(cam, host.Screen.width, host.Screen.height);
         long gatherStart = System.Diagnostics.Stopwatch.GetTimestamp();
-        Collect(host);
+        Collect(host, sceneryOnly);
         LastGatherMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(gatherStart).TotalMilliseconds;
 
         var camera = new Camera3D
@@ -268,14 +308,54 @@ public sealed unsafe class Renderer3D : IDisposable
             Projection = CameraProjection.Perspective,
         };
         Rlgl.SetClipPlanes(Math.Max(0.01f, cam.nearClipPlane), Math.Max(cam.nearClipPlane + 0.1f, cam.farClipPlane));
+
+        // Still scenery under a still camera (the start panel, a popup over a quiet scene) is drawn once into
+        // a picture, colour and depth, and the picture stands in for it until the view moves; what moves is
+        // drawn over it every frame as usual.
+        var use = SceneryLayer.Use.Draw;
+        if (!sceneryOnly && reuseStillScenery && !drawingIntoPicture && _drawStatics && _skyShaderOn && (_areas.Count > 0 || _staticInstanceCount > 0))
+        {
+            var view = new SceneryView(host, _bakedVersion, pos, ct.forward, ct.up, cam.fieldOfView, cam.nearClipPlane, cam.farClipPlane,
+                host.Screen.width, host.Screen.height, _skyTop, _skyBottom);
+            use = _sceneryLayer.Next(view);
+            if (use != SceneryLayer.Use.Draw && !PictureFits(host.Screen.width, host.Screen.height))
+            {
+                _sceneryLayer.Forget();
+                use = SceneryLayer.Use.Draw;
+            }
+        }
+        if (use == SceneryLayer.Use.Keep)
+        {
+            Raylib.BeginTextureMode(_picture);
+            Raylib.ClearBackground(_clearColour);
+            Raylib.BeginMode3D(camera);
+            DrawStatic();
+            DrawBuckets(_staticBatches, translucent: false);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            DrawSky();
+            Rlgl.EnableDepthMask();
+            Raylib.EndMode3D();
+            Raylib.EndTextureMode();
+        }
+        LastSceneryReused = use == SceneryLayer.Use.Reuse;
+
         Raylib.BeginMode3D(camera);
 
         // The scenery first (the baked meshes near to far, then the static shapes with detail levels), handed
         // to the rasteriser at once: a software rasteriser fills it on its own threads while this one works
         // through the vertices of everything else. Then the other opaque shapes, the sky where nothing covers
         // it, shadows over the ground, and translucent shapes over all of it.
-        DrawStatic();
-        DrawBuckets(_staticBatches, translucent: false);
+        if (use == SceneryLayer.Use.Draw)
+        {
+            DrawStatic();
+            DrawBuckets(_staticBatches, translucent: false);
+        }
+        else
+        {
+            ShowPicture();
+            _skyHeight = 0;
+        }
         Rlgl.DrawRenderBatchActive();
         if (_flush != null && LastStaticAreaCount > 0) _flush();
         PlanSplit();
@@ -296,6 +376,127 @@ public sealed unsafe class Renderer3D : IDisposable
         Raylib.EndMode3D();
 
         DrawTexts(cam, host.Screen.height);
+    }
+
+    /// <summary>Makes the picture of the still scenery at the screen's size, unless it has it; false when it cannot be made.</summary>
+    private bool PictureFits(int width, int height)
+    {
+        if (_picture.Id != 0 && _picture.Texture.Width == width && _picture.Texture.Height == height) return true;
+        UnloadPicture();
+        if (width <= 0 || height <= 0) return false;
+        PrepareShapes();
+        if (_pictureShader.Id == 0)
+        {
+            _pictureShader = Raylib.LoadShaderFromMemory(RenderShaders.SkyVertex, RenderShaders.PictureFragment);
+            _pictureColourLoc = Raylib.GetShaderLocation(_pictureShader, "colour");
+            _pictureDepthLoc = Raylib.GetShaderLocation(_pictureShader, "depth");
+        }
+        uint fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) return false;
+        var picture = new RenderTexture2D { Id = fbo };
+        Rlgl.EnableFramebuffer(fbo);
+        picture.Texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        // A depth texture, not a render buffer: the picture's depth is read back when it is shown, so that
+        // what moves is hidden behind the scenery as it would be.
+        picture.Depth = new Texture2D { Id = LoadDepthTexture(width, height), Width = width, Height = height, Mipmaps = 1 };
+        Rlgl.FramebufferAttach(fbo, picture.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferAttach(fbo, picture.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        _picture = picture;
+        if (complete && picture.Texture.Id != 0 && picture.Depth.Id != 0) return true;
+        UnloadPicture();
+        reuseStillScenery = false;
+        return false;
+    }
+
+    /// <summary>
+    /// A depth texture of the window's own depth format (24 bits beside 8 of stencil), so that shapes that
+    /// nearly touch settle which is in front in the picture exactly as on the screen. Raylib's own depth
+    /// texture leaves the precision to the driver; where the GL calls are not found it is used instead.
+    /// </summary>
+    private static uint LoadDepthTexture(int width, int height)
+    {
+        if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)
+            || !Gl(lib, "glad_glGenTextures", out var gen) || !Gl(lib, "glad_glBindTexture", out var bind)
+            || !Gl(lib, "glad_glTexImage2D", out var image) || !Gl(lib, "glad_glTexParameteri", out var parameter))
+            return Rlgl.LoadTextureDepth(width, height, false);
+        const int Texture2D = 0x0DE1, Depth24Stencil8 = 0x88F0, DepthStencil = 0x84F9, UnsignedInt248 = 0x84FA;
+        const int MinFilter = 0x2801, MagFilter = 0x2800, Nearest = 0x2600;
+        uint id = 0;
+        ((delegate* unmanaged<int, uint*, void>)gen)(1, &id);
+        ((delegate* unmanaged<int, uint, void>)bind)(Texture2D, id);
+        ((delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)image)(Texture2D, 0, Depth24Stencil8, width, height, 0, DepthStencil, UnsignedInt248, null);
+        ((delegate* unmanaged<int, int, int, void>)parameter)(Texture2D, MinFilter, Nearest);
+        ((delegate* unmanaged<int, int, int, void>)parameter)(Texture2D, MagFilter, Nearest);
+        ((delegate* unmanaged<int, uint, void>)bind)(Texture2D, 0);
+        return id;
+    }
+
+    /// <summary>A GL function through the pointer Raylib's GL loader filled when the window opened.</summary>
+    private static bool Gl(IntPtr lib, string name, out IntPtr function)
+    {
+        function = IntPtr.Zero;
+        if (!System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, name, out var slot)) return false;
+        function = *(IntPtr*)slot;
+        return function != IntPtr.Zero;
+    }
+
+    /// <summary>Covers the screen with the picture of the scenery, its colours and its depths, as if it had just been drawn.</summary>
+    private void ShowPicture()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (_blitPicture && _glBlitFramebuffer != null)
+        {
+            // Copied as it stands, depth bits included, when the window's depth has the picture's format.
+            const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, ColourBit = 0x4000, DepthBit = 0x100;
+            int w = _picture.Texture.Width, h = _picture.Texture.Height;
+            if (_glGetError != null) while (_glGetError() != 0) { }
+            Rlgl.BindFramebuffer(ReadFramebuffer, _picture.Id);
+            Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+            const int Nearest = 0x2600;
+            _glBlitFramebuffer(0, 0, w, h, 0, 0, w, h, ColourBit | DepthBit, Nearest);
+            Rlgl.DisableFramebuffer();
+            if (_glGetError == null || _glGetError() == 0)
+            {
+                LastDrawCalls++;
+                return;
+            }
+            // The formats differ after all: put the picture back through the shader from now on.
+            _blitPicture = false;
+        }
+        Rlgl.DisableColorBlend();
+        Rlgl.EnableShader(_pictureShader.Id);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(_picture.Texture.Id);
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.EnableTexture(_picture.Depth.Id);
+        int unit0 = 0, unit1 = 1;
+        Rlgl.SetUniform(_pictureColourLoc, &unit0, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.SetUniform(_pictureDepthLoc, &unit1, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.EnableVertexArray(_skyMesh.VaoId);
+        Rlgl.DrawVertexArray(0, _skyMesh.VertexCount);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        Rlgl.EnableColorBlend();
+        LastDrawCalls++;
+    }
+
+    private void UnloadPicture()
+    {
+        if (_picture.Id == 0) return;
+        if (_picture.Texture.Id != 0) Rlgl.UnloadTexture(_picture.Texture.Id);
+        if (_picture.Depth.Id != 0) Rlgl.UnloadTexture(_picture.Depth.Id);
+        Rlgl.UnloadFramebuffer(_picture.Id);
+        _picture = default;
+        _sceneryLayer.Forget();
     }
 
     /// <summary>
@@ -432,7 +633,7 @@ public sealed unsafe class Renderer3D : IDisposable
 
     // ---- gathering ----
 
-    private void Collect(EngineHost host)
+    private void Collect(EngineHost host, bool sceneryOnly)
     {
         for (int i = 0; i < Buckets; i++) { _batches[i].count = 0; _staticBatches[i].count = 0; }
         _shadows.count = 0;
@@ -443,7 +644,7 @@ public sealed unsafe class Renderer3D : IDisposable
         // leaves the game's bake alone.
         _drawStatics = ReferenceEquals(host, _bakedHost) || registry.staticVersion != 0;
         if (_drawStatics && (!ReferenceEquals(host, _bakedHost) || registry.staticVersion != _bakedVersion)) Bake(host);
-        foreach (var mr in registry.renderers)
+        foreach (var mr in sceneryOnly ? default : registry.renderers)
         {
             if (mr == null || (mr.isStatic && Bakeable(mr)) || !mr.gameObject.activeInHierarchy) continue;
             AddRenderer(mr, mr.transform);
@@ -458,6 +659,7 @@ public sealed unsafe class Renderer3D : IDisposable
             }
             _staticBatches[BucketIndex(si.shape, Level(pixels * si.round), si.lit, false)].Add(si.packed);
         }
+        if (sceneryOnly) return;
         foreach (var tm in registry.texts)
             if (tm != null && tm.text.Length > 0 && tm.color.a > 0.004f && tm.gameObject.activeInHierarchy) _texts.Add(tm);
         var particles = host.Particles;
@@ -760,5 +962,7 @@ public sealed unsafe class Renderer3D : IDisposable
         UnloadAreas();
         if (_shapeShadersMade) Raylib.UnloadShader(_bakedShader);
         Raylib.UnloadMesh(_skyMesh);
+        UnloadPicture();
+        if (_pictureShader.Id != 0) Raylib.UnloadShader(_pictureShader);
     }
 }

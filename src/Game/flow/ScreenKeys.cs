@@ -131,7 +131,7 @@ public sealed class ScreenKeys : Singleton<ScreenKeys>
     /// The first arrow rings the screen's main button; the next ones move the ring to the nearest pressable
     /// button that way on screen.
     /// </summary>
-    private void MoveFocus(Vector2 dir)
+    public void MoveFocus(Vector2 dir)
     {
         var from = focus;
         if (from == null)
@@ -166,7 +166,8 @@ public sealed class ScreenKeys : Singleton<ScreenKeys>
     private static Vector2 Centre(KeyButton k) =>
         k.gameObject.GetComponent<RectTransform>()?.GetScreenRect().center ?? Vector2.Zero;
 
-    private void SetFocus(KeyButton? k)
+    /// <summary>Puts the focus ring round <paramref name="k"/>, or takes it away.</summary>
+    public void SetFocus(KeyButton? k)
     {
         focus = k;
         if (k == null)

@@ -9,12 +9,13 @@ namespace Game.Run;
 // The arena by keys and gamepad: the arrows (or W/A/S/D, the d-pad, the left stick) move a highlighted
 // cell, Enter or pad A picks up the soldier there and drops it where the highlight has moved (the same drop
 // as the finger's), Esc or pad B puts a carried soldier back. Below the row nearest the player the
-// highlight leaves the grid for the fight button, which Enter then presses.
+// highlight leaves the grid for the buttons under it: the focus ring goes round the fight button (left and
+// right move it along that row, to merge-all), and Enter presses the one in the ring.
 public sealed partial class Controller
 {
     /// <summary>The highlighted cell of the keys and the gamepad.</summary>
     public (int x, int y) keyCell = (0, Arena.Height - 1);
-    /// <summary>True while the highlight is on the fight button instead of a cell.</summary>
+    /// <summary>True while the highlight has left the grid for the buttons under it (the focus ring shows which).</summary>
     public bool keyOnFight;
     /// <summary>True while <see cref="chooseSoldier"/> was picked up by keys, not by the finger.</summary>
     public bool carriedByKeys;
@@ -23,7 +24,6 @@ public sealed partial class Controller
     public readonly DirectionRepeat keyArrows = new();
     public const float CarryMoveSeconds = 0.12f;
     private bool _cursorShown;
-    private GameObject? _fightFocus;
 
     /// <summary>
     /// True when the arena takes this confirm press for its highlight: Enter and pad A while the highlight is
@@ -80,6 +80,8 @@ public sealed partial class Controller
             return;
         }
         if (keyArrows.Step(dir, Host.Time.realtimeSinceStartup)) MoveCursor(arena, cam, dir);
+        // A button of the row that stopped taking presses (nothing left to merge) hands the ring back to fight.
+        if (keyOnFight && ScreenKeys.Exists && ScreenKeys.ins.focus == null) SetFightFocus(true);
 
         if (back && carriedByKeys) PutBack();
         else if (confirm && !keyOnFight)
@@ -101,6 +103,7 @@ public sealed partial class Controller
         if (keyOnFight)
         {
             if (screenDir.Y < 0) { SetFightFocus(false); ShowCursor(arena); }
+            else if (screenDir.X != 0 && ScreenKeys.Exists) ScreenKeys.ins.MoveFocus(screenDir);
             return;
         }
         var here = Screen(arena, cam, keyCell.x, keyCell.y);
@@ -203,9 +206,11 @@ public sealed partial class Controller
 
     private void SetFightFocus(bool on)
     {
+        bool was = keyOnFight;
         keyOnFight = on;
-        if (_fightFocus == null && SceneController.Exists) _fightFocus = SceneController.ins.formMain?.obj_FightKeyFocus;
-        if (_fightFocus != null && _fightFocus.activeSelf != on) _fightFocus.SetActive(on);
+        if (!ScreenKeys.Exists || (!on && !was)) return;
+        var fight = SceneController.Exists ? SceneController.ins.formMain?.btn_Fight : null;
+        ScreenKeys.ins.SetFocus(on && fight != null ? fight.gameObject.GetComponent<KeyButton>() : null);
     }
 
     private static bool InGridCell((int x, int y) c) => (uint)c.x < Arena.Width && (uint)c.y < Arena.Height;

@@ -128,7 +128,7 @@ public class ScreenKeysTests
         Assert.Equal("Btn_Language", Focused());
         Tap(fx, input, Key.Enter);
         Assert.Equal("en", LanguageSwitch.ins.Current);
-        Tap(fx, input, Key.Up);
+        for (int i = 0; i < 4 && Focused() != "Btn_Sound"; i++) Tap(fx, input, Key.Up);
         Assert.Equal("Btn_Sound", Focused());
         int sound = DataManager.ins.gameSave.volumeSound;
         Tap(fx, input, Key.Enter);

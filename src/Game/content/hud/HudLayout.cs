@@ -31,6 +31,7 @@ public static class HudLayout
         StartPanel(root.transform, form);
         BattlePanel(root.transform, form);
         ExtraCoin(root.transform, form);
+        Tutorial(root.transform);
 
         var badges = Layer(root.transform, "Badges");
         badges.transform.SetAsFirstSibling();
@@ -151,23 +152,41 @@ public static class HudLayout
     {
         var panel = Layer(root, "Battle");
         form.obj_Battle = panel.gameObject;
-        // Under the fight button, a little larger: the gold rim shows while the keys' highlight is on it.
-        form.obj_FightKeyFocus = FocusRing(panel.transform, V(0, 590), V(620, 180), 90);
 
-        var fight = Popups.PopupFrame.BigButton(panel.transform, "Btn_Fight", "hud.fight", Palette.Red, V(0, 0), 620, form.Btn_Fight, ImageShape.Sword);
-        fight.GetComponent<RectTransform>()!.Place(V(0.5f, 0f), V(0, 590), V(620, 180), V(0.5f, 0.5f));
+        // The fight button shares its row with merge-all, which merges every equal pair at once.
+        var fight = Popups.PopupFrame.BigButton(panel.transform, "Btn_Fight", "hud.fight", Palette.Red, V(0, 0), 560, form.Btn_Fight, ImageShape.Sword);
+        fight.GetComponent<RectTransform>()!.Place(V(0.5f, 0f), V(220, 590), V(560, 180), V(0.5f, 0.5f));
         var fightFace = fight.GetComponent<Image>()!;
         fightFace.cornerRadius = 90;
         fightFace.outlineColor = Palette.Ink.WithAlpha(0.85f);
         fightFace.outlineWidth = 7;
         fight.transform.Find("Text")!.gameObject.GetComponent<Text>()!.fontSize = 92;
         KeyButton.Mark(fight);
+        form.btn_Fight = fight;
+
+        var merge = Popups.PopupFrame.BigButton(panel.transform, "Btn_MergeAll", PlayerTexts.MergeAllKey, Palette.Gold, V(0, 0), 380, () => form.Btn_MergeAll(), ImageShape.Star);
+        merge.GetComponent<RectTransform>()!.Place(V(0.5f, 0f), V(-300, 590), V(380, 180), V(0.5f, 0.5f));
+        var mergeFace = merge.GetComponent<Image>()!;
+        mergeFace.cornerRadius = 90;
+        mergeFace.outlineColor = Palette.Ink.WithAlpha(0.85f);
+        mergeFace.outlineWidth = 7;
+        var mergeText = merge.transform.Find("Text")!.gameObject.GetComponent<Text>()!;
+        // Dark writing on the gold face; white would not read on it.
+        mergeText.color = Palette.Ink;
+        mergeText.outlineColor = Palette.Cream;
+        mergeText.fontSize = 58;
+        mergeText.bestFit = true;
+        mergeText.maxSize = 58;
+        mergeText.minSize = 36;
+        form.btn_MergeAll = KeyButton.Mark(merge, KeyRole.Other);
 
         var melee = BuyButton(panel.transform, "Btn_BuyMelee", -235, ImageShape.Sword, "hud.melee", "1", KeyRole.BuyMelee, form.Btn_BuyMelee,
             out form.obj_UseGoldMelee, out form.obj_FreeMelee, out form.obj_WatchAds_Melee, out form.txt_goldMelee, out form.txt_countFreeMelee);
         form.meleeButtonTransform = melee;
-        BuyButton(panel.transform, "Btn_BuyRanger", 235, ImageShape.Bow, "hud.ranged", "2", KeyRole.BuyRange, form.Btn_BuyRanger,
+        form.btn_BuyMelee = melee.GetComponent<Button>();
+        var ranger = BuyButton(panel.transform, "Btn_BuyRanger", 235, ImageShape.Bow, "hud.ranged", "2", KeyRole.BuyRange, form.Btn_BuyRanger,
             out form.obj_UsegoldRanger, out form.obj_FreeRanger, out form.obj_WatchAds_Ranger, out form.txt_GoldRanger, out form.txt_countFreeRanger);
+        form.btn_BuyRanger = ranger.GetComponent<Button>();
     }
 
     /// <summary>A buy button: a soldier disc and name on top, and one of three faces below it (gold price, free with a count, advert).</summary>
@@ -181,6 +200,8 @@ public static class HudLayout
         button.targetGraphic = null;
         button.colorTint = false;
         button.pressedScale = 0.93f;
+        // Held, it goes on buying.
+        button.repeatWhileHeld = true;
         button.onClick.AddListener(() => onClick());
         KeyButton.Mark(button, role);
 
@@ -240,6 +261,36 @@ public static class HudLayout
         return rt.gameObject;
     }
 
+    // ---- tutorial ----
+
+    private static void Tutorial(Transform root)
+    {
+        var layer = Layer(root, "Tutorial");
+        var tutorial = layer.gameObject.AddComponent<TutorialHands>();
+        var shown = Layer(layer.transform, "Shown");
+        tutorial.obj_Root = shown.gameObject;
+
+        var hint = Rect(shown.transform, "Hint", V(0.5f, 0f), V(0, 730), V(900, 110));
+        var back = Image(hint, Palette.Ink.WithAlpha(0.7f), ImageShape.RoundedRect, 55);
+        back.outlineColor = Palette.White.WithAlpha(0.5f);
+        back.outlineWidth = 4;
+        var text = Label(hint.transform, "Text", "", V(0.5f, 0.5f), V(0, 2), V(860, 100), 60, Palette.White);
+        text.bold = true;
+        text.bestFit = true;
+        text.maxSize = 60;
+        text.minSize = 36;
+        tutorial.txt_Hint = text;
+        tutorial.hintRect = hint;
+
+        var hand = Rect(shown.transform, "Hand", V(0.5f, 0.5f), V(0, 0), V(190, 190));
+        hand.pivot = V(0.47f, 0.92f);
+        var handImage = Image(hand, Palette.White, ImageShape.Hand);
+        handImage.shadowColor = Palette.Shade;
+        handImage.shadowOffset = V(6, -10);
+        tutorial.hand = hand;
+        shown.gameObject.SetActive(false);
+    }
+
     // ---- extra coin ----
 
     private static void ExtraCoin(Transform root, FormMain form)
@@ -287,19 +338,6 @@ public static class HudLayout
         Label(cap.transform, "Key", key, V(0.5f, 0.5f), V(0, 2), V(60, 60), 40, Palette.White).bold = true;
     }
 
-    /// <summary>A gold plate a little larger than the button at <paramref name="pos"/>, to lie under it; hidden.</summary>
-    private static GameObject FocusRing(Transform parent, Vector2 pos, Vector2 size, float corner)
-    {
-        var ring = Rect(parent, "KeyFocus", V(0.5f, 0f), pos, size + V(44, 44));
-        var img = Image(ring, Palette.Gold, ImageShape.RoundedRect, corner + 22);
-        img.outlineColor = Palette.White;
-        img.outlineWidth = 6;
-        img.shadowColor = Palette.Gold.WithAlpha(0.8f);
-        img.shadowOffset = V(0, 0);
-        img.shadowSoftness = 24;
-        ring.gameObject.SetActive(false);
-        return ring.gameObject;
-    }
 
     private static Button RoundButton(Transform parent, string name, Vector2 anchor, Vector2 pos, float size, Color color, ImageShape? icon, Action onClick)
     {

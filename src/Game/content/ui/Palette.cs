@@ -22,6 +22,8 @@ public static class Palette
     public static readonly Color Shade = new(0, 0, 0, 0.35f);
     public static readonly Color White = Color.white;
     public static readonly Color Gray = Color.Hex("#5E6478");
+    /// <summary>Small print on the cream cards: quieter than Ink, still 5.8 : 1 against the cream.</summary>
+    public static readonly Color InkSoft = Color.Hex("#5B6075");
     // Materials of the world: armour and blades, crates and shafts; Gold is shared with the screens.
     public static readonly Color Steel = Color.Rgb(200, 206, 214);
     public static readonly Color Wood = Color.Rgb(176, 120, 66);

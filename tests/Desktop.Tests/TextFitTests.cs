@@ -11,8 +11,10 @@ namespace Desktop.Tests;
 /// <summary>
 /// Every table text on the HUD and the popups fits its box in every language, measured with the glyph
 /// advances of the game's own font (what the window measures with), so a translation that runs out of its
-/// button or wraps out of its card shows here rather than on screen.
+/// button or wraps out of its card shows here rather than on screen. The game's singletons are one per
+/// process, so this runs alone, not beside another test that starts the game in-process.
 /// </summary>
+[Collection(GameInProcess.Name)]
 public class TextFitTests
 {
     // Room for the bold face, which the window draws a little wider.

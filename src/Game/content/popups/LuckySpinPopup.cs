@@ -61,7 +61,7 @@ public static class LuckySpinPopup
             popup.goldPieces[i] = Slice(circle.transform, "Gold" + i, GoldColours[i % GoldColours.Length], ImageShape.Coin, spinRewardType.Gold);
         popup.cardPieces = new Piece[2];
         for (int i = 0; i < 2; i++)
-            popup.cardPieces[i] = Slice(circle.transform, "Card" + i, CardColour, ImageShape.Gift, spinRewardType.MeleeCard);
+            popup.cardPieces[i] = Slice(circle.transform, "Card" + i, CardColour, ImageShape.Sword, spinRewardType.MeleeCard);
         // Rim lights between the slices: they stay with the rim while the wheel turns.
         for (int i = 0; i < 16; i++)
         {
@@ -140,6 +140,7 @@ public static class LuckySpinPopup
         var glyph = Image(ic, Palette.White, icon);
         glyph.shadowColor = Palette.Shade;
         glyph.shadowOffset = V(0, -5);
+        piece.img_Icon = glyph;
         var amount = Label(rt.transform, "Amount", "0", V(0.5f, 0.5f), V(0, WheelSize * 0.375f), V(170, 76), 60, Palette.White);
         amount.bold = true;
         amount.outlineColor = Palette.Ink;

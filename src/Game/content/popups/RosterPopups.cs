@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Core;
 using Engine.UI;
 using Game.Content.UI;
 using Game.Flow;
@@ -25,7 +26,8 @@ public static class RosterPopups
     public static readonly Template AllCharacter = new("PopupAllCharacter", root =>
     {
         var popup = root.AddComponent<PopupAllCharacter>();
-        var card = PopupFrame.Build(root, popup, "roster.title", V(960, 1640), Palette.Blue);
+        // The same name as the button that opens it.
+        var card = PopupFrame.Build(root, popup, "hud.heroes", V(960, 1640), Palette.Blue);
         var body = card.body;
         float top = (1640 - 220) / 2f;
         (popup.obj_MeleeEnable, popup.obj_MeleeDisable) = Tab(body, "Btn_Melee", "hud.melee", ImageShape.Sword, -215, top - 80, popup.Btn_Melee);

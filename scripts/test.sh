@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Runs every test of the project: engine, game and desktop, the real-window smoke test included,
-# and builds the benchmarks.
+# builds the benchmarks and checks the code's format.
 # On a fresh machine run it as root once so that it can install the virtual X server it needs.
 set -euo pipefail
 root="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
@@ -19,6 +19,9 @@ status=${PIPESTATUS[0]}
 # compile (they are built here, not run).
 dotnet build crowdmerge.slnx --nologo -v quiet
 bench_status=$?
+# The code keeps the style .editorconfig describes (spacing, braces, layout); `dotnet format` fixes it.
+dotnet format crowdmerge.slnx --verify-no-changes --no-restore
+format_status=$?
 set -e
 # One closing line with the totals of every test assembly.
 awk '/(Passed|Failed)! +- +Failed: +[0-9]+, +Passed: +[0-9]+/ {
@@ -27,5 +30,9 @@ awk '/(Passed|Failed)! +- +Failed: +[0-9]+, +Passed: +[0-9]+/ {
 if [ "$bench_status" -ne 0 ]; then
   echo "test.sh: the solution does not build (see the errors above; bench/ is built only here)" >&2
   [ "$status" -ne 0 ] || status=$bench_status
+fi
+if [ "$format_status" -ne 0 ]; then
+  echo "test.sh: the code is not formatted as .editorconfig says (run: dotnet format crowdmerge.slnx)" >&2
+  [ "$status" -ne 0 ] || status=$format_status
 fi
 exit "$status"

@@ -44,16 +44,16 @@ public static class GameIcon
         var rgba = new byte[size * size * 4];
         float pixel = 2f / size;
         for (int y = 0; y < size; y++)
-        for (int x = 0; x < size; x++)
-        {
-            var p = new Vector2((x + 0.5f) * pixel - 1f, 1f - (y + 0.5f) * pixel);
-            var (colour, alpha) = Shade(p, pixel);
-            int i = (y * size + x) * 4;
-            rgba[i] = ToByte(colour.X);
-            rgba[i + 1] = ToByte(colour.Y);
-            rgba[i + 2] = ToByte(colour.Z);
-            rgba[i + 3] = ToByte(alpha);
-        }
+            for (int x = 0; x < size; x++)
+            {
+                var p = new Vector2((x + 0.5f) * pixel - 1f, 1f - (y + 0.5f) * pixel);
+                var (colour, alpha) = Shade(p, pixel);
+                int i = (y * size + x) * 4;
+                rgba[i] = ToByte(colour.X);
+                rgba[i + 1] = ToByte(colour.Y);
+                rgba[i + 2] = ToByte(colour.Z);
+                rgba[i + 3] = ToByte(alpha);
+            }
         return rgba;
     }
 

@@ -509,7 +509,7 @@ public sealed partial class EngineHost : IDisposable
         foreach (var go in _objects)
             if (go != null)
                 foreach (var c in go.components)
-                if (c is Behaviour b && b.awoken && !b.IsDestroyed) list.Add(b);
+                    if (c is Behaviour b && b.awoken && !b.IsDestroyed) list.Add(b);
         return list;
     }
 

@@ -148,7 +148,8 @@ public class CachedHierarchyModelTests
             switch (r.Next(10))
             {
                 case 0: case 1: case 2: g.SetActive(!g.activeSelf); break;
-                case 3: case 4:
+                case 3:
+                case 4:
                 {
                     var p = r.Next(4) == 0 ? null : all[r.Next(all.Count)].transform;
                     if (p != null && IsUnder(p, g.transform)) p = null;

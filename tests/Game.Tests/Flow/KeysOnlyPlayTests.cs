@@ -34,7 +34,7 @@ public class KeysOnlyPlayTests
 
         Assert.True(fx.host.RunUntil(() => player.levelsEnded >= 3 || player.stuck != null, 900f),
             $"{player.levelsEnded} levels ended; last step: {player.step}");
-        Assert.True(player.stuck == null, player.stuck );
+        Assert.True(player.stuck == null, player.stuck);
         Assert.Equal(3, player.levelsEnded);
         Assert.True(player.buys >= 3, $"{player.buys} soldiers bought");
         Assert.True(player.merges >= 3, $"{player.merges} merges");

@@ -6,7 +6,8 @@ namespace CrowdMerge.Bench;
 /// In a window: "window" (the drawn game against a plain anchor of the same frame), "idle" (the start
 /// panel's processor time against a bare window's), "startup" (start to first frame against a bare window),
 /// "play" (the bot's levels with their frame statistics, against a bare window's) and "memory" (the same
-/// run's peak memory against a bare window's). "compare" tells how far two screenshots of the same frame differ.
+/// run's peak memory against a bare window's). "compare" tells how far two screenshots of the same frame differ; "shots" draws every --popup
+/// screen on a fixed step, to compare two builds.
 /// </summary>
 public static class Program
 {
@@ -21,6 +22,8 @@ public static class Program
                 return BattleScenario.Run(args.Skip(1).ToArray());
             case "unload":
                 return UnloadBench.Run(args.Skip(1).ToArray());
+            case "shots":
+                return PopupShots.Run(args.Skip(1).ToArray());
             case "compare":
                 return CompareShots.Run(args.Skip(1).ToArray());
             case "startup":
@@ -34,7 +37,7 @@ public static class Program
             case "memory":
                 return PlayBench.Run(args.Skip(1).ToArray(), memoryOnly: true);
             default:
-                Console.Error.WriteLine($"unknown scenario '{scenario}' (known: run, battle, unload, window, idle, startup, play, memory, compare)");
+                Console.Error.WriteLine($"unknown scenario '{scenario}' (known: run, battle, unload, window, idle, startup, play, memory, compare, shots)");
                 return 2;
         }
     }

@@ -374,6 +374,7 @@ public sealed unsafe class DesktopGame : IDisposable
         bool mainDrawn = false;
         var pacer = new FramePacer();
         var stats = _options.frameStats ? new FrameStats() : null;
+        int loads = host.Scenes.loadCount;
         bool? focused = null;
         // The bot is not a player who can step away: it plays on in a window without the focus.
         var away = _options.autoplay ? null : new AwayPause((PausableClock)host.Clock, () => host.Audio, host.Log);
@@ -409,6 +410,7 @@ public sealed unsafe class DesktopGame : IDisposable
             // A window that opened at another size than asked for runs its first frame again for its own.
             if (plays && (early == null || early.Value.width != w || early.Value.height != h)) host.Tick();
             if (frames == 0) StartupTrace.Mark("first tick");
+            stats?.Ticked();
 
             Raylib.BeginDrawing();
             _frame.Begin(w, h, ww);
@@ -424,9 +426,15 @@ public sealed unsafe class DesktopGame : IDisposable
             _frame.End(ww, wh);
             if (!plays) _veil!.Draw(ww, wh);
             if (frames == 0) StartupTrace.Mark("ui drawn");
+            stats?.Drawn();
             pacer.Present();
-            stats?.End(Marks(host), resized);
+            stats?.End(Marks(host), resized, renderer.LastInstanceCount, renderer.LastTriangleCount);
             frames++;
+            if (host.Scenes.loadCount != loads)
+            {
+                loads = host.Scenes.loadCount;
+                MemoryTrim.AfterLoad();
+            }
 
             if (frames == 60) settledAt = clock.Elapsed.TotalSeconds;
             if (!mainDrawn && host.Scenes.activeScene == nameof(Game.Core.Scene.Main))
@@ -445,7 +453,7 @@ public sealed unsafe class DesktopGame : IDisposable
                 renderer.PrepareShapes();
                 ui.PrepareAtlas();
                 var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
-                host.Log.Info($"First frame drawn {since.TotalSeconds:0.000} s after the process started");
+                host.Log.Info(string.Create(CultureInfo.InvariantCulture, $"First frame drawn {since.TotalSeconds:0.000} s after the process started ({GC.GetTotalAllocatedBytes() / 1048576.0:0.0} MB allocated)"));
             }
             if (_options.frames > 0 && frames >= _options.frames)
             {
@@ -468,10 +476,28 @@ public sealed unsafe class DesktopGame : IDisposable
     /// <summary>The frame statistics of <c>--frame-stats</c>, on standard output; their summary line goes to the log too.</summary>
     private static void PrintFrameStats(FrameStats stats, Log log)
     {
-        string report = stats.Report();
+        string report = stats.Report() + MemoryLine();
         Console.Out.Write(report);
         Console.Out.Flush();
         log.Info(report[..report.IndexOf('\n')]);
+    }
+
+    /// <summary>The process's peak and present resident memory and the managed heap's share, for <c>--frame-stats</c>.</summary>
+    private static string MemoryLine()
+    {
+        long peakKb = 0, rssKb = 0;
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+            {
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal)) peakKb = long.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture);
+                else if (line.StartsWith("VmRSS:", StringComparison.Ordinal)) rssKb = long.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { } // not Linux: the peak is not known
+        var gc = GC.GetGCMemoryInfo();
+        return string.Create(CultureInfo.InvariantCulture,
+            $"memory peak_rss_mb={peakKb / 1024.0:0.0} rss_mb={rssKb / 1024.0:0.0} gc_heap_mb={gc.HeapSizeBytes / 1048576.0:0.0} gc_committed_mb={gc.TotalCommittedBytes / 1048576.0:0.0} collections={GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}\n");
     }
 
     private static bool SaveScreenshot(string path, Log log)

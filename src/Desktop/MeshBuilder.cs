@@ -119,7 +119,11 @@ internal sealed class MeshBuilder
         }
     }
 
-    /// <summary>Copies the mesh into Raylib-owned memory and uploads it; UnloadMesh frees both.</summary>
+    /// <summary>
+    /// Copies the mesh into Raylib-owned memory, uploads it and frees the copy of the vertices: nothing
+    /// reads them back once the GL holds them (and the software GL keeps a copy of its own). The indices
+    /// stay, as the library draws a mesh by its indices only while it has them. UnloadMesh frees the rest.
+    /// </summary>
     public unsafe Mesh Upload()
     {
         int vc = _positions.Count, ic = _indices.Count;
@@ -146,6 +150,14 @@ internal sealed class MeshBuilder
             for (int i = 0; i < vc; i++) ((uint*)mesh.Colors)[i] = _colors[i];
         }
         Raylib.UploadMesh(ref mesh, false);
+        Raylib.MemFree(mesh.Vertices);
+        Raylib.MemFree(mesh.Normals);
+        Raylib.MemFree(mesh.TexCoords);
+        if (mesh.Colors != null) Raylib.MemFree(mesh.Colors);
+        mesh.Vertices = null;
+        mesh.Normals = null;
+        mesh.TexCoords = null;
+        mesh.Colors = null;
         return mesh;
     }
 }

@@ -370,10 +370,10 @@ public sealed unsafe class Renderer3D : IDisposable
             Raylib.BeginTextureMode(_picture);
             Raylib.ClearBackground(_clearColour);
             Raylib.BeginMode3D(camera);
-            // Drawn upside down and turned the right way up when shown: GL keeps a window's rows top first and
-            // a texture's bottom first, and where two faces meet at one depth (the kerb's stripes) the rasteriser
-            // settles the tie by row order. Drawn the window's way up, the picture settles every tie as the
-            // screen does, pixel for pixel. Upside down the faces turn round, so the other side is culled, and
+            // Drawn upside down and turned the right way up when shown: the driver keeps the window's rows top
+            // first (Mesa's window buffers are so) and a texture's bottom first, and where two faces meet at one
+            // depth (the kerb's stripes) the rasteriser settles the tie by row order. Drawn the window's way up,
+            // the picture settles every tie as the screen does, pixel for pixel (the idle benchmark's shots). Upside down the faces turn round, so the other side is culled, and
             // the sky's gradient, which goes by the row, runs the other way.
             Rlgl.MatrixMode(MatrixMode.Projection);
             Rlgl.Scalef(1, -1, 1);
@@ -455,8 +455,8 @@ public sealed unsafe class Renderer3D : IDisposable
             Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
             Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
         };
-        // A depth texture, not a render buffer: the picture's depth is read back when it is shown, so that
-        // what moves is hidden behind the scenery as it would be.
+        // The picture keeps its depths, which go with it to the screen, so that what moves is hidden behind
+        // the scenery as it would be.
         picture.Depth = new Texture2D { Id = LoadDepthTexture(width, height), Width = width, Height = height, Mipmaps = 1 };
         Rlgl.FramebufferAttach(fbo, picture.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         Rlgl.FramebufferAttach(fbo, picture.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
@@ -512,7 +512,8 @@ public sealed unsafe class Renderer3D : IDisposable
         Rlgl.DrawRenderBatchActive();
         const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, ColourBit = 0x4000, DepthBit = 0x100, Nearest = 0x2600;
         int w = _picture.Texture.Width, h = _picture.Texture.Height;
-        if (_glGetError != null) while (_glGetError() != 0) { }
+        // Errors left by earlier calls are read off first (a few at most), so that the copy's own is seen.
+        for (int i = 0; _glGetError != null && i < 8 && _glGetError() != 0; i++) { }
         Rlgl.BindFramebuffer(ReadFramebuffer, _picture.Id);
         Rlgl.BindFramebuffer(DrawFramebuffer, 0);
         // Turned the right way up on the way (see the picture's drawing in DrawScene).

@@ -22,6 +22,9 @@ bench_status=$?
 # The code keeps the style .editorconfig describes (spacing, braces, layout); `dotnet format` fixes it.
 dotnet format crowdmerge.slnx --verify-no-changes --no-restore
 format_status=$?
+# In the game, folders are namespaces.
+bash scripts/check-namespaces.sh
+[ $? -eq 0 ] || format_status=1
 set -e
 # One closing line with the totals of every test assembly.
 awk '/(Passed|Failed)! +- +Failed: +[0-9]+, +Passed: +[0-9]+/ {
@@ -32,7 +35,7 @@ if [ "$bench_status" -ne 0 ]; then
   [ "$status" -ne 0 ] || status=$bench_status
 fi
 if [ "$format_status" -ne 0 ]; then
-  echo "test.sh: the code is not formatted as .editorconfig says (run: dotnet format crowdmerge.slnx)" >&2
+  echo "test.sh: the code is not formatted as .editorconfig says (run: dotnet format crowdmerge.slnx), or a file under src/Game is not in its folder's namespace" >&2
   [ "$status" -ne 0 ] || status=$format_status
 fi
 exit "$status"

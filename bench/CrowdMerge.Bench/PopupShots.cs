@@ -4,6 +4,7 @@ using Engine;
 using Game.Content;
 using Game.Flow;
 using Raylib_cs;
+using Game.Flow.Popups;
 
 namespace CrowdMerge.Bench;
 

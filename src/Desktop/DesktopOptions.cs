@@ -135,8 +135,8 @@ Usage: crowdmerge [options]
                     break;
                 case "--popup":
                     o.popup = Value();
-                    if (!Game.Flow.PopupOnStart.Names.Contains(o.popup))
-                        throw new OptionsException($"--popup expects one of {string.Join(", ", Game.Flow.PopupOnStart.Names)} (got '{o.popup}')");
+                    if (!Game.Flow.Popups.PopupOnStart.Names.Contains(o.popup))
+                        throw new OptionsException($"--popup expects one of {string.Join(", ", Game.Flow.Popups.PopupOnStart.Names)} (got '{o.popup}')");
                     break;
                 default:
                     throw new OptionsException(arg.StartsWith('-') ? $"unknown option {name} (see --help)" : $"unexpected argument '{arg}' (see --help)");

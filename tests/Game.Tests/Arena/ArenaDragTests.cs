@@ -3,6 +3,7 @@ using Engine;
 using Game.ArenaGrid;
 using Game.Core;
 using Game.Run;
+using Game.Run.Soldiers;
 
 namespace Game.Tests.ArenaGrid;
 

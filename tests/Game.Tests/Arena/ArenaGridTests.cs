@@ -4,6 +4,7 @@ using Game.ArenaGrid;
 using Game.Content.Soldiers;
 using Game.Core;
 using Game.Run;
+using Game.Run.Soldiers;
 
 namespace Game.Tests.ArenaGrid;
 

@@ -5,6 +5,7 @@ using Game.Content;
 using Game.Core;
 using Game.Flow;
 using Game.Run;
+using Game.Run.Soldiers;
 
 namespace Game.Tests.ArenaGrid;
 

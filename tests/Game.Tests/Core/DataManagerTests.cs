@@ -173,7 +173,7 @@ public sealed class DataManagerTests : IDisposable
     public void RewardsWorkedOutFromTheCountersStopAtTheTopInsteadOfTurningNegative(int allLevelWin, int bought, int levelReward, int chestBase)
     {
         Assert.Equal(levelReward, Game.ArenaGrid.PopupEndLevel.Reward(allLevelWin));
-        Assert.Equal(chestBase, Game.ArenaGrid.PopupLuckyBox.BestPriceOf(new GameSave { countBuyMeleeGold = bought, countBuyRangerGold = bought }));
+        Assert.Equal(chestBase, Game.Meta.PopupLuckyBox.BestPriceOf(new GameSave { countBuyMeleeGold = bought, countBuyRangerGold = bought }));
         Assert.Equal(int.MaxValue, Saturating.Times(2.5f, int.MaxValue));
     }
 

@@ -5,6 +5,7 @@ using Game.Content;
 using Game.Core;
 using Game.Flow;
 using Game.Run;
+using Game.Flow.Popups;
 
 namespace Game.Tests.Flow;
 

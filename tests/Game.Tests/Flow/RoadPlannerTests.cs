@@ -13,7 +13,7 @@ public class RoadPlannerTests
     private static float PlanFor(float current, params LevelObject[] objects)
     {
         var level = RunLevels.Straight(9, 80f, objects);
-        var planner = new RoadPlanner(Game.Content.RoadKinds.Rules);
+        var planner = new RoadPlanner(Game.Content.Kinds.RoadKinds.Rules);
         float target = current;
         // Follow the plan the way the bot does, a frame at a time, until the objects are passed.
         for (float d = 5f; d < 40f; d += 3f / 60f)

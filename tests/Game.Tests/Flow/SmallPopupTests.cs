@@ -4,6 +4,7 @@ using Game.Content.Sounds;
 using Game.Core;
 using Game.Flow;
 using Game.Run;
+using Game.Flow.Popups;
 
 namespace Game.Tests.Flow;
 

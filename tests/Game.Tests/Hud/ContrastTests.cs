@@ -5,6 +5,7 @@ using Engine.UI;
 using Game.Content;
 using Game.Core;
 using Game.Flow;
+using Game.Flow.Popups;
 
 namespace Game.Tests.Hud;
 

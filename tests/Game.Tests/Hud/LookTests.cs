@@ -6,6 +6,7 @@ using Game.Data;
 using Game.Run;
 using Game.Tests.ArenaGrid;
 using Game.Tests.Run;
+using Game.Run.RoadObjects;
 
 namespace Game.Tests.Hud;
 

@@ -15,7 +15,7 @@ public class SteeringSettingTests
             w.sc.ShowPopupSetting();
             w.host.RunSeconds(0.6f);
             var popup = w.sc.current_popupSetting!;
-            var row = popup.gameObject.GetComponentInChildren<Game.Flow.SteeringSettingRow>()!;
+            var row = popup.gameObject.GetComponentInChildren<Game.Flow.Popups.SteeringSettingRow>()!;
             Assert.Equal("NORMAL", row.txt_Value!.text);
             var seen = new List<(string, float)>();
             for (int i = 0; i < SteeringSensitivity.Factors.Length; i++)

@@ -1,6 +1,7 @@
 using Game.Content;
 using Game.Content.Levels;
 using Game.Data;
+using Game.Content.Kinds;
 
 namespace Game.Tests.Levels;
 

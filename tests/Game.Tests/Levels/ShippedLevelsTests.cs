@@ -3,6 +3,7 @@ using Game.Content;
 using Game.Content.Levels;
 using Game.Core;
 using Game.Data;
+using Game.Content.Kinds;
 
 namespace Game.Tests.Levels;
 

@@ -3,6 +3,7 @@ using Game.ArenaGrid;
 using Game.Content.Popups;
 using Game.Core;
 using Game.Flow;
+using Game.Meta;
 
 namespace Game.Tests.Meta;
 

@@ -5,6 +5,7 @@ using Game.Content.Popups;
 using Game.Core;
 using Game.Flow;
 using Game.Run;
+using Game.Meta;
 
 namespace Game.Tests.Meta;
 

@@ -5,6 +5,8 @@ using Game.Core;
 using Game.Flow;
 using Game.Run;
 using Game.Tests.Flow;
+using Game.Roster;
+using Game.Run.Soldiers;
 
 namespace Game.Tests.Meta;
 

@@ -6,6 +6,7 @@ using Game.Data;
 using Game.Core;
 using Game.Run;
 using Game.Tests.Core;
+using Game.Run.Soldiers;
 
 namespace Game.Tests.Run;
 

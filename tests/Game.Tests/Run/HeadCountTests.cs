@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Game.Data;
 using Game.Run;
+using Game.Run.RoadObjects;
 
 namespace Game.Tests.Run;
 

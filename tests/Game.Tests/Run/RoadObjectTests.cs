@@ -6,6 +6,8 @@ using Game.Core;
 using Game.Data;
 using Game.Run;
 using Game.Tests.Core;
+using Game.Run.RoadObjects;
+using Game.Run.Soldiers;
 
 namespace Game.Tests.Run;
 

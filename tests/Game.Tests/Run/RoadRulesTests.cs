@@ -4,6 +4,9 @@ using Game.Content.Levels;
 using Game.Data;
 using Game.Run;
 using Game.Tests.Levels;
+using Game.Content.Kinds;
+using Game.Content.LevelBuild;
+using Game.Run.RoadObjects;
 
 namespace Game.Tests.Run;
 

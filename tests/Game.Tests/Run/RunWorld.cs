@@ -6,6 +6,7 @@ using Game.Data;
 using Game.Flow;
 using Game.Run;
 using Game.Tests.Levels;
+using Game.Run.Soldiers;
 
 namespace Game.Tests.Run;
 

@@ -3,6 +3,8 @@ using Engine;
 using Game.Core;
 using Game.Data;
 using Game.Run;
+using Game.Run.RoadObjects;
+using Game.Run.Soldiers;
 
 namespace Game.Tests.Run;
 

@@ -6,6 +6,7 @@ using Game.Content.Effects;
 using Game.Content.Soldiers;
 using Game.Core;
 using Game.Run;
+using Game.Run.Soldiers;
 
 namespace Game.Tests.Soldiers;
 

@@ -5,6 +5,7 @@ using Game.Content.Soldiers;
 using Game.Core;
 using Game.Flow;
 using Game.Run;
+using Game.Run.Soldiers;
 
 namespace Game.Tests.Soldiers;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Game.Core;
 using Game.Run;
+using Game.Run.Soldiers;
 
 namespace Game.Tests.Soldiers;
 

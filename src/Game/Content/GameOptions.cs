@@ -1,0 +1,24 @@
+namespace Game.Content;
+
+/// <summary>Start-up choices the host passes to the game (from the command line on the desktop).</summary>
+public sealed class GameOptions
+{
+    /// <summary>The folder that holds prefs.json, game.log and analytics.jsonl.</summary>
+    public string dataDir = "";
+    /// <summary>The scene to start in; the loading scene by default.</summary>
+    public string firstScene = "Loading";
+    /// <summary>When set, a bot plays the game by injecting pointer input.</summary>
+    public bool autoplay;
+    /// <summary>The bot may watch adverts (to buy and to multiply the reward); off, it never presses an advert.</summary>
+    public bool autoplayAds;
+    /// <summary>The bot stops the game after this many finished levels, won or lost; 0 plays on.</summary>
+    public int levels;
+    /// <summary>A CSV file the bot appends one line to per finished level; null writes none.</summary>
+    public string? reportFile;
+    /// <summary>Folder holding the shipped assets (levels, fonts, settings.json).</summary>
+    public string assetsDir = "";
+    /// <summary>The outside services; when left empty the first scene makes the local ones from the settings files.</summary>
+    public Game.Platform.PlatformServices? services;
+    /// <summary>A popup to open once the main scene is up (see <see cref="Game.Flow.Popups.PopupOnStart"/>); null opens none.</summary>
+    public string? popup;
+}

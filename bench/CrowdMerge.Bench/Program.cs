@@ -13,6 +13,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // The games the scenarios make talk to the desktop's local clients, as the program's do.
+        Game.Content.GameOptions.DefaultClients = Desktop.DesktopGame.LocalClients;
         string scenario = args.Length > 0 ? args[0] : "run";
         switch (scenario)
         {

@@ -6,6 +6,7 @@ using System.Runtime.InteropServices;
 using Engine;
 using Engine.UI;
 using Game.Content;
+using Game.Platform;
 using Raylib_cs;
 
 namespace Desktop;
@@ -110,10 +111,16 @@ public sealed unsafe class DesktopGame : IDisposable
             levels = _options.levels,
             reportFile = _options.report,
             popup = _options.popup,
+            // The one place the program picks the game's outside clients: the local ones, window or headless.
+            clients = LocalClients,
         };
         if (_options.scene != null) game.firstScene = _options.scene;
         return (host, game);
     }
+
+    /// <summary>The desktop's outside clients, made from the run's settings: see <see cref="Platform.Local.LocalPlatform"/>.</summary>
+    public static PlatformServices LocalClients(GameSettings settings, string dataDir, EngineHost host) =>
+        global::Platform.Local.LocalPlatform.Create(settings, dataDir, host.WallClock, host.Log);
 
     /// <summary>Registers the game's scenes; false when the asked-for first scene does not exist (<see cref="SayUnknownScene"/>).</summary>
     private static bool CheckScene(EngineHost host, GameOptions game)

@@ -17,8 +17,15 @@ public sealed class GameOptions
     public string? reportFile;
     /// <summary>Folder holding the shipped assets (levels, fonts, settings.json).</summary>
     public string assetsDir = "";
-    /// <summary>The outside services; when left empty the first scene makes the local ones from the settings files.</summary>
+    /// <summary>The outside services; when left empty the first scene reads the settings files and has <see cref="clients"/> make them.</summary>
     public Game.Platform.PlatformServices? services;
+    /// <summary>
+    /// How the program head makes the outside clients from the settings (with the data folder and the host):
+    /// the desktop's make the local ones. Only a head knows the concrete clients; the game never makes one.
+    /// </summary>
+    public Func<Game.Platform.GameSettings, string, Engine.EngineHost, Game.Platform.PlatformServices>? clients = DefaultClients;
+    /// <summary>The clients of every run of this process that is not told otherwise (a test assembly or a benchmark sets it once).</summary>
+    public static Func<Game.Platform.GameSettings, string, Engine.EngineHost, Game.Platform.PlatformServices>? DefaultClients;
     /// <summary>A popup to open once the main scene is up (see <see cref="Game.Flow.Popups.PopupOnStart"/>); null opens none.</summary>
     public string? popup;
 }

@@ -27,7 +27,7 @@ public static class LoadingScene
         var splashCanvas = Canvas(host, "CanvasSplash", 50);
         var splash = BuildSplash(splashCanvas.transform);
 
-        var services = Ads.ServiceSetup.Services(host, options);
+        var services = ServiceSetup.Services(host, options);
         var managers = host.CreateObject("GameManager");
         managers.AddComponent<DontDestroyObject>();
         var dm = managers.AddComponent<DataManager>();
@@ -40,7 +40,7 @@ public static class LoadingScene
         Popups.PopupTemplates.Assign(gm);
 
         host.CreateObject("PluginManager").AddComponent<PluginManager>().isCDPR_CCPA = services.settings.isCDPR_CCPA;
-        Ads.ServiceSetup.EnsureManagers(host, services, dm, gm);
+        ServiceSetup.EnsureManagers(host, services, dm, gm);
         Ads.ConsentLayout.Build(host, services);
         Sounds.SoundRig.Build(host);
         // The loading music starts with the loading bar.

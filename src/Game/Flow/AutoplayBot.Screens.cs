@@ -36,7 +36,7 @@ public sealed partial class AutoplayBot
     }
 
     private LevelReport _report;
-    private LocalAdClient? _ads;
+    private IAdvertCard? _ads;
     private const float PressTimeout = 12f;
 
     /// <summary>True (and the game asked to stop) once the asked number of levels is played.</summary>
@@ -415,24 +415,19 @@ public sealed partial class AutoplayBot
         return false;
     }
 
-    private LocalAdClient? Ads() => Alive(_ads) ? _ads : (_ads = Host.FindObjectOfType<LocalAdClient>());
+    private IAdvertCard? Ads() => Alive(_ads as Engine.EngineObject) ? _ads : (_ads = Host.FindObjectOfType<IAdvertCard>());
 
-    private bool AdvertShowing()
-    {
-        var ads = Ads();
-        return ads?.obj_Fullscreen != null && ads.obj_Fullscreen.activeInHierarchy;
-    }
+    private bool AdvertShowing() => Ads()?.CardShowing == true;
 
     /// <summary>When an advert can be closed without losing its reward, a tap on its close button; false otherwise.</summary>
     private bool CloseAdvert(out IEnumerator tap)
     {
         tap = null!;
         var ads = Ads();
-        var close = ads?.btn_Close;
+        var close = ads?.CloseButton;
         if (!AdvertShowing() || close == null || !close.gameObject.activeInHierarchy) return false;
         // A rewarded advert closed before its count ends pays nothing: wait for the reward.
-        bool rewarded = ads!.obj_RewardBar != null && ads.obj_RewardBar.activeInHierarchy;
-        if (rewarded && ads.slider_Reward != null && ads.slider_Reward.value < 0.999f) return false;
+        if (ads!.RewardPending) return false;
         var rt = close.GetComponent<RectTransform>();
         if (rt == null) return false;
         Host.Log.Info("autoplay: close the advert");

@@ -15,12 +15,13 @@ public sealed class AdEvents
     public event Action<string, AdReward, AdInfo>? OnAdReceivedRewardEvent;
     public event Action<string, AdInfo>? OnAdRevenuePaidEvent;
 
-    internal void Loaded(string unit, AdInfo info) => OnAdLoadedEvent?.Invoke(unit, info);
-    internal void LoadFailed(string unit, AdError error) => OnAdLoadFailedEvent?.Invoke(unit, error);
-    internal void Displayed(string unit, AdInfo info) => OnAdDisplayedEvent?.Invoke(unit, info);
-    internal void DisplayFailed(string unit, AdError error, AdInfo info) => OnAdDisplayFailedEvent?.Invoke(unit, error, info);
-    internal void Clicked(string unit, AdInfo info) => OnAdClickedEvent?.Invoke(unit, info);
-    internal void Hidden(string unit, AdInfo info) => OnAdHiddenEvent?.Invoke(unit, info);
-    internal void ReceivedReward(string unit, AdReward reward, AdInfo info) => OnAdReceivedRewardEvent?.Invoke(unit, reward, info);
-    internal void RevenuePaid(string unit, AdInfo info) => OnAdRevenuePaidEvent?.Invoke(unit, info);
+    // Raised by the ad client that owns these events.
+    public void Loaded(string unit, AdInfo info) => OnAdLoadedEvent?.Invoke(unit, info);
+    public void LoadFailed(string unit, AdError error) => OnAdLoadFailedEvent?.Invoke(unit, error);
+    public void Displayed(string unit, AdInfo info) => OnAdDisplayedEvent?.Invoke(unit, info);
+    public void DisplayFailed(string unit, AdError error, AdInfo info) => OnAdDisplayFailedEvent?.Invoke(unit, error, info);
+    public void Clicked(string unit, AdInfo info) => OnAdClickedEvent?.Invoke(unit, info);
+    public void Hidden(string unit, AdInfo info) => OnAdHiddenEvent?.Invoke(unit, info);
+    public void ReceivedReward(string unit, AdReward reward, AdInfo info) => OnAdReceivedRewardEvent?.Invoke(unit, reward, info);
+    public void RevenuePaid(string unit, AdInfo info) => OnAdRevenuePaidEvent?.Invoke(unit, info);
 }

@@ -10,6 +10,8 @@ public interface IAdClient
 {
     /// <summary>Raised once the client has initialised.</summary>
     event Action? OnSdkInitializedEvent;
+    /// <summary>Raised with true when a full-screen card comes up over the game and false when it is gone.</summary>
+    event Action<bool>? OverlayChanged;
 
     AdEvents Interstitial { get; }
     AdEvents Rewarded { get; }

@@ -1,11 +1,10 @@
-using Engine;
-
 namespace Game.Platform;
 
 /// <summary>
-/// The outside facilities of one run of the game, with the settings they were made from. The desktop
-/// uses the local clients (<see cref="CreateLocal"/>); a test may put in its own before the game starts.
-/// The running game keeps them beside its service managers (Game.Services.PlatformLink).
+/// The outside clients of one run of the game, every one behind an interface, with the settings they were
+/// made from. The program head picks them (the desktop hands in the local ones of src/Platform.Local);
+/// a test may put in its own before the game starts. The running game keeps them beside its service
+/// managers (Game.Services.PlatformLink).
 /// </summary>
 public sealed class PlatformServices
 {
@@ -15,9 +14,11 @@ public sealed class PlatformServices
     public INetworkReachability network;
     public IGeoIpClient geoIp;
     public IBrowser browser;
+    /// <summary>Makes the ad client of a host: the ad network's screens are objects of the game's own scene.</summary>
+    public IAdClientFactory adverts;
 
     public PlatformServices(GameSettings settings, IAnalyticsClient analytics, IAttributionClient attribution,
-        INetworkReachability network, IGeoIpClient geoIp, IBrowser browser)
+        INetworkReachability network, IGeoIpClient geoIp, IBrowser browser, IAdClientFactory adverts)
     {
         this.settings = settings;
         this.analytics = analytics;
@@ -25,17 +26,6 @@ public sealed class PlatformServices
         this.network = network;
         this.geoIp = geoIp;
         this.browser = browser;
-    }
-
-    /// <summary>The desktop's clients: analytics and attribution to analytics.jsonl in <paramref name="dataDir"/>.</summary>
-    public static PlatformServices CreateLocal(GameSettings settings, string dataDir, IWallClock clock, Log log)
-    {
-        var file = new AnalyticsFile(dataDir, clock, log);
-        return new PlatformServices(settings,
-            new LocalAnalyticsClient(file),
-            new LocalAttributionClient(file, dataDir, clock, log),
-            new DesktopNetworkReachability(settings.network),
-            new HttpGeoIpClient(),
-            new SystemBrowser(log));
+        this.adverts = adverts;
     }
 }

@@ -7,6 +7,7 @@ using Game.Core;
 using Game.Flow;
 using Game.Platform;
 using Game.Run;
+using Platform.Local;
 
 namespace Game.Tests.Flow;
 

@@ -4,6 +4,7 @@ using Game.Platform;
 using Game.Run;
 using Game.Services;
 using Game.Tests.Meta;
+using Platform.Local;
 
 namespace Game.Tests.Flow;
 

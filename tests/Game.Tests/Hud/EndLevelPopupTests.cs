@@ -3,6 +3,7 @@ using Game.ArenaGrid;
 using Game.Core;
 using Game.Flow;
 using Game.Platform;
+using Platform.Local;
 
 namespace Game.Tests.Hud;
 

@@ -163,7 +163,7 @@ public class MergeAllAndHeldBuyTests
         using var w = new HudWorld(record);
         w.ArriveAtArena();
         int before = w.arena.soldiersInArena.Count;
-        var ads = w.host.FindObjectOfType<Game.Platform.LocalAdClient>()!;
+        var ads = w.host.FindObjectOfType<global::Platform.Local.LocalAdClient>()!;
 
         // Held long enough for many repeats: three free ones, then two paid in gold, then it stops, because
         // the next one would need an advert.

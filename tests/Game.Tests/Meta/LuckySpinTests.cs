@@ -219,9 +219,9 @@ public class LuckySpinTests
         Assert.True(w.host.RunUntil(() => Game.Services.MaxManager.ins.isRewardedVideoAvailable(), 3f));
 
         w.Click(MetaWorld.Find(p, "Btn_SpinAds"));
-        w.host.RunSeconds(Game.Platform.LocalAdClient.RewardedSeconds + 0.5f);
+        w.host.RunSeconds(global::Platform.Local.LocalAdClient.RewardedSeconds + 0.5f);
         Assert.False(p.IsSpinning);
-        ((Game.Platform.LocalAdClient)Game.Services.MaxManager.ins.adClient!).Close();
+        ((global::Platform.Local.LocalAdClient)Game.Services.MaxManager.ins.adClient!).Close();
         w.host.Tick();
 
         Assert.True(p.IsSpinning);

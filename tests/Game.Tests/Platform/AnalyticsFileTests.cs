@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Engine;
 using Game.Platform;
+using Platform.Local;
 
 namespace Game.Tests.Platform;
 

@@ -1,5 +1,6 @@
 using System.Text;
 using Game.Platform;
+using Platform.Local;
 
 namespace Game.Tests.Platform;
 

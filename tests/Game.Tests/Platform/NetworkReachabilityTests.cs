@@ -1,5 +1,6 @@
 using Engine;
 using Game.Platform;
+using Platform.Local;
 
 namespace Game.Tests.Platform;
 

@@ -1,6 +1,7 @@
 using Engine;
 using Game.Platform;
 using Game.Tests.Levels;
+using Game.Services;
 
 namespace Game.Tests.Platform;
 

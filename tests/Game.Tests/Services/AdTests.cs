@@ -4,6 +4,7 @@ using Game.Core;
 using Game.Flow;
 using Game.Platform;
 using Game.Services;
+using Platform.Local;
 
 namespace Game.Tests.Services;
 

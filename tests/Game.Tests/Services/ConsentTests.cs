@@ -1,3 +1,4 @@
+using Platform.Local;
 using System.Text;
 using Engine;
 using Game.Content.Ads;
@@ -21,7 +22,7 @@ public class ConsentTests
         {
             var settings = SettingsLoader.Load(LevelTestAssets.AssetsDir(), "", new Log());
             settings.geoIpUrl = url;
-            var services = PlatformServices.CreateLocal(settings, fx.dir, fx.wall, fx.host.Log);
+            var services = LocalPlatform.Create(settings, fx.dir, fx.wall, fx.host.Log);
             using (fx.host.BeginBuild()) consent = ConsentLayout.Build(fx.host, services);
         }
 

@@ -5,6 +5,8 @@ using Engine.UI;
 using Game.Content;
 using Game.Platform;
 using Game.Tests.Levels;
+using Game.Services;
+using Platform.Local;
 
 namespace Game.Tests.Services;
 
@@ -27,7 +29,7 @@ internal sealed class ServiceWorld : IDisposable
         settings = SettingsLoader.Load(LevelTestAssets.AssetsDir(), "", new Log());
         settings.network = NetworkMode.Online;
         tune?.Invoke(settings);
-        services = PlatformServices.CreateLocal(settings, fx.dir, fx.wall, fx.host.Log);
+        services = LocalPlatform.Create(settings, fx.dir, fx.wall, fx.host.Log);
         GameBootstrap.Start(fx.host, new GameOptions { dataDir = fx.dir, assetsDir = LevelTestAssets.AssetsDir(), firstScene = scene, services = services });
     }
 

@@ -1,4 +1,6 @@
-namespace Game.Platform;
+using Game.Platform;
+
+namespace Platform.Local;
 
 /// <summary>
 /// The desktop's analytics client: every event and user property becomes a line of analytics.jsonl.

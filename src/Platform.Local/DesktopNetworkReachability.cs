@@ -1,8 +1,9 @@
 using System.Net.NetworkInformation;
 using System.Threading;
 using Engine;
+using Game.Platform;
 
-namespace Game.Platform;
+namespace Platform.Local;
 
 /// <summary>
 /// The desktop's answer: online when a network interface other than loopback is up, unless the

@@ -2,8 +2,9 @@ using System.Collections;
 using System.Text.RegularExpressions;
 using Engine;
 using Engine.UI;
+using Game.Platform;
 
-namespace Game.Platform;
+namespace Platform.Local;
 
 /// <summary>
 /// The desktop's ad mediation client: an advertisement simulator drawn above everything. Loads take
@@ -12,9 +13,9 @@ namespace Game.Platform;
 /// a close button; a rewarded ad counts down 5 seconds, grants its reward when the count ends, and may be
 /// closed earlier for nothing. Clicks on the card report "clicked". The banner is a strip at the bottom.
 /// Every event is raised on the main thread, never inside the call that caused it.
-/// <para>The look (the fields below) is laid out by the content; the client only fills and shows it.</para>
+/// <para>The look (the fields below) is laid out by <see cref="AdSimulatorLayout"/>; the client only fills and shows it.</para>
 /// </summary>
-public sealed partial class LocalAdClient : Behaviour, IAdClient
+public sealed partial class LocalAdClient : Behaviour, IAdClient, Game.Flow.IAdvertCard
 {
     public const float InterstitialSeconds = 3f;
     public const float RewardedSeconds = 5f;
@@ -66,6 +67,12 @@ public sealed partial class LocalAdClient : Behaviour, IAdClient
 
     /// <summary>True while the full-screen card is up.</summary>
     public bool isShowingFullscreen => _showing != null;
+
+    // What the autoplay bot reads of the card.
+    bool Game.Flow.IAdvertCard.CardShowing => obj_Fullscreen != null && obj_Fullscreen.activeInHierarchy;
+    Button? Game.Flow.IAdvertCard.CloseButton => btn_Close;
+    bool Game.Flow.IAdvertCard.RewardPending =>
+        obj_RewardBar != null && obj_RewardBar.activeInHierarchy && slider_Reward != null && slider_Reward.value < 0.999f;
     /// <summary>The kind of the ad on the card, when one is up.</summary>
     public AdKind? showingKind => _showing?.kind;
     /// <summary>True while the close button of the card may be used.</summary>

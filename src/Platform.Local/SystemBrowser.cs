@@ -1,8 +1,9 @@
 using System.ComponentModel;
 using System.Diagnostics;
 using Engine;
+using Game.Platform;
 
-namespace Game.Platform;
+namespace Platform.Local;
 
 /// <summary>
 /// Opens web pages with the system's opener (xdg-open; open on macOS). Only absolute http and https
@@ -20,17 +21,8 @@ public sealed class SystemBrowser : IBrowser
         _opener = opener ?? (OperatingSystem.IsMacOS() ? "open" : "xdg-open");
     }
 
-    /// <summary>The address as it will be handed over, or null when it is not an absolute http(s) address.</summary>
-    public static string? Check(string? url)
-    {
-        if (string.IsNullOrWhiteSpace(url)) return null;
-        foreach (char c in url)
-            if (char.IsControl(c) || char.IsWhiteSpace(c)) return null;
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return null;
-        if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) return null;
-        if (string.IsNullOrEmpty(uri.Host)) return null;
-        return uri.AbsoluteUri;
-    }
+    /// <summary>The address as it will be handed over, or null when it is not an absolute http(s) address (<see cref="WebAddress"/>).</summary>
+    public static string? Check(string? url) => WebAddress.Check(url);
 
     public bool OpenUrl(string url)
     {

@@ -3,8 +3,9 @@ using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Engine;
+using Game.Platform;
 
-namespace Game.Platform;
+namespace Platform.Local;
 
 /// <summary>
 /// The JSON-lines file (analytics.jsonl) that the local analytics and attribution clients append to:

@@ -1,8 +1,9 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Engine;
+using Game.Platform;
 
-namespace Game.Platform;
+namespace Game.Services;
 
 /// <summary>
 /// Reads the shipped settings.json, then lets a settings.json in the data folder override it field by
@@ -205,7 +206,7 @@ public static partial class SettingsLoader
         const string rule = "empty or an absolute http or https address";
         if (v.ValueKind != JsonValueKind.String) return rule;
         var s = v.GetString()!;
-        if (s.Length != 0 && SystemBrowser.Check(s) == null) return rule;
+        if (s.Length != 0 && WebAddress.Check(s) == null) return rule;
         apply(s);
         return null;
     }

@@ -2,13 +2,14 @@ using Engine;
 using Game.Content.Soldiers;
 using Game.Core;
 using Game.Platform;
-using Game.Services;
+using Game.Content;
 
-namespace Game.Content.Ads;
+namespace Game.Services;
 
 /// <summary>
-/// Makes the outside services of a run: the settings and the local clients (unless the host brought its
-/// own), and the service managers that live for the whole run, once per host.
+/// Gets the outside services of a run: the settings, read from the settings files, and the clients the
+/// program head makes from them (<see cref="GameOptions.clients"/>) unless it handed in its own; and makes
+/// the service managers that live for the whole run, once per host.
 /// </summary>
 public static class ServiceSetup
 {
@@ -19,7 +20,9 @@ public static class ServiceSetup
         {
             string assets = string.IsNullOrEmpty(options.assetsDir) ? SoldierDataSource.FindAssetsDir() ?? "assets" : options.assetsDir;
             var settings = SettingsLoader.Load(assets, options.dataDir, host.Log);
-            options.services = PlatformServices.CreateLocal(settings, options.dataDir, host.WallClock, host.Log);
+            var clients = options.clients ?? throw new InvalidOperationException(
+                "No outside clients: the program head hands them to the game (GameOptions.services or GameOptions.clients)");
+            options.services = clients(settings, options.dataDir, host);
         }
         var s = options.services.settings;
         // A tester's settings may make the desktop report like a development build or the editor.
@@ -28,7 +31,7 @@ public static class ServiceSetup
         return options.services;
     }
 
-    /// <summary>Makes the analytics and ad managers with the ad simulator and the link to the services, unless they exist, and hooks the record's currency reports.</summary>
+    /// <summary>Makes the analytics and ad managers with the ad client and the link to the services, unless they exist, and hooks the record's currency reports.</summary>
     public static void EnsureManagers(EngineHost host, PlatformServices services, DataManager data, Game.Flow.GameManager game)
     {
         if (MaxManager.Exists) return;
@@ -53,7 +56,7 @@ public static class ServiceSetup
         max.RewardedAdUnitId_IOS = s.RewardedAdUnitId_IOS;
         max.BannerAdUnitId_IOS = s.BannerAdUnitId_IOS;
         max.isIOS = s.isIOS;
-        var client = AdSimulatorLayout.Build(host, s.adSimulator);
+        var client = services.adverts.Create(host);
         max.adClient = client;
         var guard = go.AddComponent<AdInputGuard>();
         client.OverlayChanged += guard.Hold;

@@ -1,7 +1,8 @@
 using System.Threading;
 using System.Text;
+using Game.Platform;
 
-namespace Game.Platform;
+namespace Platform.Local;
 
 /// <summary>
 /// The geo-IP request through a real <see cref="HttpClient"/>: only absolute http(s) addresses, no

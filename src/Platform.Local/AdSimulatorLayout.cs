@@ -5,7 +5,7 @@ using Game.Content.UI;
 using Game.Platform;
 using static Game.Content.UI.UiBuild;
 
-namespace Game.Content.Ads;
+namespace Platform.Local;
 
 /// <summary>
 /// The look of the desktop's advertisement simulator: a full-screen card for interstitial and rewarded

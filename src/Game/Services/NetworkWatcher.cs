@@ -1,6 +1,7 @@
 using Engine;
+using Game.Platform;
 
-namespace Game.Platform;
+namespace Game.Services;
 
 /// <summary>
 /// Keeps the engine's reachability fact current: asks <see cref="reachability"/> when created and then

@@ -58,6 +58,7 @@ public sealed partial class PhysicsWorld
     private bool _stepping;
 
     private int _nextId;
+    private int _existing, _existingBodies;
     private readonly Stack<int> _freeIds = new();
     private readonly List<int> _releasedIds = new();
     private readonly List<int> _releasingIds = new();
@@ -130,6 +131,33 @@ public sealed partial class PhysicsWorld
 
     // ---- registry ----
 
+    /// <summary>
+    /// Counts a collider that now exists (in play or not) and makes room for it in the step's tables:
+    /// they are sized by the colliders that exist, so they grow while objects are made (a level's load, a
+    /// pool filled, a spawn), not in the middle of play when hidden ones come into play or crowd together.
+    /// </summary>
+    internal void Exists(Collider c)
+    {
+        _existing++;
+        // The grid of its layer too (a layer whose first collider comes into play late would make it then),
+        // with room for the cells a small collider can touch.
+        (_grids[c.gameObject.layer] ??= new SpatialGrid()).Reserve(8 * _existing);
+        if (_proxies.Length < _existing) _proxies = new Proxy[Math.Max(_existing, _proxies.Length * 2)];
+        // A crowd in contact makes about two pairs per member; every pair gives at most one event a step.
+        while (_pairs.Length < 2 * _existing) GrowPairs();
+        _pairIndex.EnsureCapacity(_pairs.Length);
+        _events.EnsureCapacity(_pairs.Length);
+    }
+
+    /// <summary>Counts a body that now exists and makes room for its state in the step, as <see cref="Exists"/> does.</summary>
+    internal void BodyExists()
+    {
+        _existingBodies++;
+        if (_bodyStates.Length < _existingBodies) _bodyStates = new BodyState[Math.Max(_existingBodies, _bodyStates.Length * 2)];
+    }
+
+    internal void BodyGone() => _existingBodies--;
+
     internal void Add(Collider c)
     {
         if (c.worldIndex >= 0) return;
@@ -149,6 +177,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Drops a collider that is being destroyed; its id is reused once the next step has ended its pairs.</summary>
     internal void Forget(Collider c)
     {
+        _existing--;
         Remove(c);
         if (c.physicsId < 0) return;
         _releasedIds.Add(c.physicsId);

@@ -5,7 +5,7 @@
 set -euo pipefail
 root="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
 cd "$root"
-version="$(sed -n 's:.*<Version>\(.*\)</Version>.*:\1:p' Directory.Build.props | head -1)"
+version="$(sed -n 's:.*<Version>\(.*\)</Version>.*:\1:p;T;q' Directory.Build.props)"
 deb="$root/out/dist/crowdmerge_${version}_amd64.deb"
 [ -f "$deb" ] || { echo "check-deb: $deb is missing; run bash scripts/package.sh deb first" >&2; exit 1; }
 [ "$(id -u)" = 0 ] || { echo "check-deb: installs a package, run it as root" >&2; exit 1; }

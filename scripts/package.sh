@@ -14,7 +14,7 @@ cd "$root"
 what="${1:-all}"
 case "$what" in all|deb) ;; *) echo "package.sh: expected 'all' or 'deb' (got '$what')" >&2; exit 2 ;; esac
 
-version="$(sed -n 's:.*<Version>\(.*\)</Version>.*:\1:p' Directory.Build.props | head -1)"
+version="$(sed -n 's:.*<Version>\(.*\)</Version>.*:\1:p;T;q' Directory.Build.props)"
 [ -n "$version" ] || { echo "package.sh: no <Version> in Directory.Build.props" >&2; exit 1; }
 dist="$root/out/dist"
 work="$root/out/package"
@@ -96,7 +96,8 @@ missing=()
 depends=()
 for soname in $(needed_sonames | sort -u); do
   [ -e "$linux/$soname" ] && continue # shipped with the program
-  path="$(ldconfig -p | awk -v n="$soname" '$1 == n && /x86-64/ {print $NF; exit}')"
+  # (awk reads the whole list: leaving early would stop ldconfig with a broken pipe)
+  path="$(ldconfig -p | awk -v n="$soname" '$1 == n && /x86-64/ && !found {print $NF; found = 1}')"
   pkg=""
   [ -n "$path" ] && pkg="$(dpkg-query -S "$(readlink -f "$path")" 2>/dev/null | head -1 | cut -d: -f1 || true)"
   [ -n "$pkg" ] || [ -z "$path" ] || pkg="$(dpkg-query -S "$path" 2>/dev/null | head -1 | cut -d: -f1 || true)"

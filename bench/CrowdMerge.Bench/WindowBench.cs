@@ -25,7 +25,7 @@ namespace CrowdMerge.Bench;
 /// 95th-percentile frame time) and the anchor's mean fps; their ratio is the figure to compare between
 /// runs; the triangles of both. The processor time per frame of the whole process (rasteriser threads
 /// included) is printed for both as well: on a busy machine it shows the work a frame takes more steadily
-/// than the frame rate does. Before the drawn run the same run is ticked headless, so that the drawn
+/// than the frame rate does. After the drawn run the same run is ticked headless, so that the drawn
 /// game's simulation (median tick) is printed beside the headless median, with the time the renderer
 /// spent gathering what to draw.
 /// </summary>
@@ -61,7 +61,7 @@ public static class WindowBench
             {
                 var r = Measure(n, opts, renderer, anchor, uiRenderer, assets);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"window runners={n} fps={r.fps:0.0} p5_fps={r.p5:0.0} anchor_fps={r.anchorFps:0.0} ratio={r.fps / r.anchorFps:0.00} cpu_ms={r.cpuMs:0.00} anchor_cpu_ms={r.anchorCpuMs:0.00} frames={r.frames} instances={r.instances} triangles={r.triangles} draws={r.draws} anchor_figures={r.anchorInstances} anchor_triangles={r.anchorTriangles} sim_ms={r.simMs:0.00} sim_median_ms={r.simMedianMs:0.000} headless_sim_ms={r.headlessSimMs:0.000} sim_ratio={r.simMedianMs / r.headlessSimMs:0.00} gather_ms={r.gatherMs:0.00} scene_ms={r.sceneMs:0.00} ui_ms={r.uiMs:0.00} present_ms={r.presentMs:0.00} crowd={r.crowd}"));
+                    $"window runners={n} fps={r.fps:0.0} p5_fps={r.p5:0.0} anchor_fps={r.anchorFps:0.0} ratio={r.fps / r.anchorFps:0.00} cpu_ms={r.cpuMs:0.00} anchor_cpu_ms={r.anchorCpuMs:0.00} frames={r.frames} instances={r.instances} triangles={r.triangles} draws={r.draws} anchor_figures={r.anchorInstances} anchor_triangles={r.anchorTriangles} sim_ms={r.simMs:0.00} sim_median_ms={r.simMedianMs:0.000} headless_sim_ms={r.headlessSimMs:0.000} sim_ratio={r.simMedianMs / r.headlessSimMs:0.00} gather_ms={r.gatherMs:0.00} gather_alone_ms={r.gatherAloneMs:0.00} scene_ms={r.sceneMs:0.00} ui_ms={r.uiMs:0.00} present_ms={r.presentMs:0.00} crowd={r.crowd}"));
             }
         }
         finally
@@ -113,7 +113,7 @@ public static class WindowBench
         private static int Int(string s) => int.Parse(s, CultureInfo.InvariantCulture);
     }
 
-    private readonly record struct Result(double fps, double p5, double anchorFps, double cpuMs, double anchorCpuMs, int frames, int instances, int triangles, int draws, int anchorInstances, int anchorTriangles, double simMs, double simMedianMs, double headlessSimMs, double gatherMs, double sceneMs, double uiMs, double presentMs, int crowd);
+    private readonly record struct Result(double fps, double p5, double anchorFps, double cpuMs, double anchorCpuMs, int frames, int instances, int triangles, int draws, int anchorInstances, int anchorTriangles, double simMs, double simMedianMs, double headlessSimMs, double gatherMs, double gatherAloneMs, double sceneMs, double uiMs, double presentMs, int crowd);
 
     /// <summary>The main scene on the benchmark's level with its run started; the parts named in --without left out.</summary>
     private static (EngineHost host, Player player, ManualInput input) Start(int crowd, Options opts, UiRenderer uiRenderer, string assets)
@@ -188,7 +188,13 @@ public static class WindowBench
 
     private static Result Measure(int crowd, Options opts, Renderer3D renderer, PlainFigureAnchor anchor, UiRenderer uiRenderer, string assets)
     {
-        double headless = HeadlessSimulation(crowd, opts, uiRenderer, assets);
+        // Drawn first and headless after, so that both run on code the drawn run's warm-up has compiled.
+        var drawn = MeasureDrawn(crowd, opts, renderer, anchor, uiRenderer, assets);
+        return drawn with { headlessSimMs = HeadlessSimulation(crowd, opts, uiRenderer, assets) };
+    }
+
+    private static Result MeasureDrawn(int crowd, Options opts, Renderer3D renderer, PlainFigureAnchor anchor, UiRenderer uiRenderer, string assets)
+    {
         var (host, player, input) = Start(crowd, opts, uiRenderer, assets);
         try
         {
@@ -277,11 +283,21 @@ public static class WindowBench
                 Raylib.ExportImage(img, Path.Combine(opts.shots, $"anchor-{crowd}.png"));
                 Raylib.UnloadImage(img);
             }
+            // The gather on its own: ticked frames gathered but not drawn, so that its own cost shows apart from
+            // what the rasteriser's threads do to the caches of a drawn frame.
+            var gatherAlone = new List<double>(per);
+            for (int i = 0; i < per; i++)
+            {
+                input.Press(Swipe(++frame));
+                host.Tick();
+                gatherAlone.Add(renderer.GatherOnly(host));
+            }
+            double gatherAloneMs = Median(gatherAlone);
             gameTimes.Sort();
             double p95 = gameTimes[Math.Min(gameTimes.Count - 1, (int)(gameTimes.Count * 0.95))];
             int frames = per * Chunks;
             return new Result(frames / gameTotal, 1000.0 / p95, frames / anchorTotal, gameCpu.TotalMilliseconds / frames, anchorCpu.TotalMilliseconds / frames, frames,
-                instances, triangles, draws, anchor.InstanceCount, anchor.TriangleCount, simTotal / Math.Max(1, simFrames), Median(simTimes), headless, gatherTotal / Math.Max(1, simFrames), sceneTotal / Math.Max(1, simFrames), uiTotal / Math.Max(1, simFrames), presentTotal / Math.Max(1, simFrames), player.baseSoldiers.Count);
+                instances, triangles, draws, anchor.InstanceCount, anchor.TriangleCount, simTotal / Math.Max(1, simFrames), Median(simTimes), 0, gatherTotal / Math.Max(1, simFrames), gatherAloneMs, sceneTotal / Math.Max(1, simFrames), uiTotal / Math.Max(1, simFrames), presentTotal / Math.Max(1, simFrames), player.baseSoldiers.Count);
         }
         finally
         {

@@ -12,8 +12,9 @@ namespace Desktop;
 /// </summary>
 internal sealed class AwayPause
 {
-    public const string Title = "Paused";
-    public const string Hint = "Click or press a key to go on";
+    /// <summary>The veil's words, in the language chosen.</summary>
+    public static string Title => Game.Core.Strings.GameStrings.Get("pause.title");
+    public static string Hint => Game.Core.Strings.GameStrings.Get("pause.hint");
 
     private enum State { Here, Away, Returning }
 

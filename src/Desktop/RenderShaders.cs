@@ -88,23 +88,6 @@ void main()
 }
 ";
 
-    /// <summary>
-    /// A picture of the scenery put back on the screen pixel for pixel, colour and depth, through the sky's
-    /// screen-covering triangle. Where the picture shows sky its depth is the far plane's, written just in
-    /// front of it so that the depth test lets the picture through whether it passes equal depths or not.
-    /// </summary>
-    public const string PictureFragment = @"#version 330
-uniform sampler2D colour;
-uniform sampler2D depth;
-out vec4 finalColor;
-void main()
-{
-    ivec2 at = ivec2(gl_FragCoord.xy);
-    finalColor = texelFetch(colour, at, 0);
-    gl_FragDepth = min(texelFetch(depth, at, 0).r, 0.99999994);
-}
-";
-
     /// <summary>Baked static scenery: positions and normals already in world space, the colour per vertex, the lit flag in the first texture coordinate.</summary>
     public const string BakedVertex = @"#version 330
 in vec3 vertexPosition;

@@ -71,10 +71,10 @@ public sealed unsafe class Renderer3D : IDisposable
     // The picture of the still scenery: colour and depth at the screen's size, made when first needed.
     private readonly SceneryLayer _sceneryLayer = new();
     private RenderTexture2D _picture;
-    private Shader _pictureShader;
-    private int _pictureColourLoc, _pictureDepthLoc;
     private RColor _clearColour;
-    private bool _blitPicture = true;
+    /// <summary>The host whose scene clears the screen before it draws (see <see cref="DrawBackground"/>).</summary>
+    private EngineHost? _clearFor;
+    private const int CullFront = 0, CullBack = 1;
     private readonly delegate* unmanaged<int> _glGetError;
     private readonly delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> _glBlitFramebuffer;
     private int _litLoc;
@@ -120,6 +120,22 @@ public sealed unsafe class Renderer3D : IDisposable
     public int BakedPartCount { get; private set; }
     /// <summary>Milliseconds the last frame spent finding what to draw, before any draw call.</summary>
     public double LastGatherMilliseconds { get; private set; }
+    /// <summary>
+    /// Finds what a frame of <paramref name="host"/> would draw, as <see cref="DrawScene"/> does, without
+    /// drawing it, and returns the milliseconds it took (for the benchmark: the gather's own cost, apart from
+    /// what the rasteriser's threads do to the caches in a drawn frame).
+    /// </summary>
+    internal double GatherOnly(EngineHost host)
+    {
+        var cam = host.MainCamera;
+        if (cam == null) return 0;
+        SetView(cam, host.Screen.width, host.Screen.height);
+        LastCulledCount = 0;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        Collect(host, sceneryOnly: false);
+        return System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
     /// <summary>Drops the picture of the still scenery, so that the next still frame makes it again.</summary>
     internal void ForgetStillScenery() => _sceneryLayer.Forget();
 
@@ -153,10 +169,13 @@ public sealed unsafe class Renderer3D : IDisposable
     {
         public Matrix4x4[] items = new Matrix4x4[64];
         public int count;
-        public void Add(in Matrix4x4 m)
+        public void Add(in Matrix4x4 m) => Next() = m;
+
+        /// <summary>The slot of one more item, to be written in place.</summary>
+        public ref Matrix4x4 Next()
         {
             if (count == items.Length) Array.Resize(ref items, items.Length * 2);
-            items[count++] = m;
+            return ref items[count++];
         }
     }
 
@@ -242,7 +261,10 @@ public sealed unsafe class Renderer3D : IDisposable
         var cam = host.MainCamera;
         var bg = cam != null ? cam.backgroundColor : EColor.Rgb(120, 190, 240);
         _clearColour = ToRaylib(bg);
-        Raylib.ClearBackground(_clearColour);
+        // Under a camera the scene clears the screen once it knows it will draw it: a frame that shows the
+        // picture of its still scenery covers every pixel and depth with that instead.
+        _clearFor = cam != null && _skyShaderOn ? host : null;
+        if (_clearFor == null) Raylib.ClearBackground(_clearColour);
         var top = ToRaylib(EColor.Lerp(bg, EColor.black, 0.12f).WithAlpha(1f));
         var bottom = ToRaylib(EColor.Lerp(bg, EColor.white, 0.35f).WithAlpha(1f));
         _skyTop = new Vector4(top.R, top.G, top.B, 255f) / 255f;
@@ -281,6 +303,14 @@ public sealed unsafe class Renderer3D : IDisposable
     /// </summary>
     internal void DrawScenery(EngineHost host) => DrawScene(host, sceneryOnly: true);
 
+    /// <summary>The clear that <see cref="DrawBackground"/> left for this host's scene, now.</summary>
+    private void ClearIfWaiting(EngineHost host)
+    {
+        if (!ReferenceEquals(_clearFor, host)) return;
+        _clearFor = null;
+        Raylib.ClearBackground(_clearColour);
+    }
+
     private void DrawScene(EngineHost host, bool sceneryOnly)
     {
         var cam = host.MainCamera;
@@ -290,7 +320,11 @@ public sealed unsafe class Renderer3D : IDisposable
         LastCulledCount = 0;
         LastStaticAreaCount = 0;
         LastParticleCount = 0;
-        if (cam == null) return;
+        if (cam == null)
+        {
+            ClearIfWaiting(host);
+            return;
+        }
 
         var ct = cam.transform;
         var pos = ct.position;
@@ -324,21 +358,36 @@ public sealed unsafe class Renderer3D : IDisposable
                 use = SceneryLayer.Use.Draw;
             }
         }
+        int skyHeight = _skyHeight;
         if (use == SceneryLayer.Use.Keep)
         {
             Raylib.BeginTextureMode(_picture);
             Raylib.ClearBackground(_clearColour);
             Raylib.BeginMode3D(camera);
+            // Drawn upside down and turned the right way up when shown: GL keeps a window's rows top first and
+            // a texture's bottom first, and where two faces meet at one depth (the kerb's stripes) the rasteriser
+            // settles the tie by row order. Drawn the window's way up, the picture settles every tie as the
+            // screen does, pixel for pixel. Upside down the faces turn round, so the other side is culled, and
+            // the sky's gradient, which goes by the row, runs the other way.
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.Scalef(1, -1, 1);
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.SetCullFace(CullFront);
             DrawStatic();
             DrawBuckets(_staticBatches, translucent: false);
             Rlgl.DrawRenderBatchActive();
+            Rlgl.SetCullFace(CullBack);
+            (_skyTop, _skyBottom) = (_skyBottom, _skyTop);
             Rlgl.DisableDepthMask();
             DrawSky();
             Rlgl.EnableDepthMask();
+            (_skyTop, _skyBottom) = (_skyBottom, _skyTop);
             Raylib.EndMode3D();
             Raylib.EndTextureMode();
         }
         LastSceneryReused = use == SceneryLayer.Use.Reuse;
+        if (use == SceneryLayer.Use.Draw) ClearIfWaiting(host);
+        else if (ReferenceEquals(_clearFor, host)) _clearFor = null;
 
         Raylib.BeginMode3D(camera);
 
@@ -346,16 +395,22 @@ public sealed unsafe class Renderer3D : IDisposable
         // to the rasteriser at once: a software rasteriser fills it on its own threads while this one works
         // through the vertices of everything else. Then the other opaque shapes, the sky where nothing covers
         // it, shadows over the ground, and translucent shapes over all of it.
+        if (use != SceneryLayer.Use.Draw && !ShowPicture())
+        {
+            // The picture cannot be put on this screen: the scenery is drawn every frame from now on.
+            reuseStillScenery = false;
+            UnloadPicture();
+            use = SceneryLayer.Use.Draw;
+            LastSceneryReused = false;
+            _skyHeight = skyHeight;
+            Raylib.ClearBackground(_clearColour);
+        }
         if (use == SceneryLayer.Use.Draw)
         {
             DrawStatic();
             DrawBuckets(_staticBatches, translucent: false);
         }
-        else
-        {
-            ShowPicture();
-            _skyHeight = 0;
-        }
+        else _skyHeight = 0;
         Rlgl.DrawRenderBatchActive();
         if (_flush != null && LastStaticAreaCount > 0) _flush();
         PlanSplit();
@@ -385,12 +440,6 @@ public sealed unsafe class Renderer3D : IDisposable
         UnloadPicture();
         if (width <= 0 || height <= 0) return false;
         PrepareShapes();
-        if (_pictureShader.Id == 0)
-        {
-            _pictureShader = Raylib.LoadShaderFromMemory(RenderShaders.SkyVertex, RenderShaders.PictureFragment);
-            _pictureColourLoc = Raylib.GetShaderLocation(_pictureShader, "colour");
-            _pictureDepthLoc = Raylib.GetShaderLocation(_pictureShader, "depth");
-        }
         uint fbo = Rlgl.LoadFramebuffer();
         if (fbo == 0) return false;
         var picture = new RenderTexture2D { Id = fbo };
@@ -415,9 +464,10 @@ public sealed unsafe class Renderer3D : IDisposable
     }
 
     /// <summary>
-    /// A depth texture of the window's own depth format (24 bits beside 8 of stencil), so that shapes that
-    /// nearly touch settle which is in front in the picture exactly as on the screen. Raylib's own depth
-    /// texture leaves the precision to the driver; where the GL calls are not found it is used instead.
+    /// A depth texture of the window's own depth format (24 bits beside 8 of stencil): GL copies depths from
+    /// one frame buffer to another only between equal formats, and equal precision settles which of two
+    /// nearly touching faces is in front as on the screen. Raylib's own depth texture leaves the format to the
+    /// driver; where the GL calls are not found it is used instead (and a refused copy turns the picture off).
     /// </summary>
     private static uint LoadDepthTexture(int width, int height)
     {
@@ -446,47 +496,25 @@ public sealed unsafe class Renderer3D : IDisposable
         return function != IntPtr.Zero;
     }
 
-    /// <summary>Covers the screen with the picture of the scenery, its colours and its depths, as if it had just been drawn.</summary>
-    private void ShowPicture()
+    /// <summary>
+    /// Covers the screen with the picture of the scenery, its colours and its depths, as if it had just been
+    /// drawn; false when the driver refused the copy (a window whose depth is not kept as the picture's).
+    /// </summary>
+    private bool ShowPicture()
     {
+        if (_glBlitFramebuffer == null) return false;
         Rlgl.DrawRenderBatchActive();
-        if (_blitPicture && _glBlitFramebuffer != null)
-        {
-            // Copied as it stands, depth bits included, when the window's depth has the picture's format.
-            const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, ColourBit = 0x4000, DepthBit = 0x100;
-            int w = _picture.Texture.Width, h = _picture.Texture.Height;
-            if (_glGetError != null) while (_glGetError() != 0) { }
-            Rlgl.BindFramebuffer(ReadFramebuffer, _picture.Id);
-            Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-            const int Nearest = 0x2600;
-            _glBlitFramebuffer(0, 0, w, h, 0, 0, w, h, ColourBit | DepthBit, Nearest);
-            Rlgl.DisableFramebuffer();
-            if (_glGetError == null || _glGetError() == 0)
-            {
-                LastDrawCalls++;
-                return;
-            }
-            // The formats differ after all: put the picture back through the shader from now on.
-            _blitPicture = false;
-        }
-        Rlgl.DisableColorBlend();
-        Rlgl.EnableShader(_pictureShader.Id);
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(_picture.Texture.Id);
-        Rlgl.ActiveTextureSlot(1);
-        Rlgl.EnableTexture(_picture.Depth.Id);
-        int unit0 = 0, unit1 = 1;
-        Rlgl.SetUniform(_pictureColourLoc, &unit0, (int)ShaderUniformDataType.Int, 1);
-        Rlgl.SetUniform(_pictureDepthLoc, &unit1, (int)ShaderUniformDataType.Int, 1);
-        Rlgl.EnableVertexArray(_skyMesh.VaoId);
-        Rlgl.DrawVertexArray(0, _skyMesh.VertexCount);
-        Rlgl.DisableVertexArray();
-        Rlgl.DisableTexture();
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.DisableTexture();
-        Rlgl.DisableShader();
-        Rlgl.EnableColorBlend();
+        const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, ColourBit = 0x4000, DepthBit = 0x100, Nearest = 0x2600;
+        int w = _picture.Texture.Width, h = _picture.Texture.Height;
+        if (_glGetError != null) while (_glGetError() != 0) { }
+        Rlgl.BindFramebuffer(ReadFramebuffer, _picture.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        // Turned the right way up on the way (see the picture's drawing in DrawScene).
+        _glBlitFramebuffer(0, 0, w, h, 0, h, w, 0, ColourBit | DepthBit, Nearest);
+        Rlgl.DisableFramebuffer();
+        if (_glGetError != null && _glGetError() != 0) return false;
         LastDrawCalls++;
+        return true;
     }
 
     private void UnloadPicture()
@@ -779,25 +807,36 @@ public sealed unsafe class Renderer3D : IDisposable
 
     private void AddRenderer(MeshRenderer mr, Transform t)
     {
-        if (!mr.visible || mr.color.a <= 0.004f) return;
+        var color = mr.color;
+        if (!mr.visible || color.a <= 0.004f) return;
         var shape = mr.shape;
         var world = t.localToWorldMatrix;
-        if (mr.castShadow) AddShadow(world, mr.color.a);
+        if (mr.castShadow) AddShadow(world, color.a);
         if (!DetailLevel(world, shape, out int level))
         {
             LastCulledCount++;
             return;
         }
-        bool translucent = mr.color.a < 0.995f;
-        _batches[BucketIndex((int)shape, level, !mr.unlit, translucent)].Add(Pack(world, mr.color));
+        bool translucent = color.a < 0.995f;
+        PackInto(ref _batches[BucketIndex((int)shape, level, !mr.unlit, translucent)].Next(), world, color);
     }
 
     /// <summary>Whether a shape with this world matrix is drawn in the view of the last frame, and the detail level of its mesh.</summary>
     internal bool DetailLevel(in Matrix4x4 world, MeshShape shape, out int level)
     {
-        var (sx, sy, sz, scale) = AxisScales(world);
-        bool seen = InView(world.Translation, scale * ShapeMeshes.BoundingRadius(shape), out float pixels);
-        level = Level(pixels * RoundShare(shape, sx, sy, sz, scale));
+        // The same figures as AxisScales and RoundShare give, with one square root for the largest axis
+        // (and one more for the width of a round shape) instead of one per axis.
+        float x2 = world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13;
+        float y2 = world.M21 * world.M21 + world.M22 * world.M22 + world.M23 * world.M23;
+        float z2 = world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33;
+        float width2 = MathF.Max(x2, z2);
+        float scale = MathF.Sqrt(MathF.Max(width2, y2));
+        float bounding = ShapeMeshes.BoundingRadius(shape);
+        bool seen = InView(world.Translation, scale * bounding, out float pixels);
+        float round = shape is MeshShape.Cylinder or MeshShape.Cone or MeshShape.Capsule && scale > 0f
+            ? MathF.Sqrt(width2) * ShapeMeshes.BoundingRadius(MeshShape.Sphere) / (scale * bounding)
+            : 1f;
+        level = Level(pixels * round);
         return seen && pixels >= HiddenBelowPixels;
     }
 
@@ -849,8 +888,17 @@ public sealed unsafe class Renderer3D : IDisposable
 
     private static float RowLength(float a, float b, float c) => MathF.Sqrt(a * a + b * b + c * c);
 
+    /// <summary>What <see cref="Pack"/> gives, written straight into <paramref name="into"/>.</summary>
+    internal static void PackInto(ref Matrix4x4 into, in Matrix4x4 m, EColor c)
+    {
+        into.M11 = m.M11; into.M12 = -m.M21; into.M13 = -m.M31; into.M14 = -m.M41;
+        into.M21 = -m.M12; into.M22 = m.M22; into.M23 = m.M32; into.M24 = m.M42;
+        into.M31 = -m.M13; into.M32 = m.M23; into.M33 = m.M33; into.M34 = m.M43;
+        into.M41 = c.r; into.M42 = c.g; into.M43 = c.b; into.M44 = c.a;
+    }
+
     /// <summary>Mirrors an engine row-vector matrix into Raylib's space, stores the colour in its free row, and transposes it.</summary>
-    private static Matrix4x4 Pack(Matrix4x4 m, EColor c)
+    internal static Matrix4x4 Pack(Matrix4x4 m, EColor c)
     {
         m.M12 = -m.M12; m.M13 = -m.M13;
         m.M21 = -m.M21; m.M31 = -m.M31; m.M41 = -m.M41;
@@ -963,6 +1011,5 @@ public sealed unsafe class Renderer3D : IDisposable
         if (_shapeShadersMade) Raylib.UnloadShader(_bakedShader);
         Raylib.UnloadMesh(_skyMesh);
         UnloadPicture();
-        if (_pictureShader.Id != 0) Raylib.UnloadShader(_pictureShader);
     }
 }

@@ -7,6 +7,7 @@ using Game.Run;
 namespace Desktop.Tests;
 
 /// <summary>The pause while the player is away, driven the way the window loop drives it, on the real game.</summary>
+[Collection(GameInProcess.Name)]
 public class AwayPauseTests
 {
     /// <summary>The main scene on a clock that the window would stop, stepped by window frames of 1/60 s.</summary>

@@ -46,7 +46,8 @@ public class WindowDesktopTest
         return r;
     }
 
-    private static bool Green(Color c) => c.G > 120 && c.G > c.R + 60 && c.G > c.B + 40;
+    // The start button's green, deep enough for its white text, from its lit top to its darker foot.
+    private static bool Green(Color c) => c.G > 80 && c.G > c.R + 50 && c.G > c.B + 30;
 
     [Fact]
     public void TheWindowHasTheIconAndTheMenusClassAndTogglesAPortraitFullScreen()

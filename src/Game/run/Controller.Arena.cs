@@ -23,13 +23,19 @@ public sealed partial class Controller
     /// </summary>
     private partial void ArenaInput()
     {
-        if (isFightMode || isBlockMergeControl) return;
         var arena = Arena.ins;
         if (!Alive(arena)) return;
+        if (isFightMode || isBlockMergeControl)
+        {
+            if (_cursorShown && isFightMode) HideCursor(arena!);
+            return;
+        }
         var cam = camera != null ? camera : Host.MainCamera;
         if (cam == null) return;
         var input = Host.Input;
         var physics = Host.Physics;
+        // The finger takes over from the keys: a soldier they hold goes back to its cell first.
+        if (carriedByKeys && input.GetMouseButtonDown(0)) PutBack();
 
         if (input.GetMouseButtonDown(0))
         {
@@ -74,6 +80,8 @@ public sealed partial class Controller
             chooseSoldier = null;
             _carried = false;
         }
+
+        ArenaKeys(arena!, cam);
     }
 
     private static bool Movable(SoldierBase? s) =>

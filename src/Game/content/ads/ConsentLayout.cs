@@ -1,4 +1,5 @@
 using Engine;
+using Game.Flow;
 using Engine.UI;
 using Game.Content.UI;
 using Game.Platform;
@@ -132,7 +133,8 @@ public static class ConsentLayout
         agree.GetComponent<RectTransform>()!.Place(V(0.5f, 0f), V(0, 230), V(CardWidth - 140, 160));
         agree.transform.Find("Text")!.gameObject.GetComponent<Text>()!.bold = true;
         agree.onClick.AddListener(consent.Btn_Agree);
-        var no = UIFactory.CreateButton(card.transform, "BtnNoThanks", Color.Hex("#E4E7F0"), "NO THANKS", labelSize: 56);
+        KeyButton.Mark(agree);
+        var no = KeyButton.Mark(UIFactory.CreateButton(card.transform, "BtnNoThanks", Color.Hex("#E4E7F0"), "NO THANKS", labelSize: 56), KeyRole.Other);
         no.GetComponent<RectTransform>()!.Place(V(0.5f, 0f), V(0, 70), V(CardWidth - 140, 120));
         var noText = no.transform.Find("Text")!.gameObject.GetComponent<Text>()!;
         noText.color = Color.Hex("#5B6078");

@@ -29,7 +29,7 @@ public class GameFontTests
             var texts = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(path))!;
             foreach (var (key, text) in texts)
                 foreach (var rune in text.EnumerateRunes())
-                    if (!cps.Contains(rune.Value)) missing.Add($"{Path.GetFileName(path)} {key}: U+{rune.Value:X4} {rune}");
+                    if (rune.Value >= 0x20 && !cps.Contains(rune.Value)) missing.Add($"{Path.GetFileName(path)} {key}: U+{rune.Value:X4} {rune}");
         }
         Assert.True(missing.Count == 0, "run scripts/make-font-subset.sh; not in the font:\n" + string.Join("\n", missing));
     }

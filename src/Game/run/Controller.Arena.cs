@@ -47,9 +47,16 @@ public sealed partial class Controller
             _pressAt = input.mousePosition;
             _carried = false;
             var ray = cam.ScreenPointToRay(input.mousePosition);
-            if (physics.Raycast(ray, out var hit, float.PositiveInfinity, _pickMask))
+            // The soldier whose drawn figure is under the finger; only a press beside every figure falls
+            // back to the wider picking bodies, so that a near miss still takes the soldier next to it.
+            var figure = FigurePick.Nearest(ray, arena!.soldiersInArena, out float toSoldier);
+            var enemy = FigurePick.Nearest(ray, arena.enemyInArena, out float toEnemy);
+            if (enemy != null && toEnemy < toSoldier) figure = enemy;
+            GameObject? picked = figure?.gameObject;
+            if (picked == null && physics.Raycast(ray, out var hit, float.PositiveInfinity, _pickMask)) picked = hit.collider.gameObject;
+            if (picked != null)
             {
-                var go = hit.collider.gameObject;
+                var go = picked;
                 Host.Log.Info(go.name);
                 chooseSoldier = go.GetComponentInParent<SoldierBase>();
                 if (chooseSoldier != null && arena!.IsMerging(chooseSoldier)) chooseSoldier = null;

@@ -140,8 +140,10 @@ public sealed partial class PhysicsWorld
     {
         _existing++;
         // The grid of its layer too (a layer whose first collider comes into play late would make it then),
-        // with room for the cells a small collider can touch.
-        (_grids[c.gameObject.layer] ??= new SpatialGrid()).Reserve(8 * _existing);
+        // and every grid with room for the cells the colliders can touch, since a collider may be moved to
+        // another layer after it is made (a runner joining the crowd's layer).
+        _grids[c.gameObject.layer] ??= NewGrid();
+        foreach (var grid in _grids) grid?.Reserve(CellsPerCollider * _existing);
         if (_proxies.Length < _existing) _proxies = new Proxy[Math.Max(_existing, _proxies.Length * 2)];
         // A crowd in contact makes about two pairs per member; every pair gives at most one event a step.
         while (_pairs.Length < 2 * _existing) GrowPairs();
@@ -157,6 +159,16 @@ public sealed partial class PhysicsWorld
     }
 
     internal void BodyGone() => _existingBodies--;
+
+    /// <summary>Cells a small collider touches at most (a box across the corner of eight).</summary>
+    private const int CellsPerCollider = 8;
+
+    private SpatialGrid NewGrid()
+    {
+        var grid = new SpatialGrid();
+        grid.Reserve(CellsPerCollider * _existing);
+        return grid;
+    }
 
     internal void Add(Collider c)
     {
@@ -311,7 +323,7 @@ public sealed partial class PhysicsWorld
         for (int l = 0; l < Layers.Count; l++)
         {
             if (_layerEntries[l] == 0) continue;
-            (_grids[l] ??= new SpatialGrid()).Begin(_layerEntries[l]);
+            (_grids[l] ??= NewGrid()).Begin(_layerEntries[l]);
             _filledLayers |= 1u << l;
         }
         for (int i = 0; i < _proxyCount; i++)

@@ -84,10 +84,11 @@ public class PhysicsAllocationTests
         for (int i = 0; i < 300; i++)
         {
             var s = host.CreateObject("Soldier" + i);
-            s.layer = 5;
             // Shoulder to shoulder, so each one touches its neighbours.
             s.transform.position = new Vector3(i % 20 * 0.7f, 0.5f, i / 20 * 0.7f);
             s.AddComponent<SphereCollider>().radius = 0.4f;
+            // Moved to its own layer once made, as a runner joins the crowd's layer.
+            s.layer = 5;
             s.AddComponent<Rigidbody>().isKinematic = true;
             s.AddComponent<Counter>();
             s.SetActive(false);

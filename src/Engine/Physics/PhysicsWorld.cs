@@ -176,6 +176,8 @@ public sealed partial class PhysicsWorld
         if (c.physicsId < 0) c.physicsId = _freeIds.Count > 0 ? _freeIds.Pop() : _nextId++;
         c.worldIndex = _colliders.Count;
         _colliders.Add(c);
+        // A layer's first collider in play brings its grid, here rather than in the next step.
+        _grids[c.gameObject.layer] ??= NewGrid();
     }
 
     internal void Remove(Collider c)

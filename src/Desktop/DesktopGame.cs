@@ -28,6 +28,7 @@ public sealed unsafe class DesktopGame : IDisposable
     private volatile bool _stopRequested;
     private readonly List<PosixSignalRegistration> _signals = new();
     private Task? _signalWork;
+    private XRawButtons? _rawButtons;
 
     private static Log? s_raylibLog;
     private static string AssetsDir => Path.Combine(AppContext.BaseDirectory, "assets");
@@ -202,7 +203,9 @@ public sealed unsafe class DesktopGame : IDisposable
         host.Audio = audio;
         // The window's input replaces only the worker's stand-in: the autoplay bot, made with the first
         // scene, has put its own scripted input in its place, and that must stay.
-        if (host.Input.Source == NoInputYet.instance) host.Input.Source = new RaylibInput();
+        var windowInput = new RaylibInput { rawButtons = XRawButtons.Start(_bootLog) };
+        _rawButtons = windowInput.rawButtons;
+        if (host.Input.Source == NoInputYet.instance) host.Input.Source = windowInput;
         host.Screen.width = _options.width;
         host.Screen.height = _options.height;
         var photographer = new TemplatePhotographer(renderer);
@@ -235,6 +238,7 @@ public sealed unsafe class DesktopGame : IDisposable
             audio.Dispose();
             ui.Dispose();
             photographer.Dispose();
+            _rawButtons?.Dispose();
             renderer.Dispose();
             if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(font);
             Raylib.CloseWindow();
@@ -318,6 +322,7 @@ public sealed unsafe class DesktopGame : IDisposable
 
             // Losing focus or being minimised pauses the game; only changes are reported.
             bool nowFocused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+            if (_rawButtons != null) _rawButtons.focused = nowFocused;
             if (focused.HasValue && focused.Value != nowFocused) host.NotifyPause(!nowFocused);
             focused = nowFocused;
 

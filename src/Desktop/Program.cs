@@ -26,6 +26,8 @@ public static class Program
             Console.Out.Write(DesktopOptions.Usage);
             return 0;
         }
+        if (options.replay != null)
+            return RunReplay.Run(options, Path.Combine(AppContext.BaseDirectory, "assets"), Console.Out, Console.Error);
         // Without a display the native window library crashes the process instead of failing.
         if (!options.headless && DisplayProbe.WhyNone(Environment.GetEnvironmentVariable) is { } noDisplay)
         {

@@ -156,7 +156,7 @@ internal sealed unsafe class XRawButtons : IDisposable
         if (button < 0) return;
         if (press)
         {
-            if (!focused || !PointerInside()) return;
+            if (!(focused || FocusFollowsPointer()) || !PointerInside()) return;
             _counted[button] = true;
         }
         else
@@ -168,6 +168,17 @@ internal sealed unsafe class XRawButtons : IDisposable
         {
             if (_heard.Count < 64) _heard.Add((button, press));
         }
+    }
+
+    /// <summary>
+    /// The X server sends keys to whatever window is under the pointer (no window manager gave the focus
+    /// to one, as under a virtual X server): a window there has the focus as far as a player can tell,
+    /// though the window library never heard it was given.
+    /// </summary>
+    private bool FocusFollowsPointer()
+    {
+        XGetInputFocus(_display, out nuint focus, out _);
+        return focus == PointerRoot || focus == _window;
     }
 
     private bool PointerInside()
@@ -255,6 +266,8 @@ internal sealed unsafe class XRawButtons : IDisposable
     private static extern int XGetGeometry(IntPtr display, nuint drawable, out nuint root, out int x, out int y,
         out uint width, out uint height, out uint border, out uint depth);
     private const nuint XA_CARDINAL = 6;
+    private const nuint PointerRoot = 1;
+    [DllImport(X11)] private static extern int XGetInputFocus(IntPtr display, out nuint focus, out int revertTo);
     [DllImport(X11, CharSet = CharSet.Ansi)] private static extern nuint XInternAtom(IntPtr display, string name, int onlyIfExists);
     [DllImport(X11)]
     private static extern int XQueryTree(IntPtr display, nuint window, out nuint root, out nuint parent, out nuint* children, out uint count);

@@ -96,7 +96,7 @@ internal sealed class RunRecording
         var r = new RunRecording();
         int n = 0;
         bool magic = false;
-        foreach (var line in File.ReadLines(path))
+        foreach (var line in Lines(path))
         {
             n++;
             try
@@ -140,6 +140,20 @@ internal sealed class RunRecording
         }
         if (!magic) throw new InvalidDataException($"{path} is empty");
         return r;
+    }
+
+    /// <summary>The file's lines; a name ending in .gz is read through gzip (recordings kept with the tests are).</summary>
+    private static IEnumerable<string> Lines(string path)
+    {
+        if (!path.EndsWith(".gz", StringComparison.OrdinalIgnoreCase))
+        {
+            foreach (var line in File.ReadLines(path)) yield return line;
+            yield break;
+        }
+        using var file = File.OpenRead(path);
+        using var gzip = new System.IO.Compression.GZipStream(file, System.IO.Compression.CompressionMode.Decompress);
+        using var reader = new StreamReader(gzip, Encoding.UTF8);
+        for (string? line; (line = reader.ReadLine()) != null;) yield return line;
     }
 
     private static Frame ParseFrame(string rest)

@@ -33,7 +33,8 @@ internal static class RunReplay
         if (rec.build != RunRecording.BuildId()) differences.Add("the build");
         if (rec.levelsHash != RunRecording.HashFolder(Path.Combine(assetsDir, "levels"))) differences.Add("the level set");
         else if (rec.assetsHash != RunRecording.HashFolder(assetsDir)) differences.Add("the shipped data");
-        string made = differences.Count == 0 ? "the same build and data as the recording" : string.Join(" and ", differences) + " differ from the recording's";
+        string made = differences.Count == 0 ? "the same build and data as the recording"
+            : string.Join(" and ", differences) + (differences.Count == 1 ? " differs" : " differ") + " from the recording's";
         if (differences.Count > 0) stderr.WriteLine($"replay: {made}");
 
         var dir = Path.Combine(Path.GetTempPath(), "crowdmerge-replay-" + Guid.NewGuid().ToString("N")[..12]);

@@ -33,6 +33,7 @@ public sealed class PlayRules
     private double _blockedSince = -1;
     private double _lastFree;
     private int _frame;
+    private bool _cheatGold;
 
     /// <summary>The rule names <see cref="Check"/> reports, each with what it guards.</summary>
     public static readonly IReadOnlyDictionary<string, string> Names = new Dictionary<string, string>
@@ -72,7 +73,9 @@ public sealed class PlayRules
         {
             var live = DataManager.ins.gameSave;
             if (live.gold < 0) return Say("gold-negative", $"gold is {live.gold}");
-            if (_saved != null && live.gold != _saved.gold && !(developer && live.gold == PopupCheat.CheatGold))
+            // The developer popup's cheat gold is set as it stands, unsaved, and stays after the switches go off.
+            if (developer && live.gold == PopupCheat.CheatGold) _cheatGold = true;
+            if (_saved != null && live.gold != _saved.gold && !(_cheatGold && live.gold == PopupCheat.CheatGold))
                 return Say("gold-outside-rule", $"gold is {live.gold} but the saved record says {_saved.gold}");
             if (!developer && (live.level < _level || live.allLevelWin < _allLevelWin))
                 return Say("progress-back", $"level {_level} → {live.level}, levels won {_allLevelWin} → {live.allLevelWin}");

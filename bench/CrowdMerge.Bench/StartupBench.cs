@@ -45,6 +45,14 @@ public static class StartupBench
         }
         var data = Path.Combine(Path.GetTempPath(), "crowdmerge-startup-" + Environment.ProcessId);
         Directory.CreateDirectory(data);
+        // A desktop's X server stays up between programs, but a virtual one resets itself whenever its last
+        // client leaves, and the next program to connect waits for that reset. The bench keeps a connection
+        // of its own open through the runs, so that no start waits for one.
+        if (DisplayProbe.WhyNone(Environment.GetEnvironmentVariable) is { } noDisplay)
+        {
+            Console.Error.WriteLine($"startup: {noDisplay}; run it under xvfb-run");
+            return 1;
+        }
         try
         {
             var gameArgs = new[] { "--frames", "1", "--data-dir", data };
@@ -77,6 +85,7 @@ public static class StartupBench
         }
         finally
         {
+            DisplayProbe.Release();
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
     }
@@ -120,7 +129,7 @@ public static class StartupBench
         return (drawn - started) / 1000.0;
     }
 
-    private static bool Publish(string root, string project, string output)
+    internal static bool Publish(string root, string project, string output)
     {
         // The README's command, into the benchmark's own folder.
         var psi = new ProcessStartInfo("dotnet") { WorkingDirectory = root, UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
@@ -139,7 +148,7 @@ public static class StartupBench
         return s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2;
     }
 
-    private static string RepoRoot()
+    internal static string RepoRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "crowdmerge.slnx"))) return dir.FullName;

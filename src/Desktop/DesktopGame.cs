@@ -19,6 +19,8 @@ namespace Desktop;
 public sealed unsafe class DesktopGame : IDisposable
 {
     private const string Title = "Crowd Merge";
+    /// <summary>Frames a second drawn while the game is paused behind its veil.</summary>
+    private const int AwayFps = 20;
 
     private readonly DesktopOptions _options;
     private readonly FileLogSink _file;
@@ -26,6 +28,13 @@ public sealed unsafe class DesktopGame : IDisposable
     private readonly SerialSink _fileSink;
     private readonly SerialSink _consoleSink;
     private volatile bool _stopRequested;
+    private readonly QuitWatchdog _watchdog;
+
+    /// <summary>The environment variable naming the file every save appends its text to first.</summary>
+    public const string SaveJournalVariable = "CROWDMERGE_SAVE_JOURNAL";
+
+    /// <summary>Seconds a quit request may wait for the frame loop to answer before the process ends without it.</summary>
+    public const double QuitGraceSeconds = 3.0;
     private readonly List<PosixSignalRegistration> _signals = new();
     private Task? _signalWork;
     private XRawButtons? _rawButtons;
@@ -35,6 +44,10 @@ public sealed unsafe class DesktopGame : IDisposable
     private Game.Flow.PlayRules? _rules;
     /// <summary>The first rule a monkey run broke, which ends it.</summary>
     private string? _breach;
+    private PausedVeil? _veil;
+    private readonly PortraitFrame _frame = new();
+    /// <summary>The window's place and size out of full screen, kept while it covers the monitor.</summary>
+    private WindowPlacement? _windowed;
 
     private static Log? s_raylibLog;
     private static string AssetsDir => Path.Combine(AppContext.BaseDirectory, "assets");
@@ -47,14 +60,30 @@ public sealed unsafe class DesktopGame : IDisposable
         _consoleSink = new SerialSink(new ConsoleLogSink(LogLevel.Warning));
         _bootLog.AddSink(_fileSink);
         _bootLog.AddSink(_consoleSink);
+        _watchdog = new QuitWatchdog(TimeSpan.FromSeconds(QuitGraceSeconds), SayForcedStop, Environment.Exit);
     }
 
     private void ListenForStop()
     {
-        Console.CancelKeyPress += (_, e) => { e.Cancel = true; _stopRequested = true; };
+        Console.CancelKeyPress += (_, e) => { e.Cancel = true; RequestStop(); };
         // A closed terminal (SIGHUP) is a request to quit like any other, so the quit save runs.
         foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGHUP })
-            _signals.Add(PosixSignalRegistration.Create(signal, ctx => { ctx.Cancel = true; _stopRequested = true; }));
+            _signals.Add(PosixSignalRegistration.Create(signal, ctx => { ctx.Cancel = true; RequestStop(); }));
+    }
+
+    /// <summary>Asks the frame loop to stop, which saves and quits; the watchdog ends a loop that does not answer.</summary>
+    private void RequestStop()
+    {
+        _stopRequested = true;
+        _watchdog.Requested();
+    }
+
+    private void SayForcedStop(string text)
+    {
+        // The file log may be what holds the loop: it gets a moment, not a wait.
+        Task.Run(() => _fileSink.Write(LogLevel.Error, text)).Wait(TimeSpan.FromMilliseconds(500));
+        try { Console.Error.WriteLine($"crowdmerge: {text}"); }
+        catch (IOException) { }
     }
 
     /// <summary>Runs the game and returns the process exit code.</summary>
@@ -63,7 +92,7 @@ public sealed unsafe class DesktopGame : IDisposable
         // On a worker: starting the runtime's signal handling takes a few milliseconds the window need not wait for.
         _signalWork = Task.Run(ListenForStop);
         StartupTrace.Mark("signals");
-        _bootLog.Info($"crowdmerge starting: data {_options.dataDir}, {(_options.headless ? "headless" : $"window {_options.width}x{_options.height}")}");
+        _bootLog.Info($"{BuildInfo.Label} starting: data {_options.dataDir}, {(_options.headless ? "headless" : $"window {_options.width}x{_options.height}")}");
         if (_options.monkey) _options.seed ??= Random.Shared.Next(1, int.MaxValue);
         string? recordTo = _options.record ?? (_options.monkey ? Path.Combine(_options.dataDir, $"monkey-{_options.seed}.replay") : null);
         if (recordTo != null)
@@ -127,6 +156,8 @@ public sealed unsafe class DesktopGame : IDisposable
     {
         IWallClock wall = _recorder != null ? _recorder.wallClock : new SystemWallClock();
         var prefs = PreferenceStore.Open(Path.Combine(_options.dataDir, "prefs.json"), bootLog, wall);
+        // For the kill test: every save's text goes to this file first (see PreferenceStore.journalPath).
+        if (Environment.GetEnvironmentVariable(SaveJournalVariable) is { Length: > 0 } journal) prefs.journalPath = journal;
         var host = new EngineHost(clock, wall, prefs, input);
         foreach (var sink in sinks) host.Log.AddSink(sink);
         host.Application.platform = OperatingSystem.IsWindows() ? "WindowsPlayer" : OperatingSystem.IsMacOS() ? "OSXPlayer" : "LinuxPlayer";
@@ -176,6 +207,14 @@ public sealed unsafe class DesktopGame : IDisposable
         _fileSink.Write(LogLevel.Error, problem);
     }
 
+    /// <summary>Says that the game cannot start because its first scene could not be built.</summary>
+    private void SayFirstSceneFailed(GameOptions game)
+    {
+        var text = $"the scene '{game.firstScene}' could not be built, so the game cannot start (the fault is in {Path.Combine(_options.dataDir, "game.log")})";
+        Console.Error.WriteLine($"crowdmerge: {text}");
+        _fileSink.Write(LogLevel.Error, text);
+    }
+
     private int RunHeadless()
     {
         var (host, game) = MakeHost(new ManualClock(1.0 / 60.0), new ManualInput(), _bootLog, _fileSink, _consoleSink);
@@ -192,13 +231,23 @@ public sealed unsafe class DesktopGame : IDisposable
                 SayNoPlayableLevel(problem);
                 return 1;
             }
-            GameBootstrap.Start(host, game);
+            if (!GameBootstrap.Start(host, game))
+            {
+                SayFirstSceneFailed(game);
+                return 1;
+            }
             int frames = 0;
+            var stats = _options.frameStats ? new FrameStats() : null;
             while (!_stopRequested && _breach == null && !host.Application.quitRequested && (_options.frames == 0 || frames < _options.frames))
             {
+                stats?.Begin(Marks(host));
                 Step(host);
+                stats?.End(Marks(host));
                 frames++;
             }
+            _watchdog.Answered();
+            code = host.Application.quitRequested ? host.Application.exitCode : 0;
+            if (stats != null) PrintFrameStats(stats, host.Log);
             _bootLog.Info($"Headless run stopped after {frames} frames ({host.Time.time:0.##} s of game time)");
         }
         catch (Exception e)
@@ -208,6 +257,7 @@ public sealed unsafe class DesktopGame : IDisposable
         }
         finally
         {
+            _watchdog.Answered();
             Quit(host);
         }
         return code;
@@ -222,6 +272,7 @@ public sealed unsafe class DesktopGame : IDisposable
         // frame, which need no window either; what the window owns (the font's measures, the sound
         // device, the photographer, the input) is handed over after.
         var masks = UiRenderer.RasterizeMasks();
+        var iconWork = Task.Run(GameIcon.PaintForWindow);
         ShapeMeshes.BeginBuilding();
         var asked = (_options.width, _options.height);
         var gameWork = Task.Run(() => PrepareGame(asked));
@@ -253,13 +304,15 @@ public sealed unsafe class DesktopGame : IDisposable
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back, close popup)
-        FitToMonitor();
+        GameIcon.SetOnWindow(iconWork.GetAwaiter().GetResult());
+        PlaceWindow();
 
         var font = GameFont.Finish(fontWork.GetAwaiter().GetResult(), _bootLog);
         StartupTrace.Mark("font");
         var renderer = new Renderer3D(font);
         StartupTrace.Mark("renderer 3d");
         var ui = new UiRenderer(font, masks);
+        _veil = new PausedVeil(font);
         StartupTrace.Mark("renderers");
         var audio = new RaylibAudioBackend(_bootLog);
         var prepared = gameWork.GetAwaiter().GetResult();
@@ -295,8 +348,14 @@ public sealed unsafe class DesktopGame : IDisposable
                 SayNoPlayableLevel(prepared.noPlayableLevel);
                 return 1;
             }
+            if (prepared.firstSceneFailed)
+            {
+                SayFirstSceneFailed(game);
+                return 1;
+            }
             prepared.startFault?.Throw();
             code = WindowLoop(host, renderer, ui, prepared);
+            if (code == 0 && host.Application.quitRequested) code = host.Application.exitCode;
         }
         catch (Exception e)
         {
@@ -305,6 +364,7 @@ public sealed unsafe class DesktopGame : IDisposable
         }
         finally
         {
+            _watchdog.Answered();
             Quit(host);
             audio.Dispose();
             ui.Dispose();
@@ -312,6 +372,8 @@ public sealed unsafe class DesktopGame : IDisposable
             _rawButtons?.Dispose();
             renderer.Dispose();
             if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(font);
+            _frame.Dispose();
+            SavePlacement();
             Raylib.CloseWindow();
             s_raylibLog = null;
         }
@@ -329,6 +391,8 @@ public sealed unsafe class DesktopGame : IDisposable
         public int builtLines;
         public bool unknownScene;
         public string? noPlayableLevel;
+        /// <summary>The first scene's build threw; the fault is in the held lines.</summary>
+        public bool firstSceneFailed;
         /// <summary>What the first scene's build or first frame threw; thrown again where the frame loop would have caught it.</summary>
         public ExceptionDispatchInfo? startFault;
         /// <summary>The first frame, when it was run: the screen it was run for and the frame rate the game asked for before it.</summary>
@@ -347,7 +411,9 @@ public sealed unsafe class DesktopGame : IDisposable
         var held = new HeldSink(_fileSink, _consoleSink);
         var bootLog = new Log();
         bootLog.AddSink(held);
-        IFrameClock clock = _recorder != null ? new LatchedClock(new SystemFrameClock()) : new SystemFrameClock();
+        // The window's clock stops while the player is away (AwayPause).
+        IFrameClock clock = new PausableClock(new SystemFrameClock());
+        if (_recorder != null) clock = new LatchedClock(clock);
         var (host, game) = MakeHost(clock, NoInputYet.instance, bootLog, held);
         var prepared = new PreparedGame { host = host, game = game, held = held };
         if (!CheckScene(host, game)) prepared.unknownScene = true;
@@ -357,7 +423,12 @@ public sealed unsafe class DesktopGame : IDisposable
             StartupTrace.Mark("scenes registered");
             try
             {
-                GameBootstrap.Start(host, game);
+                if (!GameBootstrap.Start(host, game))
+                {
+                    prepared.firstSceneFailed = true;
+                    prepared.builtLines = held.Count;
+                    return prepared;
+                }
                 StartupTrace.Mark("first scene built");
                 prepared.builtLines = held.Count;
                 int fps = host.Application.targetFrameRate;
@@ -378,7 +449,14 @@ public sealed unsafe class DesktopGame : IDisposable
         int frames = 0;
         int fps = -1;
         bool mainDrawn = false;
+        var pacer = new FramePacer();
+        var stats = _options.frameStats ? new FrameStats() : null;
+        int loads = host.Scenes.loadCount;
         bool? focused = null;
+        // The bot is not a player who can step away: it plays on in a window without the focus.
+        // Nor is the monkey, whose hands are scripted.
+        var pausable = (PausableClock)(host.Clock is LatchedClock latched ? latched.inner : host.Clock);
+        var away = _options.autoplay || _options.monkey ? null : new AwayPause(pausable, () => host.Audio, host.Log);
         // Frame rate over the run, after the first second of loading work.
         var clock = Stopwatch.StartNew();
         double settledAt = 0;
@@ -388,9 +466,10 @@ public sealed unsafe class DesktopGame : IDisposable
             // for before it, and its log lines follow as they would have.
             var early = frames == 0 ? prepared.firstFrame : null;
             int askedFps = early?.targetFrameRate ?? host.Application.targetFrameRate;
-            int wantFps = askedFps > 0 ? askedFps : 60;
-            if (wantFps != fps) { Raylib.SetTargetFPS(wantFps); fps = wantFps; }
+            // The pacer waits out each frame itself; away from the window the frame rate drops.
+            fps = away?.IsAway == true ? AwayFps : askedFps > 0 ? askedFps : 60;
             if (frames == 0) prepared.held.Open();
+            stats?.Begin(Marks(host));
 
             // Losing focus or being minimised pauses the game; only changes are reported.
             bool nowFocused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
@@ -401,15 +480,25 @@ public sealed unsafe class DesktopGame : IDisposable
                 host.NotifyPause(!nowFocused);
             }
             focused = nowFocused;
+            bool wasAway = away?.IsAway == true;
+            var (pressed, held) = wasAway ? _veil!.ReadInput() : default;
+            bool plays = away?.Step(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized(), pressed, held) ?? true;
+            if (!wasAway && !plays) _veil!.ReadInput(); // what was pressed before the pause is not a press at the veil
 
-            int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+            if (PortraitFrame.ToggleAsked()) ToggleFullscreen(host.Log);
+            int ww = Raylib.GetRenderWidth(), wh = Raylib.GetRenderHeight();
+            var (w, h) = PortraitFrame.GameSize(ww, wh, PortraitFrame.IsFullscreen);
+            bool resized = frames > 0 && (w != host.Screen.width || h != host.Screen.height);
             host.Screen.width = w;
             host.Screen.height = h;
             // A window that opened at another size than asked for runs its first frame again for its own.
-            if (early == null || early.Value.width != w || early.Value.height != h) Step(host);
+            if (plays && (early == null || early.Value.width != w || early.Value.height != h)) Step(host);
             if (frames == 0) StartupTrace.Mark("first tick");
+            stats?.Ticked();
 
             Raylib.BeginDrawing();
+            _frame.Begin(w, h, ww);
+            renderer.drawingIntoPicture = _frame.DrawsIntoPicture;
             // Beneath an opaque full-screen cover (a fade's black) the sky and the scene would not show.
             if (!ui.HidesScreen(host))
             {
@@ -418,9 +507,18 @@ public sealed unsafe class DesktopGame : IDisposable
             }
             if (frames == 0) StartupTrace.Mark("scene drawn");
             ui.Draw(host);
+            _frame.End(ww, wh);
+            if (!plays) _veil!.Draw(ww, wh);
             if (frames == 0) StartupTrace.Mark("ui drawn");
-            Raylib.EndDrawing();
+            stats?.Drawn();
+            pacer.Present();
+            stats?.End(Marks(host), resized, renderer.LastInstanceCount, renderer.LastTriangleCount);
             frames++;
+            if (host.Scenes.loadCount != loads)
+            {
+                loads = host.Scenes.loadCount;
+                MemoryTrim.AfterLoad();
+            }
 
             if (frames == 60) settledAt = clock.Elapsed.TotalSeconds;
             if (!mainDrawn && host.Scenes.activeScene == nameof(Game.Core.Scene.Main))
@@ -439,19 +537,51 @@ public sealed unsafe class DesktopGame : IDisposable
                 renderer.PrepareShapes();
                 ui.PrepareAtlas();
                 var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
-                host.Log.Info($"First frame drawn {since.TotalSeconds:0.000} s after the process started");
+                host.Log.Info(string.Create(CultureInfo.InvariantCulture, $"First frame drawn {since.TotalSeconds:0.000} s after the process started ({GC.GetTotalAllocatedBytes() / 1048576.0:0.0} MB allocated)"));
             }
             if (_options.frames > 0 && frames >= _options.frames)
             {
                 if (_options.screenshot != null && !SaveScreenshot(_options.screenshot, host.Log)) return 1;
                 break;
             }
+            pacer.WaitAndPoll(fps);
         }
+        if (stats != null) PrintFrameStats(stats, host.Log);
         double settled = clock.Elapsed.TotalSeconds - settledAt;
         if (frames > 120 && settled > 0)
             host.Log.Info(string.Create(CultureInfo.InvariantCulture, $"Window loop stopped after {frames} frames ({(frames - 60) / settled:0.0} fps after the first 60)"));
         else host.Log.Info($"Window loop stopped after {frames} frames");
         return 0;
+    }
+
+    private static FrameStats.Marks Marks(EngineHost host) =>
+        new(host.Scenes.loadCount, host.Rendering.staticVersion, host.Pictures.Count, host.Scenes.activeScene);
+
+    /// <summary>The frame statistics of <c>--frame-stats</c>, on standard output; their summary line goes to the log too.</summary>
+    private static void PrintFrameStats(FrameStats stats, Log log)
+    {
+        string report = stats.Report() + MemoryLine();
+        Console.Out.Write(report);
+        Console.Out.Flush();
+        log.Info(report[..report.IndexOf('\n')]);
+    }
+
+    /// <summary>The process's peak and present resident memory and the managed heap's share, for <c>--frame-stats</c>.</summary>
+    private static string MemoryLine()
+    {
+        long peakKb = 0, rssKb = 0;
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+            {
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal)) peakKb = long.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture);
+                else if (line.StartsWith("VmRSS:", StringComparison.Ordinal)) rssKb = long.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { } // not Linux: the peak is not known
+        var gc = GC.GetGCMemoryInfo();
+        return string.Create(CultureInfo.InvariantCulture,
+            $"memory peak_rss_mb={peakKb / 1024.0:0.0} rss_mb={rssKb / 1024.0:0.0} gc_heap_mb={gc.HeapSizeBytes / 1048576.0:0.0} gc_committed_mb={gc.TotalCommittedBytes / 1048576.0:0.0} collections={GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}\n");
     }
 
     private static bool SaveScreenshot(string path, Log log)
@@ -466,17 +596,93 @@ public sealed unsafe class DesktopGame : IDisposable
             log.Error($"Screenshot: cannot create the folder for {path}: {e.Message}");
             return false;
         }
-        var image = Raylib.LoadImageFromScreen();
+        // The window's own pixels: the library's screen capture scales its size by the monitor's scale,
+        // which the window's pixels already follow.
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        byte* pixels = Rlgl.ReadScreenPixels(w, h);
+        var image = new Raylib_cs.Image { Data = pixels, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         bool ok = Raylib.ExportImage(image, path);
-        Raylib.UnloadImage(image);
+        Raylib.MemFree(pixels);
         if (ok) log.Info($"Screenshot saved to {path}");
         else log.Error($"Screenshot: could not write {path}");
         return ok;
     }
 
-    private void FitToMonitor()
+    /// <summary>
+    /// Opens the window where it was when the game last quit (moved onto a monitor if that one is gone), full
+    /// screen if it was; the first time, at its usual size in the monitor's own pixel size (twice as many
+    /// pixels on a monitor scaled to 200 %). A size given with --window is kept as it is.
+    /// </summary>
+    private void PlaceWindow()
     {
         if (_options.windowSizeGiven) return;
+        var saved = WindowPlacement.Load(_options.dataDir, _bootLog);
+        if (saved != null)
+        {
+            int m = MonitorAt(saved.x + saved.width / 2, saved.y + saved.height / 2);
+            var mp = Raylib.GetMonitorPosition(m);
+            var fit = saved.FitInto((int)mp.X, (int)mp.Y, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+            (_options.width, _options.height) = (fit.width, fit.height);
+            Raylib.SetWindowSize(fit.width, fit.height);
+            Raylib.SetWindowPosition(fit.x, fit.y);
+            _bootLog.Info($"Window: opened as it was left, {fit}");
+            if (fit.fullscreen)
+            {
+                _windowed = new WindowPlacement { x = fit.x, y = fit.y, width = fit.width, height = fit.height };
+                ToggleFullscreen(_bootLog);
+            }
+            return;
+        }
+        var scale = Raylib.GetWindowScaleDPI();
+        var (sw, sh) = WindowPlacement.Scaled(_options.width, _options.height, Math.Max(scale.X, scale.Y));
+        if ((sw, sh) != (_options.width, _options.height))
+        {
+            _bootLog.Info(string.Create(CultureInfo.InvariantCulture, $"Window: the monitor is scaled {scale.X:0.##}x; the window opens at {sw}x{sh}"));
+            (_options.width, _options.height) = (sw, sh);
+            Raylib.SetWindowSize(sw, sh);
+        }
+        FitToMonitor();
+    }
+
+    /// <summary>The monitor holding the desktop point (x, y), else the window's own.</summary>
+    private static int MonitorAt(int x, int y)
+    {
+        for (int m = 0; m < Raylib.GetMonitorCount(); m++)
+        {
+            var p = Raylib.GetMonitorPosition(m);
+            if (x >= p.X && y >= p.Y && x < p.X + Raylib.GetMonitorWidth(m) && y < p.Y + Raylib.GetMonitorHeight(m)) return m;
+        }
+        return Raylib.GetCurrentMonitor();
+    }
+
+    private static WindowPlacement CurrentPlacement()
+    {
+        var p = Raylib.GetWindowPosition();
+        return new WindowPlacement { x = (int)p.X, y = (int)p.Y, width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight() };
+    }
+
+    /// <summary>Switches between the window and a borderless window over the whole monitor (F11, Alt+Enter).</summary>
+    private void ToggleFullscreen(Log log)
+    {
+        bool leaving = PortraitFrame.IsFullscreen;
+        if (!leaving) _windowed ??= CurrentPlacement();
+        Raylib.ToggleBorderlessWindowed();
+        if (leaving) _windowed = null;
+        log.Info(leaving ? "Window: back from full screen" : "Window: full screen");
+    }
+
+    /// <summary>Keeps the window's place, size and full-screen state for the next start.</summary>
+    private void SavePlacement()
+    {
+        if (!Raylib.IsWindowReady()) return;
+        bool full = PortraitFrame.IsFullscreen;
+        var placement = full && _windowed != null ? _windowed : CurrentPlacement();
+        placement.fullscreen = full;
+        placement.Save(_options.dataDir, _bootLog);
+    }
+
+    private void FitToMonitor()
+    {
         int monitor = Raylib.GetCurrentMonitor();
         int mh = Raylib.GetMonitorHeight(monitor);
         if (mh <= 0 || _options.height <= mh * 0.9f) return;

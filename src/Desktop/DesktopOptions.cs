@@ -11,6 +11,10 @@ public sealed class DesktopOptions
     private const int MaxSide = 16384;
 
     public bool help;
+    /// <summary>--version: print the version and the commit and exit.</summary>
+    public bool version;
+    /// <summary>--write-icons DIR: write the game's icon as PNG files in an icon theme's layout and exit.</summary>
+    public string? writeIcons;
     public string dataDir = "";
     public int width = DefaultWidth;
     public int height = DefaultHeight;
@@ -30,6 +34,8 @@ public sealed class DesktopOptions
     public string? report;
     /// <summary>A popup to open once the main scene is up (a developer aid for looking at screens).</summary>
     public string? popup;
+    /// <summary>Print the frames' work and the slow frames at exit.</summary>
+    public bool frameStats;
     /// <summary>The file a recording of the run is written to.</summary>
     public string? record;
     /// <summary>A recording to play again headless.</summary>
@@ -47,6 +53,9 @@ public sealed class DesktopOptions
 Usage: crowdmerge [options]
 
   --help              show this text and exit
+  --version           print the version and the commit it was built from, and exit
+  --write-icons DIR   write the game's icon as DIR/<n>x<n>/apps/crowdmerge.png (48 to 512 pixels)
+                      and DIR/crowdmerge.ico, and exit
   --data-dir DIR      folder for prefs.json, game.log and analytics.jsonl
                       (default: $XDG_DATA_HOME/crowdmerge, else ~/.local/share/crowdmerge)
   --window WxH        window size in pixels (default 540x960); the window can be resized
@@ -59,6 +68,9 @@ Usage: crowdmerge [options]
   --levels N          with --autoplay, stop after N finished levels (won or lost) and exit 0
   --report FILE       with --autoplay, append one CSV line per finished level to FILE:
                       level,attempt,result,runners_at_arena,enemy_hp,damage_percent,gold_before,gold_after,seconds
+  --frame-stats       at exit, print the frames' work (median, 95th and 99th percentile, the most)
+                      and count the frames over 20 and 33 ms, then list the slow ones with what
+                      each was doing when the program can tell (a scene load, a collection, the JIT)
   --popup NAME        open a popup once the main scene is up: Setting, NoInternet, Lose, Cheat
                       (which turns the developer switches on for this run), Example, AllCharacter,
                       NewCharacter, Victory (the victory with its fireworks, then the end-of-level
@@ -112,9 +124,15 @@ Usage: crowdmerge [options]
             switch (name)
             {
                 case "--help": case "-h": NoValue(); o.help = true; break;
+                case "--version": NoValue(); o.version = true; break;
+                case "--write-icons":
+                    o.writeIcons = Value();
+                    if (o.writeIcons.Trim().Length == 0) throw new OptionsException("--write-icons needs a folder name");
+                    break;
                 case "--headless": NoValue(); o.headless = true; break;
                 case "--autoplay": NoValue(); o.autoplay = true; break;
                 case "--autoplay-ads": NoValue(); o.autoplayAds = true; break;
+                case "--frame-stats": NoValue(); o.frameStats = true; break;
                 case "--levels": o.levels = ParseCount("--levels", Value()); break;
                 case "--report":
                     o.report = Value();
@@ -163,7 +181,8 @@ Usage: crowdmerge [options]
                     throw new OptionsException(arg.StartsWith('-') ? $"unknown option {name} (see --help)" : $"unexpected argument '{arg}' (see --help)");
             }
         }
-        if (o.help) return o;
+        if (o.writeIcons != null) o.writeIcons = Path.GetFullPath(o.writeIcons);
+        if (o.help || o.version || o.writeIcons != null) return o;
         if (o.screenshot != null && o.headless) throw new OptionsException("--screenshot needs a window; it cannot be used with --headless");
         if (o.screenshot != null && o.frames == 0) throw new OptionsException("--screenshot needs --frames N (the frame to capture)");
         if (!o.autoplay && (o.autoplayAds || o.levels > 0 || o.report != null))

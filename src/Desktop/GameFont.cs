@@ -35,7 +35,7 @@ public static class GameFont
         {
             if (!File.Exists(path)) throw new FileNotFoundException("not found", path);
             codepoints = ReadCodepoints(Path.Combine(fontsDir, CodepointFile));
-            file = File.ReadAllBytes(path);
+            file = BoundedFile.ReadAllBytes(path, 64L * 1024 * 1024);
         }
         catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException)
         {
@@ -80,6 +80,12 @@ public static class GameFont
             Texture = Raylib.LoadTextureFromImage(prepared.atlas),
         };
         Raylib.UnloadImage(prepared.atlas);
+        // Text is drawn from the texture alone: the glyphs' own pictures (some 4 MB at this size) go.
+        for (int i = 0; i < prepared.glyphCount; i++)
+        {
+            Raylib.UnloadImage(prepared.glyphs[i].Image);
+            prepared.glyphs[i].Image = default;
+        }
         if (!Raylib.IsFontValid(font) || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
         {
             log.Error($"Font: Raylib could not load {prepared.path}; drawing with the default font");
@@ -114,7 +120,7 @@ public static class GameFont
     public static int[] ReadCodepoints(string path)
     {
         var list = new List<int>();
-        var lines = File.ReadAllLines(path);
+        var lines = BoundedFile.ReadAllLines(path, 1024 * 1024);
         for (int n = 0; n < lines.Length; n++)
         {
             var line = lines[n];

@@ -18,6 +18,7 @@ internal sealed class ReplayInput : IInputSource
             button1 = (f.buttons & 2) != 0,
             button2 = (f.buttons & 4) != 0,
             wheel = f.wheel,
+            gamepad = f.gamepad,
         };
     }
 

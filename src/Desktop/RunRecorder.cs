@@ -149,9 +149,10 @@ internal sealed class RunRecorder : IDisposable
         f.x = p.X;
         f.y = p.Y;
         f.wheel = input.mouseWheel;
+        f.gamepad = input.gamepad;
         f.buttons = (input.GetMouseButton(0) ? 1 : 0) | (input.GetMouseButton(1) ? 2 : 0) | (input.GetMouseButton(2) ? 4 : 0);
         ulong keys = 0;
-        for (int k = 1; k <= (int)Key.F12; k++) if (input.GetKey((Key)k)) keys |= 1UL << k;
+        for (int k = 1; k <= (int)Key.F12 && k < 64; k++) if (input.GetKey((Key)k)) keys |= 1UL << k;
         f.keys = keys;
         f.typed = input.typedText;
     }

@@ -9,7 +9,7 @@ namespace Desktop;
 /// shipped data (hashed), the data folder's files as they were at the start (the saved record, the
 /// settings, the attribution id), the seed of the game's random numbers, the calendar clock's start, and
 /// one line per frame with everything from outside the game that frame saw (the clock, the pointer, the
-/// buttons, the keys, typed text, the window's size, focus changes, the developer switch, network and
+/// buttons, the keys, the first gamepad, typed text, the window's size, focus changes, the developer switch, network and
 /// geo-IP answers) and the state fingerprint after it (<see cref="SceneState"/>).
 /// The file is text, one fact a line; a frame line is
 /// <c>f CLOCK X Y BUTTONS WHEEL KEYS WIDTHxHEIGHT STATE [extras]</c>, numbers in their shortest exact form.
@@ -48,6 +48,8 @@ internal sealed class RunRecording
         public int developer = -1;
         /// <summary>The network answers given during the frame, in order.</summary>
         public List<int>? network;
+        /// <summary>The first gamepad; all zero when none is plugged in.</summary>
+        public Engine.GamepadState gamepad;
         /// <summary>A geo-IP answer handed over before the frame.</summary>
         public (int result, string error, string? body)? geoIp;
     }
@@ -83,6 +85,9 @@ internal sealed class RunRecording
         if (f.pause >= 0) line.Append(" p:").Append(f.pause);
         if (f.developer >= 0) line.Append(" d:").Append(f.developer);
         if (f.network != null) foreach (int n in f.network) line.Append(" n:").Append(n);
+        if (f.gamepad.connected || f.gamepad.buttons != 0 || f.gamepad.leftStick != default)
+            line.Append(" j:").Append(f.gamepad.connected ? 1 : 0).Append(':').Append(((int)f.gamepad.buttons).ToString(CultureInfo.InvariantCulture))
+                .Append(':').Append(Num(f.gamepad.leftStick.X)).Append(':').Append(Num(f.gamepad.leftStick.Y));
         if (f.geoIp is { } g) line.Append(" g:").Append(g.result).Append(':').Append(B64(g.error)).Append(':').Append(g.body == null ? "-" : B64(g.body));
         w.WriteLine(line);
     }
@@ -184,6 +189,16 @@ internal sealed class RunRecording
                 case 'p': f.pause = int.Parse(v, CultureInfo.InvariantCulture); break;
                 case 'd': f.developer = int.Parse(v, CultureInfo.InvariantCulture); break;
                 case 'n': (f.network ??= new()).Add(int.Parse(v, CultureInfo.InvariantCulture)); break;
+                case 'j':
+                    var j = v.Split(':');
+                    if (j.Length != 4) throw new InvalidDataException($"bad gamepad entry '{e}'");
+                    f.gamepad = new Engine.GamepadState
+                    {
+                        connected = j[0] == "1",
+                        buttons = (Engine.GamepadButton)int.Parse(j[1], CultureInfo.InvariantCulture),
+                        leftStick = new System.Numerics.Vector2(float.Parse(j[2], CultureInfo.InvariantCulture), float.Parse(j[3], CultureInfo.InvariantCulture)),
+                    };
+                    break;
                 case 'g':
                     var g = v.Split(':');
                     if (g.Length != 3) throw new InvalidDataException($"bad geo-IP entry '{e}'");

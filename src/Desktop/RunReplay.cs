@@ -80,7 +80,12 @@ internal static class RunReplay
                 stderr.WriteLine($"replay: the recording starts in scene '{game.firstScene}', which this build does not have");
                 return 1;
             }
-            GameBootstrap.Start(host, game);
+            if (!GameBootstrap.Start(host, game))
+            {
+                stderr.WriteLine($"replay: the scene '{game.firstScene}' could not be built (the replay's log is in {dir})");
+                keepFolder = true;
+                return 1;
+            }
             int firstDiffering = -1;
             ulong last = 0;
             for (int i = 0; i < rec.frames.Count; i++)

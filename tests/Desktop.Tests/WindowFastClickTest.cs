@@ -4,6 +4,7 @@ namespace Desktop.Tests;
 /// A click whose press and release both fall between two frames (xdotool's click, a touchpad tap) reaches
 /// the game in the real window; one outside the window does not.
 /// </summary>
+[Collection(GameInProcess.Name)] // it reads the layout from the game run in-process (ScreenSpots)
 public class WindowFastClickTest
 {
     // "$@" is the program and its arguments. A click outside the window first, then one on the start
@@ -28,7 +29,7 @@ public class WindowFastClickTest
         var xvfb = Crowdmerge.FindOnPath("xvfb-run");
         Assert.True(xvfb != null, "xvfb-run is missing: install the xvfb and xauth packages (bash scripts/test.sh does this when run as root)");
         Assert.True(Crowdmerge.FindOnPath("xdotool") != null, "xdotool is missing: install the xdotool package (bash scripts/test.sh does this when run as root)");
-        var start = ScreenSpots.Of("Start");
+        var start = ScreenSpots.Of("Btn_Start");
         var data = Path.Combine(Crowdmerge.TempDir("fast-click"), "data");
         var env = new Dictionary<string, string?> { ["DATA"] = data, ["X"] = ((int)start.X).ToString(), ["Y"] = ((int)start.Y).ToString() };
         var wrapperArgs = new[] { "-a", "-s", "-screen 0 1080x1920x24", "sh", "-c", Clicks, "sh" };

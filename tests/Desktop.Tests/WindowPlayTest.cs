@@ -12,6 +12,7 @@ namespace Desktop.Tests;
 /// fight, the claim with its advert, and on to the next level. What happens is read from the game's
 /// analytics file, as a player would see it on screen; the saved record shows level 3 at the end.
 /// </summary>
+[Collection(GameInProcess.Name)] // it reads the layout from the game run in-process (ScreenSpots)
 public class WindowPlayTest
 {
     // The game under a virtual X server of its own; the X display's name and its key are written out for xdotool.

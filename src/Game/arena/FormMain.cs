@@ -19,6 +19,7 @@ namespace Game.ArenaGrid;
 /// </summary>
 public sealed partial class FormMain : Behaviour
 {
+    /// <summary>The level label's prefix in the default language; the label itself follows the language chosen.</summary>
     public const string LevelPrefix = "关卡 ";
 
     public GameObject? obj_btnStart;
@@ -45,11 +46,13 @@ public sealed partial class FormMain : Behaviour
     public FxOnSpawn[] fireworks = Array.Empty<FxOnSpawn>();
     public float time_1stFW = 0.6f;
     public float time_Popup = 1.6f;
+    /// <summary>Seconds the victory fireworks take to play once through (every burst up and faded).</summary>
+    public float time_FireworksShow = 3f;
 
 
     private static readonly WaitForSecondsRealtime RefreshWait = new(0.1f);
 
-    private int _shownCooldown = -1;
+    private long _shownCooldown = -1;
 
     protected override void Start() => Show();
 
@@ -59,7 +62,7 @@ public sealed partial class FormMain : Behaviour
         isExtraCoinOpened = false;
         if (extraCoinTransform != null) extraCoinTransform.localScale = Vector3.One;
         var save = Save();
-        if (txt_Level != null) txt_Level.text = LevelPrefix + save.allLevelWin.ToString(CultureInfo.InvariantCulture);
+        if (txt_Level != null) WriteLevel(txt_Level, save.allLevelWin.ToString(CultureInfo.InvariantCulture));
         if (SceneController.Exists) SceneController.ins.setLevelLabel = t => { if (txt_Level != null) txt_Level.text = t; };
         var app = Host.Application;
         if (app.internetReachability == NetworkReachability.NotReachable && !app.isEditor && save.level >= 2 && SceneController.Exists)
@@ -97,22 +100,40 @@ public sealed partial class FormMain : Behaviour
     /// <summary>The spin button: its ready look once the cooldown is over, else the cooldown look with the time left.</summary>
     public void UpdateUI()
     {
-        var reset = DataManager.Exists ? DataManager.ins.spinResetTimestamp : default;
-        var left = reset - Host.WallClock.Now;
-        bool available = left <= TimeSpan.Zero;
+        var now = Host.WallClock.Now;
+        var reset = DataManager.Exists ? DataManager.ins.SpinResetAt(now) : default;
+        var left = reset - now;
+        // Free once the reset time lies before now, as the wheel itself decides.
+        bool available = reset < now;
         obj_Spinable?.SetActive(available);
         obj_Cooldown?.SetActive(!available);
         if (available) return;
         // The text changes once a second: rebuild it only then.
-        int whole = (int)left.TotalSeconds;
+        long whole = (long)left.TotalSeconds;
         if (whole == _shownCooldown || txt_Time == null) return;
         _shownCooldown = whole;
         txt_Time.text = CooldownText(left);
     }
 
-    /// <summary>The cooldown as minutes and seconds, "04:05".</summary>
-    public static string CooldownText(TimeSpan left) =>
-        string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", left.Minutes, left.Seconds);
+    // The level label is its language's prefix and the number; it follows a change of language.
+    private static void WriteLevel(Text label, string number)
+    {
+        var loc = label.gameObject.GetComponent<Game.Core.Strings.LocalizedText>();
+        if (loc != null) loc.SetSuffix(number);
+        else label.text = Game.Core.Strings.GameStrings.Get("hud.level") + number;
+    }
+
+    /// <summary>
+    /// The cooldown as minutes and seconds, "04:05"; from an hour on with the hours before them,
+    /// "2:04:05", and from a day on with the days, "3d 02:04:05", so a long wait never reads as a short one.
+    /// </summary>
+    public static string CooldownText(TimeSpan left)
+    {
+        var c = CultureInfo.InvariantCulture;
+        if (left.TotalDays >= 1) return string.Format(c, "{0}d {1:00}:{2:00}:{3:00}", (long)left.TotalDays, left.Hours, left.Minutes, left.Seconds);
+        if (left.TotalHours >= 1) return string.Format(c, "{0}:{1:00}:{2:00}", left.Hours, left.Minutes, left.Seconds);
+        return string.Format(c, "{0:00}:{1:00}", left.Minutes, left.Seconds);
+    }
 
     // ---- buttons ----
 
@@ -164,7 +185,7 @@ public sealed partial class FormMain : Behaviour
     public void CollectKey()
     {
         var save = Save();
-        save.keyCollected += 1;
+        save.keyCollected = Saturating.Add(save.keyCollected, 1);
         for (int i = 0; i < 3; i++)
         {
             bool got = i < save.keyCollected;
@@ -189,6 +210,7 @@ public sealed partial class FormMain : Behaviour
         HideArenaLook();
         Timer.Schedule(this, time_1stFW, () =>
         {
+            _fireworksLitAt = Host.Time.time;
             for (int i = 0; i < fireworks.Length && i < 2; i++)
             {
                 var fw = fireworks[i];
@@ -199,6 +221,12 @@ public sealed partial class FormMain : Behaviour
             Timer.Schedule(this, time_Popup, () => { if (SceneController.Exists) SceneController.ins.ShowPopupEndLevel(true); });
         });
     }
+
+    private float _fireworksLitAt = -1f;
+
+    /// <summary>Seconds until the victory fireworks have played once through; 0 when they have, or never went up.</summary>
+    public float FireworksLeft() =>
+        _fireworksLitAt < 0f ? 0f : MathF.Max(0f, _fireworksLitAt + time_FireworksShow - Host.Time.time);
 
     /// <summary>Seconds of clip 0 of a sound effect's player; 0 without one.</summary>
     public static float EffectLength(SoundEffect effect)

@@ -1,4 +1,5 @@
 using Engine;
+using Game.Flow;
 using Game.Content.Soldiers;
 using Game.Core;
 
@@ -14,14 +15,18 @@ public static class GameBootstrap
     public static void Register(EngineHost host, GameOptions options)
     {
         SoldierDataSource.Prepare(host.Log);
+        if (!string.IsNullOrEmpty(options.assetsDir)) Core.Strings.GameStrings.Load(options.assetsDir);
         _ = host.Tweens; // register the tween step before any other system's step can create it
         host.Scenes.Register(nameof(Scene.Loading), h => LoadingScene.Build(h, options));
         host.Scenes.Register(nameof(Scene.Home), h => HomeScene.Build(h, options));
         host.Scenes.Register(nameof(Scene.Main), h => MainScene.Build(h, options));
     }
 
-    /// <summary>Registers the scenes and loads <see cref="GameOptions.firstScene"/> at once.</summary>
-    public static void Start(EngineHost host, GameOptions options)
+    /// <summary>
+    /// Registers the scenes and loads <see cref="GameOptions.firstScene"/> at once. False when that scene
+    /// could not be built: there is nothing to play, and the fault is in the log.
+    /// </summary>
+    public static bool Start(EngineHost host, GameOptions options)
     {
         Register(host, options);
         if (options.autoplay)
@@ -31,6 +36,8 @@ public static class GameBootstrap
             bot.levelsToPlay = options.levels;
             bot.reportFile = options.reportFile;
         }
-        host.Scenes.LoadSceneNow(options.firstScene);
+        host.CreateObject("ScreenKeys").AddComponent<Game.Flow.ScreenKeys>().focusRingTemplate = UI.KeyFocusRing.Template;
+        host.CreateObject("LanguageSwitch").AddComponent<Game.Flow.LanguageSwitch>();
+        return host.Scenes.LoadSceneNow(options.firstScene);
     }
 }

@@ -40,6 +40,7 @@ public sealed class AnalyticsFile
         if (_path == null) return false;
         try
         {
+            if (!BoundedFile.MayAppend(_path, out _)) return false;
             using (new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
@@ -112,6 +113,8 @@ public sealed class AnalyticsFile
             try
             {
                 // Opened per line: events are rare, and a file that is never held open needs no closing.
+                // A FIFO in its place would hold the game until something reads it.
+                if (!BoundedFile.MayAppend(_path, out var why)) throw new IOException(why);
                 using (var stream = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite))
                     stream.Write(_buffer.WrittenSpan);
                 if (_failing)

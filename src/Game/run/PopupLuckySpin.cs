@@ -20,7 +20,7 @@ public sealed class PopupLuckySpin : PopupBase
 {
     public const string AdScene = "PopupLuckySpin";
     public const string AdButton = "SpinAds";
-    public static readonly TimeSpan Cooldown = TimeSpan.FromMinutes(10);
+    public static readonly TimeSpan Cooldown = DataManager.SpinCooldown;
 
     public int bestReward;
     public GameObject? obj_CardReward;
@@ -43,7 +43,7 @@ public sealed class PopupLuckySpin : PopupBase
     // A spin runs from its start until its prize has been presented; every press meanwhile is ignored.
     private bool _spinning;
     private Routine? _refresh;
-    private int _shownLeft = -1;
+    private long _shownLeft = -1;
     private static readonly WaitForSecondsRealtime RefreshWait = new(0.1f);
 
     /// <summary>True while a free spin is available (as of the last refresh).</summary>
@@ -79,11 +79,11 @@ public sealed class PopupLuckySpin : PopupBase
     {
         if (spinningCircleTransform != null) spinningCircleTransform.localRotation = Quaternion.Identity;
         var save = DataManager.Exists ? DataManager.ins.gameSave : new GameSave();
-        bestReward = 2 * (2 * Constant.PRICE_BASE + Constant.PRICE_STEP * (save.countBuyMeleeGold + save.countBuyRangerGold));
+        bestReward = Saturating.Clamp(2L * ((long)DataManager.PriceOf(save.countBuyMeleeGold) + DataManager.PriceOf(save.countBuyRangerGold)));
         for (int i = 0; i < rewardPercents.Length && i < goldPieces.Length; i++)
         {
             goldPieces[i].rewardType = spinRewardType.Gold;
-            goldPieces[i].Amount = (int)(rewardPercents[i] * bestReward);
+            goldPieces[i].Amount = Saturating.Times(rewardPercents[i], bestReward);
         }
         if (cardPieces.Length > 0) cardPieces[0].Amount = 2;
         if (cardPieces.Length > 1) cardPieces[1].Amount = 5;
@@ -93,6 +93,12 @@ public sealed class PopupLuckySpin : PopupBase
         goldPieces.CopyTo(pieces, 0);
         cardPieces.CopyTo(pieces, goldPieces.Length);
         Util.Shuffle(pieces);
+        // Each soldier card is melee or ranged, even odds, drawn with the wheel so that its slice shows it.
+        foreach (var card in cardPieces)
+        {
+            card.rewardType = Util.rng.NextDouble() < 0.5 ? spinRewardType.MeleeCard : spinRewardType.RangeCard;
+            card.ShowKind();
+        }
         for (int i = 0; i < n; i++)
         {
             var t = pieces[i].myTransform ?? pieces[i].transform;
@@ -103,8 +109,8 @@ public sealed class PopupLuckySpin : PopupBase
     /// <summary>Shows the free or the advert spin and, in the cooldown, the time left.</summary>
     public void UpdateUI()
     {
-        var next = DataManager.Exists ? DataManager.ins.spinResetTimestamp : DateTime.MinValue;
         var now = Now;
+        var next = DataManager.Exists ? DataManager.ins.SpinResetAt(now) : DateTime.MinValue;
         isSpinEnable = next < now;
         spinButtonEnableObj?.SetActive(isSpinEnable);
         spinButtonDisableObj?.SetActive(!isSpinEnable);
@@ -112,11 +118,11 @@ public sealed class PopupLuckySpin : PopupBase
         {
             var left = next - now;
             // Refreshed ten times a second, but the text changes once a second: it is written only then.
-            int shown = left.Minutes * 60 + left.Seconds;
+            long shown = (long)left.TotalSeconds;
             if (shown != _shownLeft)
             {
                 _shownLeft = shown;
-                spinCooldownTMP.text = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", left.Minutes, left.Seconds);
+                spinCooldownTMP.text = FormMain.CooldownText(left);
             }
         }
     }
@@ -127,7 +133,7 @@ public sealed class PopupLuckySpin : PopupBase
         if (_spinning) return;
         if (isSpinEnable && DataManager.Exists)
         {
-            DataManager.ins.spinResetTimestamp = Now + Cooldown;
+            DataManager.ins.spinResetTimestamp = DataManager.Later(Now, Cooldown);
             UpdateUI();
         }
         StartSpinning();
@@ -154,9 +160,6 @@ public sealed class PopupLuckySpin : PopupBase
         if (_spinning || n == 0) return;
         _spinning = true;
         if (SceneController.Exists) SceneController.ins.BlockInput(true);
-        foreach (var card in cardPieces)
-            card.rewardType = Util.rng.NextDouble() < 0.5 ? spinRewardType.MeleeCard : spinRewardType.RangeCard;
-
         int k = Util.rng.Next(n);
         var prize = pieces[k];
         LastPrize = prize;
@@ -188,8 +191,8 @@ public sealed class PopupLuckySpin : PopupBase
         if (DataManager.Exists)
         {
             var save = DataManager.ins.gameSave;
-            if (melee) save.countFreeMelee += prize.Amount;
-            else save.countFreeRanger += prize.Amount;
+            if (melee) save.countFreeMelee = Saturating.Add(save.countFreeMelee, prize.Amount);
+            else save.countFreeRanger = Saturating.Add(save.countFreeRanger, prize.Amount);
             // Free soldiers are not gold, which saves by itself; a prize must outlive a closed game.
             DataManager.ins.SaveData();
         }

@@ -99,6 +99,43 @@ public class ArenaDragTests
                 Assert.False(s.arena.matrixPos[x, y]!.GetComponent<TransPos>()!.GreenBorder!.activeSelf);
     }
 
+    [Theory]
+    [InlineData(2, 0f)]   // the lowest point that picks the soldier
+    [InlineData(2, 1f)]   // the highest: its upper body, where the floor behind it lies further back
+    [InlineData(1, 1f)]
+    [InlineData(0, 1f)]
+    public void ATapOnASoldierWithoutADragLeavesItInItsCell(int row, float where)
+    {
+        using var s = ArenaScene.InArena(ArenaScene.Record(1, Rec(2, row, Range, 2), Rec(3, row, Range, 2)));
+        var before = s.Cells();
+        var soldier = s.At(2, row);
+        // The heights at which a press picks this soldier, found as a player finds them: by pressing.
+        var mask = ArenaLayers.PickingMask(s.host.Physics);
+        var picking = Enumerable.Range(0, 40).Select(i => i * 0.05f)
+            .Where(h => s.host.Physics.Raycast(s.camera.ScreenPointToRay(s.Screen(soldier.transform.position + new Vector3(0, h, 0))), out var hit, float.PositiveInfinity, mask)
+                && hit.collider.gameObject.GetComponentInParent<SoldierBase>() == soldier)
+            .ToList();
+        Assert.NotEmpty(picking);
+        float height = picking.Min() + where * (picking.Max() - picking.Min());
+        var at = s.Screen(soldier.transform.position + new Vector3(0, height, 0));
+
+        s.Press(at);
+        Assert.Same(soldier, Controller.ins.chooseSoldier);
+        // A click held for a tenth of a second.
+        s.host.RunFrames(5);
+        s.input.Release(at);
+        s.host.Tick();
+        s.host.RunSeconds(0.5f);
+
+        Assert.Equal(before, s.Cells());
+        Assert.Equal((2, row), (soldier.x, soldier.y));
+        Assert.False(soldier.IsDestroyed);
+        Assert.Equal(s.arena.StandPosition(2, row), soldier.transform.position);
+        Assert.Null(Controller.ins.chooseSoldier);
+        // The pair's can-merge markers are back once the soldier is down again.
+        Assert.True(Marker(s, 2, row) && Marker(s, 3, row));
+    }
+
     [Fact]
     public void CarryingHighlightsExactlyTheCellUnderTheSoldierAndHidesItsOwnMarker()
     {
@@ -220,4 +257,43 @@ public class ArenaDragTests
 
     private static bool Marker(ArenaScene s, int x, int y) =>
         s.arena.matrixPos[x, y]!.GetComponent<TransPos>()!.fx_CanMerge!.activeSelf;
+}
+
+/// <summary>A press picks the soldier whose drawn figure is under the finger, in a full grid where the rows stand close.</summary>
+[Collection("GameContext")]
+public class ArenaPickTests
+{
+    [Fact]
+    public void APressOnAHeadOrAChestPicksThatSoldierEvenInTheBackRow()
+    {
+        var layout = new List<SoldiersaveMatrix>();
+        for (int x = 0; x < Arena.Width; x++)
+            for (int y = 0; y < Arena.Height; y++)
+                layout.Add(new SoldiersaveMatrix(x, y, (x + y) % 2 == 0 ? SoldierType.Melee : SoldierType.Range, 1 + y));
+        using var s = ArenaScene.InArena(ArenaScene.Record(1, layout.ToArray()));
+        var wrong = new List<string>();
+        foreach (var soldier in s.arena.soldiersInArena.ToList())
+        {
+            float scale = soldier.transform.lossyScale.Y;
+            float feet = soldier.transform.position.Y - Game.Content.Soldiers.SoldierTemplates.OriginHeight * scale;
+            // The middle of the head, and the chest, of the figure as drawn.
+            var right = s.host.MainCamera!.transform.right;
+            foreach (var (part, height, across) in new[] { ("head", 1.0f, 0f), ("top of the head", 1.1f, 0f), ("chest", 0.7f, 0f), ("left shoulder", 0.8f, -0.16f), ("right shoulder", 0.8f, 0.16f) })
+            {
+                var at = s.Screen(new Vector3(soldier.transform.position.X, feet + height * scale, soldier.transform.position.Z) + right * across * scale);
+                s.Press(at);
+                var picked = Controller.ins.chooseSoldier;
+                // Let go over the picked soldier's own cell, so that the grid stays as it was.
+                var home = picked != null && picked.x >= 0 ? s.Screen(s.arena.AnchorPosition(picked.x, picked.y)) : at;
+                s.input.MoveTo(home);
+                s.host.Tick();
+                s.input.Release(home);
+                s.host.RunSeconds(Arena.DropTime + 0.1f);
+                if (picked != soldier)
+                    wrong.Add($"{part} of ({soldier.x}, {soldier.y}) picked {(picked == null ? "nothing" : $"({picked.x}, {picked.y})")}");
+            }
+        }
+        Assert.Empty(wrong);
+        Assert.Equal(15, s.arena.soldiersInArena.Count);
+    }
 }

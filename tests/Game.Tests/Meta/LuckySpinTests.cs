@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.UI;
 using Game.Content.Popups;
 using Game.Core;
 using Game.Flow;
@@ -25,8 +26,8 @@ public class LuckySpinTests
 
     private static float Wrap(float degrees) => ((degrees % 360f) + 540f) % 360f - 180f;
 
-    /// <summary>Rigs the next spin: both card slices draw <paramref name="cardRoll"/>, the prize is slice <paramref name="k"/>.</summary>
-    private static void RigSpin(MetaWorld w, int k, double cardRoll = 0.2) => w.Rig(new[] { cardRoll, cardRoll }, k);
+    /// <summary>Rigs the next spin of an open wheel: the prize is slice <paramref name="k"/>.</summary>
+    private static void RigSpin(MetaWorld w, int k) => w.Rig(Array.Empty<double>(), k);
 
     private static int IndexOf(PopupLuckySpin p, Func<Piece, bool> which) => Array.FindIndex(p.pieces, x => which(x));
 
@@ -135,11 +136,15 @@ public class LuckySpinTests
     public void ACardPrizeAddsFreeSoldiersShowsItsCardAndLeavesTheGold(int card, double roll, spinRewardType kind)
     {
         using var w = new MetaWorld();
+        // The kind of each card is drawn with the wheel, so that its slice shows it before the spin.
+        w.Rig(new[] { roll, roll });
         var p = Open(w);
         var slice = p.cardPieces[card];
+        Assert.Equal(kind, slice.rewardType);
+        Assert.Equal(kind == spinRewardType.MeleeCard ? ImageShape.Sword : ImageShape.Bow, slice.img_Icon!.shape);
         int k = Array.IndexOf(p.pieces, slice);
         int gold = w.save.gold;
-        RigSpin(w, k, roll);
+        w.Rig(Array.Empty<double>(), k);
 
         p.ButtonSpin();
         Assert.Equal(kind, slice.rewardType);
@@ -267,5 +272,80 @@ public class LuckySpinTests
         Assert.Equal(Noon.AddMinutes(10), DataManager.ins.spinResetTimestamp);
         Assert.Single(w.fx.log.Messages(LogLevel.Info), m => m == amount + " Gold");
         Assert.False(w.InputBlocked);
+    }
+
+    // ---- the clock ----
+
+    public enum Jump { StoredFarAhead, BackwardAfterASpin }
+
+    [Theory]
+    [InlineData(Jump.StoredFarAhead)]
+    [InlineData(Jump.BackwardAfterASpin)]
+    public void AClockJumpNeverLocksTheFreeSpinForLongerThanOneCooldown(Jump jump)
+    {
+        // Stored far ahead: a spin taken while the clock read a date decades on, which saves as the last
+        // second the record can hold (in 2090).
+        using var w = new MetaWorld(record: s => { if (jump == Jump.StoredFarAhead) s.spinResetTime = int.MaxValue; });
+        var now = w.wall.Now;
+        var p = Open(w);
+        if (jump == Jump.BackwardAfterASpin)
+        {
+            w.wall.Now = Noon;
+            RigSpin(w, 0);
+            p.ButtonSpin();
+            w.host.RunSeconds(p.duration + 4f);
+            now = Noon.AddYears(-1);
+            w.wall.Now = now;
+            w.host.RunSeconds(0.2f);
+        }
+
+        Assert.False(p.IsSpinEnable);
+        Assert.InRange(DataManager.ins.spinResetTimestamp, now, now + PopupLuckySpin.Cooldown);
+        Assert.InRange(string.CompareOrdinal(p.spinCooldownTMP!.text, "10:00"), int.MinValue, 0);
+        Assert.Equal(5, p.spinCooldownTMP.text.Length);
+        w.wall.Now = now + PopupLuckySpin.Cooldown + TimeSpan.FromSeconds(1);
+        w.host.RunSeconds(0.2f);
+        Assert.True(p.IsSpinEnable);
+    }
+
+    [Fact]
+    public void TheLastDaysACalendarHoldsStillSpinAndStoreTheirCooldown()
+    {
+        using var w = new MetaWorld(record: Returning);
+        w.wall.Now = new DateTime(9999, 12, 31, 23, 55, 0);
+        var p = Open(w);
+        Assert.True(p.IsSpinEnable);
+        RigSpin(w, 0);
+
+        p.ButtonSpin();
+
+        Assert.True(p.IsSpinning);
+        Assert.Equal(DateTime.MaxValue, DataManager.ins.spinResetTimestamp);
+        w.host.RunSeconds(p.duration + 4f);
+        Assert.NotNull(p.LastPrize);
+        DataManager.ins.SaveData();
+        Assert.Equal(int.MaxValue, JsonFields.FromJson<GameSave>(w.host.Prefs.GetString("GameSave")).spinResetTime);
+    }
+
+    [Fact]
+    public void TheHudAndTheWheelAgreeThatTheResetInstantItselfIsNotYetFree()
+    {
+        using var w = new MetaWorld(record: Returning);
+        w.wall.Now = Noon;
+        DataManager.ins.spinResetTimestamp = Noon;
+        var form = w.sc.formMain!;
+        form.UpdateUI();
+        var p = Open(w);
+        w.wall.Now = Noon;
+        p.UpdateUI();
+        form.UpdateUI();
+        Assert.False(p.IsSpinEnable);
+        Assert.False(form.obj_Spinable!.activeSelf);
+        Assert.True(form.obj_Cooldown!.activeSelf);
+        w.wall.Now = Noon.AddMilliseconds(1);
+        p.UpdateUI();
+        form.UpdateUI();
+        Assert.True(p.IsSpinEnable);
+        Assert.True(form.obj_Spinable.activeSelf);
     }
 }

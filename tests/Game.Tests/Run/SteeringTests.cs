@@ -57,6 +57,22 @@ public class SteeringTests
         Assert.Equal(after, w.player.LocalX(w.crowd[0]), 4);
     }
 
+    [Theory]
+    [InlineData(0, 0.6f)]
+    [InlineData(2, 1f)]   // the middle step is the tuned gain
+    [InlineData(4, 1.8f)] // about one to one with the finger
+    [InlineData(9, 1f)]   // a stored step out of range counts as the middle one
+    public void TheSensitivitySettingScalesHowFarASwipeSlidesTheCrowd(int stored, float factor)
+    {
+        using var w = Running(-0.4f, 0f, 0.4f);
+        w.host.Prefs.SetInt(SteeringSensitivity.PrefKey, stored);
+        Controller.ins.steeringFactor = SteeringSensitivity.Factor(w.host.Prefs);
+        float before = w.player.containerArmy.localPosition.X;
+        Swipe(w, 0.5f, 0.1f);
+        // 0.1 of the screen, gain 5, 0.05 s a frame: 0.025 at the tuned gain.
+        Assert.Equal(0.025f * factor, w.player.containerArmy.localPosition.X - before, 4);
+    }
+
     [Fact]
     public void ARunnerOutsideTheBandBlocksItsSideUntilSteeringTheOtherWayBringsItBack()
     {
@@ -140,6 +156,32 @@ public class SteeringTests
         float rested = w.player.containerArmy.localPosition.X;
         w.host.RunSeconds(0.5f);
         Assert.Equal(rested, w.player.containerArmy.localPosition.X);
+    }
+
+    // The gamepad steers as the keys do: the d-pad at the keys' pace, the stick in proportion past its dead
+    // zone (a stick resting a little off centre moves nothing). Half a second from the path's centre.
+    [Theory]
+    [InlineData(GamepadButton.DpadRight, 0f, 1f)]
+    [InlineData(GamepadButton.DpadLeft, 0f, -1f)]
+    [InlineData(GamepadButton.None, 1f, 1f)]
+    [InlineData(GamepadButton.None, -1f, -1f)]
+    [InlineData(GamepadButton.None, 0.6f, 0.5f)]
+    [InlineData(GamepadButton.None, -0.15f, 0f)]
+    public void TheGamepadsDpadAndStickSteerLikeTheKeys(GamepadButton button, float stickX, float share)
+    {
+        float KeyRun()
+        {
+            using var k = Running(0f, 0.4f);
+            k.input.KeyDown(Key.Right);
+            k.host.RunSeconds(0.5f);
+            return k.player.containerArmy.localPosition.X;
+        }
+        float full = KeyRun();
+        using var w = Running(0f, 0.4f);
+        if (button != GamepadButton.None) w.input.PadDown(button);
+        w.input.PadStick(new System.Numerics.Vector2(stickX, 0f));
+        w.host.RunSeconds(0.5f);
+        Assert.Equal(share * full, w.player.containerArmy.localPosition.X, 3);
     }
 
     [Fact]

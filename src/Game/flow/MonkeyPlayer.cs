@@ -33,9 +33,15 @@ public sealed class MonkeyPlayer
     private int _left, _steps, _step;
     private Vector2 _from, _to;
     private Key _key;
+    private int _frames;
+    private LevelManager? _endedLevel;
 
     /// <summary>The names of the controls it pressed, for its report.</summary>
     public readonly SortedSet<string> pressed = new(StringComparer.Ordinal);
+    /// <summary>The popups and screens it saw up, for its report.</summary>
+    public readonly SortedSet<string> seen = new(StringComparer.Ordinal);
+    /// <summary>Levels it saw end, won and lost.</summary>
+    public int wins, losses;
     /// <summary>How often it turned the developer switches over.</summary>
     public int developerFlips;
     /// <summary>Chance per frame of turning the developer switches over.</summary>
@@ -54,8 +60,40 @@ public sealed class MonkeyPlayer
             GameManager.ins.isCheat = !GameManager.ins.isCheat;
             developerFlips++;
         }
+        if (++_frames % 30 == 0) Look(host);
         if (_gesture != Gesture.None && Go()) return;
         Choose(host);
+    }
+
+    /// <summary>Notes what is up on screen and how levels end.</summary>
+    private void Look(EngineHost host)
+    {
+        if (LevelManager.Exists && LevelManager.ins.isLevelEnded && _endedLevel != LevelManager.ins)
+        {
+            _endedLevel = LevelManager.ins;
+            if (LevelManager.ins.isWin) wins++;
+            else losses++;
+        }
+        if (!SceneController.Exists) return;
+        var sc = SceneController.ins;
+        Note(sc.current_popupExample, "Example");
+        Note(sc.current_popupAllCharacter, "AllCharacter");
+        Note(sc.current_popupNewCharacter, "NewCharacter");
+        Note(sc.current_popupLuckySpin, "LuckySpin");
+        Note(sc.current_popupEndLevel, "EndLevel");
+        Note(sc.current_popupLuckyBox, "LuckyBox");
+        Note(sc.current_popupExtraCoin, "ExtraCoin");
+        Note(sc.current_popupSetting, "Setting");
+        Note(sc.current_popupLose, "Lose");
+        Note(sc.current_popupCheat, "Cheat");
+        Note(sc.current_popupNoInternet, "NoInternet");
+        if (host.FindObjectOfType<Game.Platform.LocalAdClient>() is { obj_Fullscreen: { activeInHierarchy: true } }) seen.Add("Advert");
+        if (host.FindObjectOfType<Game.Services.CDPR_CCPA>() is { } consent && consent.gameObject.activeInHierarchy && !consent.isComplete) seen.Add("Consent");
+    }
+
+    private void Note(PopupBase? popup, string name)
+    {
+        if (popup != null && popup.isShowing) seen.Add(name);
     }
 
     /// <summary>Carries the gesture on by one frame; false once it has ended.</summary>

@@ -114,7 +114,7 @@ public sealed class PlayRules
         _savedText = text;
         try
         {
-            _saved = Engine.JsonFields.FromJson<GameSave>(text) ?? throw new FormatException("it reads as null");
+            _saved = Engine.JsonFields.FromJson(text, GameJson.GameSaveStored) ?? throw new FormatException("it reads as null");
         }
         catch (Exception e) when (e is System.Text.Json.JsonException or FormatException or NotSupportedException)
         {

@@ -5,6 +5,7 @@ using Engine;
 using Game.Content;
 using Game.Flow;
 using Raylib_cs;
+using Render;
 
 namespace CrowdMerge.Bench;
 

@@ -3,6 +3,7 @@ using Desktop;
 using Engine;
 using Game.Run;
 using Raylib_cs;
+using Render;
 
 namespace CrowdMerge.Bench;
 

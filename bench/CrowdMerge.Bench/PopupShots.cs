@@ -5,6 +5,7 @@ using Game.Content;
 using Game.Flow;
 using Raylib_cs;
 using Game.Flow.Popups;
+using Render;
 
 namespace CrowdMerge.Bench;
 

@@ -10,6 +10,7 @@ using Game.Run;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 using Game.Data;
+using Render;
 
 namespace CrowdMerge.Bench;
 

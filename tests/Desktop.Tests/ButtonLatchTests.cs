@@ -1,3 +1,5 @@
+using Render;
+
 namespace Desktop.Tests;
 
 /// <summary>

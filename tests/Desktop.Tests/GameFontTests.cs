@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Render;
 
 namespace Desktop.Tests;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Render;
 
 namespace Desktop.Tests;
 

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using Desktop;
 using Game.Content;
+using Render;
 
 namespace Desktop.Tests;
 

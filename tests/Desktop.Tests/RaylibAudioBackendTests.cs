@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Engine;
+using Render;
 
 namespace Desktop.Tests;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Engine;
+using Game.ArenaGrid;
+using Render;
 
 namespace Desktop.Tests;
 

@@ -5,6 +5,7 @@ using Game.Core;
 using Game.Core.Strings;
 using Game.Flow;
 using Raylib_cs;
+using Render;
 
 namespace Desktop.Tests;
 

@@ -1,4 +1,5 @@
 using Desktop;
+using Render;
 
 namespace Desktop.Tests;
 

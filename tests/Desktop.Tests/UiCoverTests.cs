@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Render;
 using EColor = Engine.Color;
 
 namespace Desktop.Tests;

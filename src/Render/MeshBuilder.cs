@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Desktop;
+namespace Render;
 
 /// <summary>
 /// Builds small indexed meshes (positions, normals, texture coordinates) and uploads them through Raylib.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Desktop;
+namespace Render;
 
 /// <summary>
 /// Everything that decides how the static scenery and the sky of a frame look: the host and its bake, the

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using Raylib_cs;
 
-namespace Desktop;
+namespace Render;
 
 /// <summary>
 /// One shared mesh per <see cref="MeshShape"/>, each filling the unit box the shape's documentation gives,

@@ -1,4 +1,4 @@
-namespace Desktop;
+namespace Render;
 
 /// <summary>
 /// GLSL for the 3D pass. Every shape is drawn instanced; each instance's colour rides in the bottom row

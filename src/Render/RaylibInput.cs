@@ -2,7 +2,7 @@ using System.Text;
 using Engine;
 using Raylib_cs;
 
-namespace Desktop;
+namespace Render;
 
 /// <summary>
 /// Reads the window's mouse, touch and keyboard for the engine. The first touch point, when there is

@@ -1,4 +1,4 @@
-namespace Desktop;
+namespace Render;
 
 /// <summary>
 /// One mouse button as the game sees it, frame by frame. The window reports only whether the button is

@@ -3,7 +3,7 @@ using Engine;
 using Raylib_cs;
 using Transform = Engine.Transform;
 
-namespace Desktop;
+namespace Render;
 
 /// <summary>
 /// Draws templates off-screen for <see cref="TemplatePictures"/>: each picture is made in a small host

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Engine;
+using Game.ArenaGrid;
 using RColor = Raylib_cs.Color;
 
-namespace Desktop;
+namespace Render;
 
 /// <summary>
 /// Bakes static renderers of the shapes that have one level of detail (boxes and planes: the road, its

@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Desktop;
+namespace Render;
 
 /// <summary>The game's font read and rasterised, waiting for a window to make its texture (see <see cref="GameFont.Finish"/>).</summary>
 public sealed unsafe class PreparedFont

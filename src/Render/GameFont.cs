@@ -2,7 +2,7 @@ using System.Globalization;
 using Engine;
 using Raylib_cs;
 
-namespace Desktop;
+namespace Render;
 
 /// <summary>
 /// The game's font: the Noto Sans SC subset shipped in assets/fonts, loaded at a large size with exactly

@@ -1,7 +1,7 @@
 using Engine;
 using Raylib_cs;
 
-namespace Desktop;
+namespace Render;
 
 /// <summary>
 /// Plays clips on the sound device through Raylib. Voices are tracked exactly as by

@@ -8,7 +8,7 @@ using RColor = Raylib_cs.Color;
 using UiImage = Engine.UI.Image;
 using UiText = Engine.UI.Text;
 
-namespace Desktop;
+namespace Render;
 
 /// <summary>
 /// Draws the host's canvases with Raylib: every graphic in the order <see cref="EventSystem.drawItems"/>

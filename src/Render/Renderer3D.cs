@@ -6,7 +6,7 @@ using EColor = Engine.Color;
 using RColor = Raylib_cs.Color;
 using Transform = Engine.Transform;
 
-namespace Desktop;
+namespace Render;
 
 /// <summary>
 /// Draws the host's scene from its main camera: a sky gradient, every visible <see cref="MeshRenderer"/>

@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 using System.Threading;
 using Engine;
 
-namespace Desktop;
+namespace Render;
 
 /// <summary>
 /// Hears every mouse button press and release on an X display, on a thread and a connection of its own,

@@ -32,8 +32,7 @@ internal sealed class PlainFigureAnchor : IDisposable
     private int _count, _frame;
     private EngineHost? _host;
     // The camera where it was at the capture: the game moves it on between the anchor's turns.
-    private Vector3 _camLocalPosition;
-    private Quaternion _camLocalRotation;
+    private Renderer3D.ViewPose _view;
 
     private static readonly Engine.Color Trousers = Engine.Color.Rgb(40, 80, 170);
     private static readonly Engine.Color Armour = Engine.Color.Rgb(130, 135, 145);
@@ -66,9 +65,7 @@ internal sealed class PlainFigureAnchor : IDisposable
     public void Capture(EngineHost host, Player player)
     {
         _host = host;
-        var camT = host.MainCamera!.transform;
-        _camLocalPosition = camT.localPosition;
-        _camLocalRotation = camT.localRotation;
+        _view = Renderer3D.ViewPose.Of(host.MainCamera!.transform);
         var soldiers = player.baseSoldiers;
         _feet = new Vector3[soldiers.Count];
         _yaw = new float[soldiers.Count];
@@ -91,29 +88,13 @@ internal sealed class PlainFigureAnchor : IDisposable
     {
         var host = _host ?? throw new InvalidOperationException("capture a crowd first");
         var cam = host.MainCamera!;
-        var ct = cam.transform;
-        Vector3 gamePosition = ct.localPosition;
-        Quaternion gameRotation = ct.localRotation;
-        ct.localPosition = _camLocalPosition;
-        ct.localRotation = _camLocalRotation;
-        try { Draw(renderer, host, cam); }
-        finally
-        {
-            ct.localPosition = gamePosition;
-            ct.localRotation = gameRotation;
-        }
-    }
-
-    private void Draw(Renderer3D renderer, EngineHost host, Engine.Camera cam)
-    {
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         Raylib.BeginDrawing();
         renderer.DrawBackground(host, w, h);
-        renderer.DrawScenery(host);
+        renderer.DrawScenery(host, _view);
         TriangleCount = renderer.LastTriangleCount;
 
-        var ct = cam.transform;
-        Vector3 camPos = ct.position, forward = ct.forward, right = ct.right, up = ct.up;
+        Vector3 camPos = _view.position, forward = _view.forward, right = _view.right, up = _view.up;
         float tanY = MathF.Tan(cam.fieldOfView * Quat.Deg2Rad * 0.5f), tanX = tanY * w / Math.Max(1, h);
         float secY = MathF.Sqrt(1 + tanY * tanY), secX = MathF.Sqrt(1 + tanX * tanX);
         float near = cam.nearClipPlane, far = cam.farClipPlane;

@@ -149,8 +149,12 @@ public static class WindowBench
         }
     }
 
-    /// <summary>The bot's swipe of frame <paramref name="frame"/>: side to side across the lower screen.</summary>
-    private static Vector2 Swipe(int frame) => new(Width * (0.5f + 0.3f * MathF.Sin(0.02f * frame)), Height * 0.7f);
+    /// <summary>The bot's swipe, side to side across the lower screen: its phase goes on by a fixed step each frame.</summary>
+    private static Vector2 Swipe(ref float sway)
+    {
+        sway += 0.02f;
+        return new(Width * (0.5f + 0.3f * MathF.Sin(sway)), Height * 0.7f);
+    }
 
     /// <summary>
     /// The same run ticked without drawing, as many frames as the drawn one: the median tick, against which
@@ -163,10 +167,11 @@ public static class WindowBench
         {
             int frames = opts.warmup + opts.frames;
             var times = new List<double>(opts.frames);
+            float sway = 0f;
             var sw = new Stopwatch();
             for (int i = 1; i <= frames; i++)
             {
-                input.Press(Swipe(i));
+                input.Press(Swipe(ref sway));
                 sw.Restart();
                 host.Tick();
                 if (i > opts.warmup) times.Add(sw.Elapsed.TotalMilliseconds);
@@ -200,14 +205,14 @@ public static class WindowBench
         {
             bool sky = !opts.without.Contains("sky"), ui = !opts.without.Contains("ui");
             renderer.shadowOpacity = opts.without.Contains("shadows") ? 0f : 0.4f;
-            int frame = 0;
+            float sway = 0f;
             var sim = new Stopwatch();
             double simTotal = 0, gatherTotal = 0, sceneTotal = 0, uiTotal = 0, presentTotal = 0;
             int simFrames = 0;
             var simTimes = new List<double>(opts.frames);
             void GameFrame(bool timeSim)
             {
-                input.Press(Swipe(++frame));
+                input.Press(Swipe(ref sway));
                 int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
                 host.Screen.width = w;
                 host.Screen.height = h;
@@ -288,7 +293,7 @@ public static class WindowBench
             var gatherAlone = new List<double>(per);
             for (int i = 0; i < per; i++)
             {
-                input.Press(Swipe(++frame));
+                input.Press(Swipe(ref sway));
                 host.Tick();
                 gatherAlone.Add(renderer.GatherOnly(host));
             }

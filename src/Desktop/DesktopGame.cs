@@ -513,7 +513,7 @@ public sealed unsafe class DesktopGame : IDisposable
             if (frames == 0) StartupTrace.Mark("ui drawn");
             stats?.Drawn();
             pacer.Present();
-            stats?.End(Marks(host), resized, renderer.LastInstanceCount, renderer.LastTriangleCount);
+            stats?.Presented();
             frames++;
             if (host.Scenes.loadCount != loads)
             {
@@ -537,14 +537,17 @@ public sealed unsafe class DesktopGame : IDisposable
                 // than on the frame that first shows one.
                 renderer.PrepareShapes();
                 ui.PrepareAtlas();
+                (host.Pictures.renderer as TemplatePhotographer)?.Prepare(Game.Run.SoldierPortraits.View);
                 var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
                 host.Log.Info(string.Create(CultureInfo.InvariantCulture, $"First frame drawn {since.TotalSeconds:0.000} s after the process started ({GC.GetTotalAllocatedBytes() / 1048576.0:0.0} MB allocated)"));
             }
             if (_options.frames > 0 && frames >= _options.frames)
             {
+                stats?.End(Marks(host), resized, renderer.LastInstanceCount, renderer.LastTriangleCount);
                 if (_options.screenshot != null && !SaveScreenshot(_options.screenshot, host.Log)) return 1;
                 break;
             }
+            stats?.End(Marks(host), resized, renderer.LastInstanceCount, renderer.LastTriangleCount);
             pacer.WaitAndPoll(fps);
         }
         if (stats != null) PrintFrameStats(stats, host.Log);

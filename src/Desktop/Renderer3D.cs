@@ -129,7 +129,7 @@ public sealed unsafe class Renderer3D : IDisposable
     {
         var cam = host.MainCamera;
         if (cam == null) return 0;
-        SetView(cam, host.Screen.width, host.Screen.height);
+        SetView(cam, ViewPose.Of(cam.transform), host.Screen.width, host.Screen.height);
         LastCulledCount = 0;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         Collect(host, sceneryOnly: false);
@@ -294,14 +294,20 @@ public sealed unsafe class Renderer3D : IDisposable
     }
 
     /// <summary>Draws the 3D pass and the 3D texts. Call between BeginDrawing and EndDrawing, before the UI.</summary>
-    public void DrawScene(EngineHost host) => DrawScene(host, sceneryOnly: false);
+    public void DrawScene(EngineHost host) => DrawScene(host, sceneryOnly: false, null);
 
     /// <summary>
     /// Draws only the static scenery (the baked ground, road and props, and the static shapes) and the sky, as
     /// <see cref="DrawScene"/> draws them, and leaves the 3D pass open-ended for another 3D pass in the same
     /// camera: the benchmark's plain crowd draws over it.
     /// </summary>
-    internal void DrawScenery(EngineHost host) => DrawScene(host, sceneryOnly: true);
+    internal void DrawScenery(EngineHost host, in ViewPose from) => DrawScene(host, sceneryOnly: true, from);
+
+    /// <summary>Where a camera stands and how it is turned, read once from its transform.</summary>
+    internal readonly record struct ViewPose(Vector3 position, Vector3 forward, Vector3 up, Vector3 right)
+    {
+        public static ViewPose Of(Transform t) => new(t.position, t.forward, t.up, t.right);
+    }
 
     /// <summary>The clear that <see cref="DrawBackground"/> left for this host's scene, now.</summary>
     private void ClearIfWaiting(EngineHost host)
@@ -311,7 +317,7 @@ public sealed unsafe class Renderer3D : IDisposable
         Raylib.ClearBackground(_clearColour);
     }
 
-    private void DrawScene(EngineHost host, bool sceneryOnly)
+    private void DrawScene(EngineHost host, bool sceneryOnly, ViewPose? from)
     {
         var cam = host.MainCamera;
         LastInstanceCount = 0;
@@ -326,9 +332,9 @@ public sealed unsafe class Renderer3D : IDisposable
             return;
         }
 
-        var ct = cam.transform;
-        var pos = ct.position;
-        SetView(cam, host.Screen.width, host.Screen.height);
+        var pose = from ?? ViewPose.Of(cam.transform);
+        var pos = pose.position;
+        SetView(cam, pose, host.Screen.width, host.Screen.height);
         long gatherStart = System.Diagnostics.Stopwatch.GetTimestamp();
         Collect(host, sceneryOnly);
         LastGatherMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(gatherStart).TotalMilliseconds;
@@ -336,8 +342,8 @@ public sealed unsafe class Renderer3D : IDisposable
         var camera = new Camera3D
         {
             Position = Mirror(pos),
-            Target = Mirror(pos + ct.forward),
-            Up = Mirror(ct.up),
+            Target = Mirror(pos + pose.forward),
+            Up = Mirror(pose.up),
             FovY = cam.fieldOfView,
             Projection = CameraProjection.Perspective,
         };
@@ -349,7 +355,7 @@ public sealed unsafe class Renderer3D : IDisposable
         var use = SceneryLayer.Use.Draw;
         if (!sceneryOnly && reuseStillScenery && !drawingIntoPicture && _drawStatics && _skyShaderOn && (_areas.Count > 0 || _staticInstanceCount > 0))
         {
-            var view = new SceneryView(host, _bakedVersion, pos, ct.forward, ct.up, cam.fieldOfView, cam.nearClipPlane, cam.farClipPlane,
+            var view = new SceneryView(host, _bakedVersion, pos, pose.forward, pose.up, cam.fieldOfView, cam.nearClipPlane, cam.farClipPlane,
                 host.Screen.width, host.Screen.height, _skyTop, _skyBottom);
             use = _sceneryLayer.Next(view);
             if (use != SceneryLayer.Use.Draw && !PictureFits(host.Screen.width, host.Screen.height))
@@ -364,10 +370,10 @@ public sealed unsafe class Renderer3D : IDisposable
             Raylib.BeginTextureMode(_picture);
             Raylib.ClearBackground(_clearColour);
             Raylib.BeginMode3D(camera);
-            // Drawn upside down and turned the right way up when shown: GL keeps a window's rows top first and
-            // a texture's bottom first, and where two faces meet at one depth (the kerb's stripes) the rasteriser
-            // settles the tie by row order. Drawn the window's way up, the picture settles every tie as the
-            // screen does, pixel for pixel. Upside down the faces turn round, so the other side is culled, and
+            // Drawn upside down and turned the right way up when shown: the driver keeps the window's rows top
+            // first (Mesa's window buffers are so) and a texture's bottom first, and where two faces meet at one
+            // depth (the kerb's stripes) the rasteriser settles the tie by row order. Drawn the window's way up,
+            // the picture settles every tie as the screen does, pixel for pixel (the idle benchmark's shots). Upside down the faces turn round, so the other side is culled, and
             // the sky's gradient, which goes by the row, runs the other way.
             Rlgl.MatrixMode(MatrixMode.Projection);
             Rlgl.Scalef(1, -1, 1);
@@ -449,8 +455,8 @@ public sealed unsafe class Renderer3D : IDisposable
             Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
             Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
         };
-        // A depth texture, not a render buffer: the picture's depth is read back when it is shown, so that
-        // what moves is hidden behind the scenery as it would be.
+        // The picture keeps its depths, which go with it to the screen, so that what moves is hidden behind
+        // the scenery as it would be.
         picture.Depth = new Texture2D { Id = LoadDepthTexture(width, height), Width = width, Height = height, Mipmaps = 1 };
         Rlgl.FramebufferAttach(fbo, picture.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         Rlgl.FramebufferAttach(fbo, picture.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
@@ -506,7 +512,8 @@ public sealed unsafe class Renderer3D : IDisposable
         Rlgl.DrawRenderBatchActive();
         const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, ColourBit = 0x4000, DepthBit = 0x100, Nearest = 0x2600;
         int w = _picture.Texture.Width, h = _picture.Texture.Height;
-        if (_glGetError != null) while (_glGetError() != 0) { }
+        // Errors left by earlier calls are read off first (a few at most), so that the copy's own is seen.
+        for (int i = 0; _glGetError != null && i < 8 && _glGetError() != 0; i++) { }
         Rlgl.BindFramebuffer(ReadFramebuffer, _picture.Id);
         Rlgl.BindFramebuffer(DrawFramebuffer, 0);
         // Turned the right way up on the way (see the picture's drawing in DrawScene).
@@ -626,13 +633,12 @@ public sealed unsafe class Renderer3D : IDisposable
     private static int BucketIndex(int shape, int level, bool lit, bool translucent) =>
         ((shape * ShapeMeshes.Levels + level) * 2 + (lit ? 0 : 1)) * 2 + (translucent ? 1 : 0);
 
-    private void SetView(Engine.Camera cam, int width, int height)
+    private void SetView(Engine.Camera cam, in ViewPose pose, int width, int height)
     {
-        var ct = cam.transform;
-        _camPos = ct.position;
-        _camForward = ct.forward;
-        _camRight = ct.right;
-        _camUp = ct.up;
+        _camPos = pose.position;
+        _camForward = pose.forward;
+        _camRight = pose.right;
+        _camUp = pose.up;
         _tanY = MathF.Tan(cam.fieldOfView * Quat.Deg2Rad * 0.5f);
         _tanX = _tanY * (height > 0 ? (float)width / height : 1f);
         _secY = MathF.Sqrt(1f + _tanY * _tanY);

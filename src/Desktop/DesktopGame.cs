@@ -125,8 +125,8 @@ public sealed unsafe class DesktopGame : IDisposable
         var m = _monkey!;
         int frames = _recorder?.frames ?? 0;
         Console.Out.WriteLine($"monkey seed={_options.seed} frames={frames} minutes={frames / 3600.0:0.0} controls={m.pressed.Count} screens={m.seen.Count} wins={m.wins} losses={m.losses} developer_flips={m.developerFlips} result={(_breach == null ? "ok" : "breach")}");
+        Console.Out.WriteLine($"monkey saw: {string.Join(", ", m.seen)}");
         _bootLog.Info($"monkey: pressed {string.Join(", ", m.pressed)}");
-        _bootLog.Info($"monkey: saw {string.Join(", ", m.seen)}");
         if (_breach != null)
         {
             Console.Error.WriteLine($"monkey: frame {frames} breaks {_breach}");

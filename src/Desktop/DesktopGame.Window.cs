@@ -81,6 +81,7 @@ public sealed unsafe partial class DesktopGame
         // scene, has put its own scripted input in its place, and that must stay.
         var windowInput = new RaylibInput { rawButtons = XRawButtons.Start(_bootLog) };
         _rawButtons = windowInput.rawButtons;
+        _veil.rawButtons = _rawButtons;
         if (host.Input.Source == NoInputYet.instance) host.Input.Source = windowInput;
         host.Screen.width = _options.width;
         host.Screen.height = _options.height;

@@ -104,8 +104,8 @@ public sealed unsafe partial class DesktopGame : IDisposable
         var m = _monkey!;
         int frames = _recorder?.frames ?? 0;
         Console.Out.WriteLine($"monkey seed={_options.seed} frames={frames} minutes={frames / 3600.0:0.0} controls={m.pressed.Count} screens={m.seen.Count} wins={m.wins} losses={m.losses} developer_flips={m.developerFlips} result={(_breach == null ? "ok" : "breach")}");
+        Console.Out.WriteLine($"monkey saw: {string.Join(", ", m.seen)}");
         _bootLog.Info($"monkey: pressed {string.Join(", ", m.pressed)}");
-        _bootLog.Info($"monkey: saw {string.Join(", ", m.seen)}");
         if (_breach != null)
         {
             Console.Error.WriteLine($"monkey: frame {frames} breaks {_breach}");
@@ -202,7 +202,7 @@ public sealed unsafe partial class DesktopGame : IDisposable
     }
 
     private static FrameStats.Marks Marks(EngineHost host) =>
-        new(host.Scenes.loadCount, host.Rendering.staticVersion, host.Pictures.Count, host.Scenes.activeScene);
+        new(host.Scenes.loadCount, host.Rendering.staticVersion, host.Pictures.Count, host.Scenes.activeScene, host.ObjectCount);
 
     /// <summary>The frame statistics of <c>--frame-stats</c>, on standard output; their summary line goes to the log too.</summary>
     private static void PrintFrameStats(FrameStats stats, Log log)

@@ -112,5 +112,5 @@ public static class PopupShots
         }
     }
 
-    private static IEnumerable<string> PopupNames() => PopupOnStart.Names;
+    private static IEnumerable<string> PopupNames() => Game.Content.Popups.PopupRegistry.Names;
 }

@@ -47,7 +47,10 @@ public sealed class DesktopOptions
     /// <summary>The seed of the game's random numbers (and of the monkey's); null picks one.</summary>
     public int? seed;
 
-    public const string Usage =
+    /// <summary>The --help text; the --popup names and their notes come from the popup registry.</summary>
+    public static string Usage => UsageText.Replace("{popups}", Wrap(Game.Content.Popups.PopupRegistry.HelpList(), 22, 100));
+
+    private const string UsageText =
 @"Crowd Merge — crowd run and merge arena.
 
 Usage: crowdmerge [options]
@@ -71,10 +74,7 @@ Usage: crowdmerge [options]
   --frame-stats       at exit, print the frames' work (median, 95th and 99th percentile, the most)
                       and count the frames over 20 and 33 ms, then list the slow ones with what
                       each was doing when the program can tell (a scene load, a collection, the JIT)
-  --popup NAME        open a popup once the main scene is up: Setting, NoInternet, Lose, Cheat
-                      (which turns the developer switches on for this run), Example, AllCharacter,
-                      NewCharacter, Victory (the victory with its fireworks, then the end-of-level
-                      popup, which moves the record on a level) or Defeat (that popup as a defeat)
+  --popup NAME        open a popup once the main scene is up: {popups}
   --record FILE       write down everything the run depends on, frame by frame, into FILE; prints
                       record frames=N state=HASH at the end
   --replay FILE       play a recording again headless, frame for frame; prints replay frames=N
@@ -174,8 +174,8 @@ Usage: crowdmerge [options]
                 }
                 case "--popup":
                     o.popup = Value();
-                    if (!Game.Flow.Popups.PopupOnStart.Names.Contains(o.popup))
-                        throw new OptionsException($"--popup expects one of {string.Join(", ", Game.Flow.Popups.PopupOnStart.Names)} (got '{o.popup}')");
+                    if (!Game.Content.Popups.PopupRegistry.Names.Contains(o.popup))
+                        throw new OptionsException($"--popup expects one of {string.Join(", ", Game.Content.Popups.PopupRegistry.Names)} (got '{o.popup}')");
                     break;
                 default:
                     throw new OptionsException(arg.StartsWith('-') ? $"unknown option {name} (see --help)" : $"unexpected argument '{arg}' (see --help)");
@@ -197,6 +197,29 @@ Usage: crowdmerge [options]
         if (o.report != null) o.report = Path.GetFullPath(o.report);
         o.dataDir = Path.GetFullPath(dataDir ?? DefaultDataDir(environment));
         return o;
+    }
+
+    /// <summary>Breaks <paramref name="text"/> at spaces into lines of at most <paramref name="width"/> columns, the later ones indented by <paramref name="indent"/>; the first goes on after the option's name.</summary>
+    private static string Wrap(string text, int indent, int width)
+    {
+        var sb = new System.Text.StringBuilder();
+        int column = indent + "open a popup once the main scene is up: ".Length;
+        foreach (var word in text.Split(' '))
+        {
+            if (sb.Length > 0 && column + 1 + word.Length > width)
+            {
+                sb.Append('\n').Append(' ', indent);
+                column = indent;
+            }
+            else if (sb.Length > 0)
+            {
+                sb.Append(' ');
+                column++;
+            }
+            sb.Append(word);
+            column += word.Length;
+        }
+        return sb.ToString();
     }
 
     /// <summary>$XDG_DATA_HOME/crowdmerge when that is set to an absolute path, else ~/.local/share/crowdmerge.</summary>

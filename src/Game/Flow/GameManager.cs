@@ -28,9 +28,8 @@ public sealed class GameManager : Singleton<GameManager>
     public GameObject? obj_SplashScreen;
     /// <summary>The soldier templates by level of each type; the boot fills them from the soldier catalogue.</summary>
     public Game.Run.Soldiers.SoldierData? soldiersMeleeData, soldiersRangeData;
-    /// <summary>The popup templates; each scene makes its own copy of one the first time it opens it.</summary>
-    public Template? popupExample, popupAllCharacter, popupNewCharacter, popupLuckySpin, popupEndLevel, popupLuckyBox,
-        popupSetting, popupLose, popupExtraCoin, popupNoInternet, popupCheat;
+    /// <summary>The popups of the game with their templates (from the registry); each scene makes its own copy of one the first time it opens it.</summary>
+    public IReadOnlyList<Game.Flow.Popups.PopupKind> popups = Array.Empty<Game.Flow.Popups.PopupKind>();
 
     /// <summary>
     /// When false the boot sequence does not run (a developer start straight into the main scene,

@@ -5,21 +5,25 @@ using Game.Flow.Popups;
 
 namespace Game.Flow;
 
-// Opening popups: every popup of a scene is made from its GameManager template on first use, kept in
-// its current_ slot, moved above the others and shown; later openings reuse the same instance.
+// Opening popups: every popup of a scene is made from its kind's template (the registry, handed to
+// GameManager) on first use, kept in its slot (read through current_…), moved above the others and shown;
+// later openings reuse the same instance.
 public sealed partial class SceneController
 {
-    public PopupExample? current_popupExample;
-    public Game.Roster.PopupAllCharacter? current_popupAllCharacter;
-    public Game.Roster.PopupNewCharacter? current_popupNewCharacter;
-    public Game.Meta.PopupLuckySpin? current_popupLuckySpin;
-    public Game.ArenaGrid.PopupEndLevel? current_popupEndLevel;
-    public Game.Meta.PopupLuckyBox? current_popupLuckyBox;
-    public Game.ArenaGrid.PopupExtraCoin? current_popupExtraCoin;
-    public PopupSetting? current_popupSetting;
-    public PopupLose? current_popupLose;
-    public PopupCheat? current_popupCheat;
-    public PopupNoInternet? current_popupNoInternet;
+    // One slot per popup kind of the registry (GameManager.popups), filled the first time it opens.
+    private readonly Dictionary<Type, PopupBase> _popups = new();
+
+    public PopupExample? current_popupExample => Current<PopupExample>();
+    public Game.Roster.PopupAllCharacter? current_popupAllCharacter => Current<Game.Roster.PopupAllCharacter>();
+    public Game.Roster.PopupNewCharacter? current_popupNewCharacter => Current<Game.Roster.PopupNewCharacter>();
+    public Game.Meta.PopupLuckySpin? current_popupLuckySpin => Current<Game.Meta.PopupLuckySpin>();
+    public Game.ArenaGrid.PopupEndLevel? current_popupEndLevel => Current<Game.ArenaGrid.PopupEndLevel>();
+    public Game.Meta.PopupLuckyBox? current_popupLuckyBox => Current<Game.Meta.PopupLuckyBox>();
+    public Game.ArenaGrid.PopupExtraCoin? current_popupExtraCoin => Current<Game.ArenaGrid.PopupExtraCoin>();
+    public PopupSetting? current_popupSetting => Current<PopupSetting>();
+    public PopupLose? current_popupLose => Current<PopupLose>();
+    public PopupCheat? current_popupCheat => Current<PopupCheat>();
+    public PopupNoInternet? current_popupNoInternet => Current<PopupNoInternet>();
 
     /// <summary>Writes the HUD's level label; the HUD sets this when it starts.</summary>
     public Action<string>? setLevelLabel;
@@ -32,124 +36,104 @@ public sealed partial class SceneController
 
     private bool _editingText;
 
-    public void ShowPopupExample()
+    /// <summary>The scene's popup of <typeparamref name="T"/> once it has been made (it may be closed), else null.</summary>
+    public T? Current<T>() where T : PopupBase => _popups.TryGetValue(typeof(T), out var p) ? (T)p : null;
+
+    /// <summary>Opens the popup of <typeparamref name="T"/> as its registry line says; null (logged) when it cannot be made.</summary>
+    public T? ShowPopup<T>() where T : PopupBase
     {
-        var p = PreparePopup(ref current_popupExample, Templates?.popupExample);
+        var p = PreparePopup<T>();
         p?.Show();
+        return p;
     }
 
-    public void ShowPopupAllCharacter()
-    {
-        var p = PreparePopup(ref current_popupAllCharacter, Templates?.popupAllCharacter);
-        if (p == null) return;
-        SetGoldOverrideSorting(true);
-        p.Show();
-    }
+    /// <summary>Opens the popup of <paramref name="kind"/>.</summary>
+    public void ShowPopup(PopupKind kind) => PreparePopup(kind.component, kind)?.Show();
+
+    public void ShowPopupExample() => ShowPopup<PopupExample>();
+
+    public void ShowPopupAllCharacter() => ShowPopup<Game.Roster.PopupAllCharacter>();
 
     public void ShowPopupNewCharacter(SoldierType type, int id)
     {
-        var p = PreparePopup(ref current_popupNewCharacter, Templates?.popupNewCharacter);
+        var p = PreparePopup<Game.Roster.PopupNewCharacter>();
         if (p == null) return;
         p.Init(type, id);
-        SetGoldOverrideSorting(true);
         p.Show();
     }
 
-    public void ShowPopupLuckySpin()
-    {
-        var p = PreparePopup(ref current_popupLuckySpin, Templates?.popupLuckySpin);
-        if (p == null) return;
-        SetGoldOverrideSorting(false);
-        p.Show();
-    }
+    public void ShowPopupLuckySpin() => ShowPopup<Game.Meta.PopupLuckySpin>();
 
-    public void ShowPopupLuckyBox()
-    {
-        var p = PreparePopup(ref current_popupLuckyBox, Templates?.popupLuckyBox);
-        if (p == null) return;
-        SetGoldOverrideSorting(false);
-        p.Show();
-    }
+    public void ShowPopupLuckyBox() => ShowPopup<Game.Meta.PopupLuckyBox>();
 
     /// <summary>Opens the end-of-level popup as a victory or a defeat; the gold counter stays above it to catch the coins.</summary>
     public void ShowPopupEndLevel(bool isVictory)
     {
-        var p = PreparePopup(ref current_popupEndLevel, Templates?.popupEndLevel);
+        var p = PreparePopup<Game.ArenaGrid.PopupEndLevel>();
         if (p == null) return;
         p.isVictory = isVictory;
-        SetGoldOverrideSorting(false);
         p.Show();
     }
 
-    public void ShowPopupExtraCoin()
-    {
-        var p = PreparePopup(ref current_popupExtraCoin, Templates?.popupExtraCoin);
-        if (p == null) return;
-        SetGoldOverrideSorting(false);
-        p.Show();
-    }
+    public void ShowPopupExtraCoin() => ShowPopup<Game.ArenaGrid.PopupExtraCoin>();
 
-    public void ShowPopupSetting()
-    {
-        var p = PreparePopup(ref current_popupSetting, Templates?.popupSetting);
-        if (p == null) return;
-        SetGoldOverrideSorting(true);
-        p.Show();
-    }
+    public void ShowPopupSetting() => ShowPopup<PopupSetting>();
 
-    public void ShowPopupLose()
-    {
-        var p = PreparePopup(ref current_popupLose, Templates?.popupLose);
-        if (p == null) return;
-        SetGoldOverrideSorting(true);
-        p.Show();
-    }
+    public void ShowPopupLose() => ShowPopup<PopupLose>();
 
     /// <summary>Opens the developer popup, only while cheats are on.</summary>
     public void ShowPopupCheat()
     {
         if (Templates is not { isCheat: true }) return;
-        var p = PreparePopup(ref current_popupCheat, Templates.popupCheat);
-        if (p == null) return;
-        SetGoldOverrideSorting(true);
-        p.Show();
+        ShowPopup<PopupCheat>();
     }
 
-    public void ShowPopupNoInternet()
-    {
-        var p = PreparePopup(ref current_popupNoInternet, Templates?.popupNoInternet);
-        if (p == null) return;
-        SetGoldOverrideSorting(true);
-        p.Show();
-    }
+    public void ShowPopupNoInternet() => ShowPopup<PopupNoInternet>();
 
     private static GameManager? Templates => GameManager.Exists ? GameManager.ins : null;
 
+    private T? PreparePopup<T>() where T : PopupBase => PreparePopup(typeof(T), null) as T;
+
     /// <summary>
-    /// Makes the popup from <paramref name="template"/> under the popup canvas when the slot is empty or its
-    /// object is gone, then moves it above every other popup. Null (logged) when there is nothing to make it from.
+    /// Makes the popup from its kind's template under the popup canvas when its slot is empty or its object
+    /// is gone, moves it above every other popup and sets the gold counter's order as the kind says. Null
+    /// (logged) when there is nothing to make it from.
     /// </summary>
-    private T? PreparePopup<T>(ref T? slot, Template? template) where T : PopupBase
+    private PopupBase? PreparePopup(Type type, PopupKind? kind)
     {
+        kind ??= KindOf(type);
+        _popups.TryGetValue(type, out var slot);
         if (!EngineObject.Alive(slot))
         {
+            var template = kind?.template;
             if (template == null || canvasPopup == null)
             {
-                Host.Log.Error($"Lỗi ShowPopup: no template or popup canvas for {typeof(T).Name}");
+                Host.Log.Error($"Lỗi ShowPopup: no template or popup canvas for {type.Name}");
                 return null;
             }
             var go = Host.Instantiate(template, canvasPopup.transform);
-            slot = go.GetComponent<T>();
+            slot = kind!.find(go);
             if (slot == null)
             {
-                Host.Log.Error($"Lỗi ShowPopup: template {template.name} has no {typeof(T).Name}");
+                _popups.Remove(type);
+                Host.Log.Error($"Lỗi ShowPopup: template {template.name} has no {type.Name}");
                 Destroy(go);
                 return null;
             }
+            _popups[type] = slot;
             if (slot.rectTransform != null) slot.rectTransform.anchoredPosition = System.Numerics.Vector2.Zero;
         }
         slot!.transform.SetAsLastSibling();
+        if (kind?.goldOwnOrder is bool own) SetGoldOverrideSorting(own);
         return slot;
+    }
+
+    private static PopupKind? KindOf(Type type)
+    {
+        if (Templates is not { } gm) return null;
+        foreach (var k in gm.popups)
+            if (k.component == type) return k;
+        return null;
     }
 
     private void SetGoldOverrideSorting(bool on)

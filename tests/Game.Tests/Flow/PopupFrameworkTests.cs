@@ -97,11 +97,12 @@ public class PopupFrameworkTests
     public void APopupWithoutAPanelAppearsAndGoesAtOnce()
     {
         using var w = new PopupWorld();
-        GameManager.ins.popupExample = new Template("Bare", root =>
+        var bare = new Template("Bare", root =>
         {
             root.AddComponent<RectTransform>();
             root.AddComponent<PopupExample>();
         });
+        GameManager.ins.popups = GameManager.ins.popups.Select(k => k.component == typeof(PopupExample) ? PopupKind.Of<PopupExample>(bare, null) : k).ToArray();
         w.sc.ShowPopupExample();
         var p = w.sc.current_popupExample!;
         Assert.Null(p.tableTransform);
@@ -179,7 +180,7 @@ public class PopupFrameworkTests
     public void AMissingTemplateIsLoggedAndOpensNothing()
     {
         using var w = new PopupWorld();
-        GameManager.ins.popupExample = null;
+        GameManager.ins.popups = GameManager.ins.popups.Where(k => k.component != typeof(PopupExample)).ToArray();
         w.sc.ShowPopupExample();
         Assert.Null(w.sc.current_popupExample);
         Assert.Contains(w.fx.log.Messages(LogLevel.Error), m => m.Contains("PopupExample"));

@@ -822,12 +822,16 @@ public sealed unsafe class Renderer3D : IDisposable
     /// <paramref name="world"/> is merged in, reckoned with its largest part where any part can be nearest;
     /// -1 when it is too near to be merged.
     /// </summary>
-    private int MergedBand(FigureMeshes.Entry entry, in Matrix4x4 world, float scale)
+    private int MergedBand(FigureMeshes.Entry entry, in Matrix4x4 world, float scale) =>
+        MergedBand(entry, world, scale, _camPos, _camForward, _near, _pixelsPerUnitAtOne);
+
+    /// <summary>The same for a camera at <paramref name="camPos"/> looking along <paramref name="forward"/>.</summary>
+    internal static int MergedBand(FigureMeshes.Entry entry, in Matrix4x4 world, float scale, Vector3 camPos, Vector3 forward, float near, float pixelsPerUnitAtOne)
     {
-        var d = Vector3.Transform(entry.centre, world) - _camPos;
-        float z = Vector3.Dot(d, _camForward) - entry.radius * scale;
-        if (z <= _near) return -1;
-        return FigureMeshes.Band(entry.partSpan * scale * _pixelsPerUnitAtOne / z);
+        var d = Vector3.Transform(entry.centre, world) - camPos;
+        float z = Vector3.Dot(d, forward) - entry.radius * scale;
+        if (z <= near) return -1;
+        return FigureMeshes.Band(entry.partSpan * scale * pixelsPerUnitAtOne / z);
     }
 
     /// <summary>The mesh renderers at and beneath <paramref name="t"/>, leaving out any figure nested in it.</summary>

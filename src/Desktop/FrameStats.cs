@@ -40,14 +40,15 @@ public sealed class FrameStats
         public readonly int generation;
         public readonly double pauseMs, jitMs;
         public readonly int jitMethods;
-        /// <summary>Where the work went: the game's tick, sending the drawing, putting it on the screen.</summary>
-        public readonly double tickMs, drawMs, presentMs;
+        /// <summary>Where the work went: the game's tick, sending the drawing, putting it on the screen, and what the loop did after (a load's clean-up, the first frame's preparations).</summary>
+        public readonly double tickMs, drawMs, presentMs, afterMs;
         /// <summary>Shapes and triangles the 3D pass drew.</summary>
         public readonly int instances, triangles;
 
         public SlowFrame(int frame, double atSeconds, double workMs, Doing doing, string scene, int generation, double pauseMs, int jitMethods, double jitMs,
-            double tickMs, double drawMs, double presentMs, int instances, int triangles)
+            double tickMs, double drawMs, double presentMs, double afterMs, int instances, int triangles)
         {
+            this.afterMs = afterMs;
             this.tickMs = tickMs;
             this.drawMs = drawMs;
             this.presentMs = presentMs;
@@ -93,7 +94,7 @@ public sealed class FrameStats
     private long _jitMethods;
     private TimeSpan _pause, _jitTime;
     private bool _lastLoaded;
-    private long _ticked, _drawn;
+    private long _ticked, _drawn, _presented;
 
     public int frames => _frames;
 
@@ -121,14 +122,19 @@ public sealed class FrameStats
     /// <summary>Called when the frame's drawing has been sent, before it is put on the screen.</summary>
     public void Drawn() => _drawn = Stopwatch.GetTimestamp();
 
+    /// <summary>Called when the frame is on the screen.</summary>
+    public void Presented() => _presented = Stopwatch.GetTimestamp();
+
     /// <summary>
-    /// Called when the frame is on the screen (or its tick is done), with what the 3D pass drew.
+    /// Called when the frame's work is over, right before the wait (headless: when its tick is done), with
+    /// what the 3D pass drew.
     /// </summary>
     public void End(in Marks host, bool resized = false, int instances = 0, int triangles = 0)
     {
         long end = Stopwatch.GetTimestamp();
         double ms = Stopwatch.GetElapsedTime(_frameStart, end).TotalMilliseconds;
         long ticked = _ticked > _frameStart ? _ticked : end, drawn = _drawn > ticked ? _drawn : end;
+        long presented = _presented > drawn ? _presented : end;
         if (_frames == _work.Length) Array.Resize(ref _work, _work.Length * 2);
         _work[_frames] = (float)ms;
         bool loaded = host.loads != _loads;
@@ -149,7 +155,8 @@ public sealed class FrameStats
                 (GC.GetTotalPauseDuration() - _pause).TotalMilliseconds, jitMethods,
                 (System.Runtime.JitInfo.GetCompilationTime(currentThread: false) - _jitTime).TotalMilliseconds,
                 Stopwatch.GetElapsedTime(_frameStart, ticked).TotalMilliseconds, Stopwatch.GetElapsedTime(ticked, drawn).TotalMilliseconds,
-                Stopwatch.GetElapsedTime(drawn, end).TotalMilliseconds, instances, triangles));
+                Stopwatch.GetElapsedTime(drawn, presented).TotalMilliseconds, Stopwatch.GetElapsedTime(presented, end).TotalMilliseconds,
+                instances, triangles));
         }
         _lastLoaded = loaded;
         _frames++;
@@ -192,7 +199,7 @@ public sealed class FrameStats
         foreach (var s in listed)
         {
             sb.Append(string.Create(CultureInfo.InvariantCulture,
-                $"slow_frame frame={s.frame} at_s={s.atSeconds:0.00} work_ms={s.workMs:0.0} tick_ms={s.tickMs:0.0} draw_ms={s.drawMs:0.0} present_ms={s.presentMs:0.0} shapes={s.instances} triangles={s.triangles} doing=\"{s.Describe()}\""));
+                $"slow_frame frame={s.frame} at_s={s.atSeconds:0.00} work_ms={s.workMs:0.0} tick_ms={s.tickMs:0.0} draw_ms={s.drawMs:0.0} present_ms={s.presentMs:0.0} after_ms={s.afterMs:0.0} shapes={s.instances} triangles={s.triangles} doing=\"{s.Describe()}\""));
             sb.Append('\n');
         }
         if (_slow.Count > maxListed) sb.Append(CultureInfo.InvariantCulture, $"slow_frame more={_slow.Count - maxListed}\n");

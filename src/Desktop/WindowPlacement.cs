@@ -29,7 +29,8 @@ internal sealed class WindowPlacement
         try
         {
             if (!File.Exists(path)) return null;
-            text = File.ReadAllText(path);
+            // Only a regular file, and a small one: a FIFO or a device in its place would hold the start.
+            text = BoundedFile.ReadAllText(path, 64 * 1024);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

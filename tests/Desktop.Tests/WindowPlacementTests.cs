@@ -45,6 +45,27 @@ public class WindowPlacementTests
         Assert.Contains(WindowPlacement.FileName, Assert.Single(lines.Messages(LogLevel.Warning)));
     }
 
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo(string path, uint mode);
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task AFifoOrAnEndlessDeviceInPlaceOfThePlacementIsPassedOverWithOneWarning(bool fifo)
+    {
+        var dir = Crowdmerge.TempDir("placement-odd");
+        var path = Path.Combine(dir, WindowPlacement.FileName);
+        if (fifo) Assert.Equal(0, mkfifo(path, Convert.ToUInt32("644", 8)));
+        else File.CreateSymbolicLink(path, "/dev/zero");
+        var log = new Log();
+        var lines = new MemoryLogSink();
+        log.AddSink(lines);
+        var load = Task.Run(() => WindowPlacement.Load(dir, log));
+        Assert.Same(load, await Task.WhenAny(load, Task.Delay(TimeSpan.FromSeconds(10))));
+        Assert.Null(await load);
+        Assert.Contains("not a regular file", Assert.Single(lines.Messages(LogLevel.Warning)));
+    }
+
     [Fact]
     public void ASaveThatCannotBeWrittenLeavesTheOldFileAndSaysSo()
     {

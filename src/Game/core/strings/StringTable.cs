@@ -1,3 +1,4 @@
+using Engine;
 using System.Text.Json;
 
 namespace Game.Core.Strings;
@@ -24,6 +25,9 @@ public sealed class StringTable
 
     public bool TryGet(string key, out string text) => texts.TryGetValue(key, out text!);
 
+    /// <summary>The most a table file may hold; a larger one (or one that is not a regular file) is not read.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
     /// <summary>Reads a table file; a file that cannot be read or is not an object of texts gives an error instead.</summary>
     public static StringTable? Read(string path, out string? error)
     {
@@ -31,8 +35,8 @@ public sealed class StringTable
         string code = Path.GetFileNameWithoutExtension(path);
         try
         {
-            using var file = File.OpenRead(path);
-            var texts = JsonSerializer.Deserialize(file, StringTableJson.Default.DictionaryStringString);
+            var bytes = BoundedFile.ReadAllBytes(path, MaxFileBytes);
+            var texts = JsonSerializer.Deserialize(bytes, StringTableJson.Default.DictionaryStringString);
             if (texts == null) { error = $"{path}: not an object of texts"; return null; }
             return new StringTable(code, texts);
         }

@@ -149,9 +149,11 @@ internal sealed class FigureMeshes : IDisposable
             if (mr.castShadow) shadows.Add((rel, mr.color.a));
 
             // Each part as coarse as it would be on its own at the near end of the band (its largest part just
-            // under the band's top): never coarser than drawn part by part.
-            float top = BandBelow[band] * 0.9999f;
-            var src = source(mr.shape, Renderer3D.LevelOf(Span(rel, mr.shape) / entry.partSpan * top));
+            // under the band's top): never coarser than drawn part by part. A part under a pixel there is
+            // under a pixel throughout the band, and left out as it would be on its own.
+            float pixels = Span(rel, mr.shape) / entry.partSpan * BandBelow[band] * 0.9999f;
+            if (pixels < Renderer3D.HiddenBelowPixels) continue;
+            var src = source(mr.shape, Renderer3D.LevelOf(pixels));
             var m = SceneryBaker.Mirrored(rel);
             var s2 = Vector3.Max(new Vector3(
                 m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,

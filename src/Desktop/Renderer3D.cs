@@ -30,7 +30,7 @@ public sealed unsafe class Renderer3D : IDisposable
     /// <summary>Objects smaller than this on screen (pixels) are drawn with the far meshes.</summary>
     private const float FarBelowPixels = 14f;
     /// <summary>Objects smaller than this on screen (pixels) cover a pixel at most and are left out.</summary>
-    private const float HiddenBelowPixels = 1f;
+    internal const float HiddenBelowPixels = 1f;
 
     /// <summary>
     /// Draws the static scenery of a still view once into a picture and shows that while the view stays

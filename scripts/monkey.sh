@@ -16,7 +16,7 @@ if [ ! -x "$bin" ]; then
 fi
 mkdir -p "$root/out/monkey"
 settings=('' '{ "isCDPR_CCPA": true }' '{ "network": "offline" }' '{ "isCheat": true, "adSimulator": { "fillRate": 0.5, "displayFailureRate": 0.3 } }')
-left=$minutes runs=0 breaches=0 played=0
+left=$minutes runs=0 breaches=0 played=0 wins=0 losses=0 seen=""
 while [ "$left" -gt 0 ]; do
   chunk=$(( left < 10 ? left : 10 ))
   data=$(mktemp -d /tmp/crowdmerge-monkey.XXXXXX)
@@ -26,9 +26,12 @@ while [ "$left" -gt 0 ]; do
   out=$("$bin" --headless --monkey --seed "$seed" --frames $(( chunk * 3600 )) --data-dir "$data" 2>"$data/stderr")
   code=$?
   set -e
-  echo "$out" | grep '^monkey ' || true
+  echo "$out" | grep '^monkey' || true
   frames=$(echo "$out" | sed -n 's/^monkey .*frames=\([0-9]*\).*/\1/p')
   played=$(( played + ${frames:-0} ))
+  wins=$(( wins + $(echo "$out" | sed -n 's/^monkey .* wins=\([0-9]*\).*/\1/p' | head -1 | grep . || echo 0) ))
+  losses=$(( losses + $(echo "$out" | sed -n 's/^monkey .* losses=\([0-9]*\).*/\1/p' | head -1 | grep . || echo 0) ))
+  seen="$seen, $(echo "$out" | sed -n 's/^monkey saw: //p')"
   if [ "$code" -ne 0 ]; then
     breaches=$(( breaches + 1 ))
     grep -E '^monkey: ' "$data/stderr" >&2 || tail -5 "$data/stderr" >&2
@@ -38,5 +41,6 @@ while [ "$left" -gt 0 ]; do
   rm -rf "$data"
   left=$(( left - chunk )); runs=$(( runs + 1 )); seed=$(( seed % 2000000000 + 1 ))
 done
-echo "monkey.sh: $(awk "BEGIN{printf \"%.1f\", $played/3600}") minutes of game time over $runs seeds, $breaches broken rule(s)"
+echo "monkey.sh: $(awk "BEGIN{printf \"%.1f\", $played/3600}") minutes of game time over $runs seeds, $breaches broken rule(s), levels won $wins, lost $losses"
+echo "monkey.sh: screens seen: $(echo "$seen" | tr ',' '\n' | sed 's/^ *//' | grep . | sort -u | paste -sd, - | sed 's/,/, /g')"
 [ "$breaches" -eq 0 ]

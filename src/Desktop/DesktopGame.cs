@@ -125,8 +125,8 @@ public sealed unsafe class DesktopGame : IDisposable
         var m = _monkey!;
         int frames = _recorder?.frames ?? 0;
         Console.Out.WriteLine($"monkey seed={_options.seed} frames={frames} minutes={frames / 3600.0:0.0} controls={m.pressed.Count} screens={m.seen.Count} wins={m.wins} losses={m.losses} developer_flips={m.developerFlips} result={(_breach == null ? "ok" : "breach")}");
+        Console.Out.WriteLine($"monkey saw: {string.Join(", ", m.seen)}");
         _bootLog.Info($"monkey: pressed {string.Join(", ", m.pressed)}");
-        _bootLog.Info($"monkey: saw {string.Join(", ", m.seen)}");
         if (_breach != null)
         {
             Console.Error.WriteLine($"monkey: frame {frames} breaks {_breach}");
@@ -330,6 +330,7 @@ public sealed unsafe class DesktopGame : IDisposable
         // scene, has put its own scripted input in its place, and that must stay.
         var windowInput = new RaylibInput { rawButtons = XRawButtons.Start(_bootLog) };
         _rawButtons = windowInput.rawButtons;
+        _veil.rawButtons = _rawButtons;
         if (host.Input.Source == NoInputYet.instance) host.Input.Source = windowInput;
         host.Screen.width = _options.width;
         host.Screen.height = _options.height;
@@ -559,7 +560,7 @@ public sealed unsafe class DesktopGame : IDisposable
     }
 
     private static FrameStats.Marks Marks(EngineHost host) =>
-        new(host.Scenes.loadCount, host.Rendering.staticVersion, host.Pictures.Count, host.Scenes.activeScene);
+        new(host.Scenes.loadCount, host.Rendering.staticVersion, host.Pictures.Count, host.Scenes.activeScene, host.ObjectCount);
 
     /// <summary>The frame statistics of <c>--frame-stats</c>, on standard output; their summary line goes to the log too.</summary>
     private static void PrintFrameStats(FrameStats stats, Log log)

@@ -29,6 +29,7 @@ public sealed class FrameStats
         SceneryTakenIn = 32,
         Portraits = 64,
         Resized = 128,
+        Objects = 256,
     }
 
     public readonly struct SlowFrame
@@ -44,10 +45,13 @@ public sealed class FrameStats
         public readonly double tickMs, drawMs, presentMs, afterMs;
         /// <summary>Shapes and triangles the 3D pass drew.</summary>
         public readonly int instances, triangles;
+        /// <summary>Change in the number of live objects over the frame.</summary>
+        public readonly int objects;
 
         public SlowFrame(int frame, double atSeconds, double workMs, Doing doing, string scene, int generation, double pauseMs, int jitMethods, double jitMs,
-            double tickMs, double drawMs, double presentMs, double afterMs, int instances, int triangles)
+            double tickMs, double drawMs, double presentMs, double afterMs, int instances, int triangles, int objects)
         {
+            this.objects = objects;
             this.afterMs = afterMs;
             this.tickMs = tickMs;
             this.drawMs = drawMs;
@@ -77,6 +81,7 @@ public sealed class FrameStats
             if ((doing & Doing.SceneryTakenIn) != 0) parts.Add("scenery taken in");
             if ((doing & Doing.Portraits) != 0) parts.Add("portraits drawn");
             if ((doing & Doing.Resized) != 0) parts.Add("window resized");
+            if ((doing & Doing.Objects) != 0) parts.Add(objects > 0 ? $"{objects} objects made" : $"{-objects} objects destroyed");
             return parts.Count == 0 ? "nothing the program can tell" : string.Join("; ", parts);
         }
     }
@@ -90,7 +95,7 @@ public sealed class FrameStats
     private int _frames;
     private long _frameStart;
     // What the frame started with.
-    private int _gen0, _gen1, _gen2, _loads, _staticVersion, _pictures;
+    private int _gen0, _gen1, _gen2, _loads, _staticVersion, _pictures, _objects;
     private long _jitMethods;
     private TimeSpan _pause, _jitTime;
     private bool _lastLoaded;
@@ -99,7 +104,10 @@ public sealed class FrameStats
     public int frames => _frames;
 
     /// <summary>The counters of the running game a frame is compared by (all zero and empty for a bare window).</summary>
-    public readonly record struct Marks(int loads, int staticVersion, int pictures, string scene);
+    public readonly record struct Marks(int loads, int staticVersion, int pictures, string scene, int objects = 0);
+
+    /// <summary>Objects made or destroyed in one frame from which a slow frame says so (a popup or a squad built).</summary>
+    public const int ManyObjects = 10;
 
     /// <summary>Called when a frame's work starts.</summary>
     public void Begin(in Marks host)
@@ -114,6 +122,7 @@ public sealed class FrameStats
         _loads = host.loads;
         _staticVersion = host.staticVersion;
         _pictures = host.pictures;
+        _objects = host.objects;
     }
 
     /// <summary>Called when the game's tick is done.</summary>
@@ -151,12 +160,13 @@ public sealed class FrameStats
             if (host.staticVersion != _staticVersion) doing |= Doing.SceneryTakenIn;
             if (host.pictures != _pictures) doing |= Doing.Portraits;
             if (resized) doing |= Doing.Resized;
+            if (Math.Abs(host.objects - _objects) >= ManyObjects) doing |= Doing.Objects;
             _slow.Add(new SlowFrame(_frames, _clock.Elapsed.TotalSeconds, ms, doing, host.scene, generation,
                 (GC.GetTotalPauseDuration() - _pause).TotalMilliseconds, jitMethods,
                 (System.Runtime.JitInfo.GetCompilationTime(currentThread: false) - _jitTime).TotalMilliseconds,
                 Stopwatch.GetElapsedTime(_frameStart, ticked).TotalMilliseconds, Stopwatch.GetElapsedTime(ticked, drawn).TotalMilliseconds,
                 Stopwatch.GetElapsedTime(drawn, presented).TotalMilliseconds, Stopwatch.GetElapsedTime(presented, end).TotalMilliseconds,
-                instances, triangles));
+                instances, triangles, host.objects - _objects));
         }
         _lastLoaded = loaded;
         _frames++;

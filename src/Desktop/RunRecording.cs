@@ -101,9 +101,12 @@ internal sealed class RunRecording
         var r = new RunRecording();
         int n = 0;
         bool magic = false;
-        foreach (var line in Lines(path))
+        var lines = Lines(path).ToList();
+        foreach (var line in lines)
         {
             n++;
+            // A run killed while it wrote leaves its last frame line torn: the frames before it still replay.
+            if (n == lines.Count && n > 1 && line.StartsWith("f ", StringComparison.Ordinal) && !LooksWhole(line)) break;
             try
             {
                 if (n == 1)
@@ -159,6 +162,19 @@ internal sealed class RunRecording
         using var gzip = new System.IO.Compression.GZipStream(file, System.IO.Compression.CompressionMode.Decompress);
         using var reader = new StreamReader(gzip, Encoding.UTF8);
         for (string? line; (line = reader.ReadLine()) != null;) yield return line;
+    }
+
+    private static bool LooksWhole(string line)
+    {
+        try
+        {
+            ParseFrame(line[2..]);
+            return true;
+        }
+        catch (Exception e) when (e is FormatException or OverflowException or IndexOutOfRangeException or ArgumentException or InvalidDataException)
+        {
+            return false;
+        }
     }
 
     private static Frame ParseFrame(string rest)

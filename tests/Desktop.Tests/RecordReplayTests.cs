@@ -36,6 +36,16 @@ public class RecordReplayTests
         Assert.Equal(recorded, Parse(ReplayLine, replay));
         Assert.DoesNotContain("differ", replay.Stderr);
 
+        // A recording cut in the middle of a line (the run was killed while writing) replays its whole frames.
+        var all = File.ReadAllLines(file);
+        int firstFrame = Array.FindIndex(all, l => l.StartsWith("f ", StringComparison.Ordinal));
+        int keep = 900;
+        var cut = Path.Combine(dir, "cut.rec");
+        File.WriteAllText(cut, string.Join('\n', all.Take(firstFrame + keep)) + "\n" + all[firstFrame + keep][..12]);
+        var cutReplay = Crowdmerge.Run(new[] { "--replay", cut }, TimeSpan.FromMinutes(2));
+        Assert.True(cutReplay.ExitCode == 0, cutReplay.Stderr);
+        Assert.Equal((keep.ToString(), all[firstFrame + keep - 1].Split(' ')[8]), Parse(ReplayLine, cutReplay));
+
         // The bot's first press, taken out: the run goes on the same until that frame and parts after it.
         var lines = File.ReadAllLines(file);
         int header = Array.FindIndex(lines, l => l.StartsWith("f ", StringComparison.Ordinal));
@@ -64,7 +74,7 @@ public class RecordReplayTests
     [InlineData("", "is empty")]
     [InlineData("hello\n", "not a crowdmerge recording")]
     [InlineData("crowdmerge-run 1\nseed twelve\n", "line 2")]
-    [InlineData("crowdmerge-run 1\nf 0.1 0 0\n", "line 2: a frame line has too few fields")]
+    [InlineData("crowdmerge-run 1\nf 0.1 0 0\nf 0.2 0 0 0 0 0 540x960 00000000000000ff\n", "line 2: a frame line has too few fields")]
     public void AFileThatIsNotARecordingIsRefusedNamingWhy(string text, string said)
     {
         var file = Path.Combine(Crowdmerge.TempDir("bad-record"), "bad.rec");

@@ -88,7 +88,7 @@ public sealed class MonkeyPlayer
         Note(sc.current_popupCheat, "Cheat");
         Note(sc.current_popupNoInternet, "NoInternet");
         if (host.FindObjectOfType<Game.Platform.LocalAdClient>() is { obj_Fullscreen: { activeInHierarchy: true } }) seen.Add("Advert");
-        if (host.FindObjectOfType<Game.Services.CDPR_CCPA>() is { } consent && consent.gameObject.activeInHierarchy && !consent.isComplete) seen.Add("Consent");
+        if (Game.Services.CDPR_CCPA.ins is { } consent && (consent.GDPR is { activeInHierarchy: true } || consent.CCPA is { activeInHierarchy: true })) seen.Add("Consent");
     }
 
     private void Note(PopupBase? popup, string name)

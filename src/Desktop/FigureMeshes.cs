@@ -10,12 +10,16 @@ namespace Desktop;
 /// have on its own at the near end of the band, placed as they stood relative to the figure's object when that look
 /// and pose were first seen, with each part's colour and lit flag in its vertices. A far figure is then one
 /// instance of one mesh instead of an instance per part. Meshes are made when first asked for, up to
-/// <see cref="MaxMeshes"/>; past that a figure is drawn part by part.
+/// <see cref="MaxMeshes"/>; then the ones no gather has used for <see cref="KeepUnusedGathers"/> make room,
+/// and while none has, a figure is drawn part by part.
 /// </summary>
 internal sealed class FigureMeshes : IDisposable
 {
-    /// <summary>Merged meshes kept at most; each is a few hundred vertices.</summary>
-    public const int MaxMeshes = 2048;
+    /// <summary>Merged meshes kept at most; each is a few hundred vertices (about 11 KB with its indices).</summary>
+    public const int MaxMeshes = 1024;
+
+    /// <summary>Gathers (frames) a merged mesh stays unused before it may make room for another.</summary>
+    public const int KeepUnusedGathers = 600;
 
     /// <summary>
     /// The bands of the pixels a figure's largest part spans, by their upper ends: a figure is merged below the
@@ -52,6 +56,8 @@ internal sealed class FigureMeshes : IDisposable
         /// <summary>The instances of this frame, packed as the renderer packs a shape's.</summary>
         public Matrix4x4[] items = new Matrix4x4[16];
         public int count;
+        /// <summary>The last gather that used it.</summary>
+        public int lastUsed;
 
         public ref Matrix4x4 Next()
         {
@@ -103,13 +109,15 @@ internal sealed class FigureMeshes : IDisposable
     /// <paramref name="figureWorld"/>, kept under the look, pose and band given; null when the cache is full
     /// or no part is shown.
     /// </summary>
-    public Entry? Add(ulong look, int pose, int band, List<MeshRenderer> parts, in Matrix4x4 figureWorld, ShapeMeshes shapes)
+    public Entry? Add(ulong look, int pose, int band, List<MeshRenderer> parts, in Matrix4x4 figureWorld, ShapeMeshes shapes, int gather)
     {
+        if (_entries.Count >= MaxMeshes) Evict(gather);
         if (_entries.Count >= MaxMeshes || !Matrix4x4.Invert(figureWorld, out var toFigure)) return null;
         var builder = Build(parts, toFigure, band, shapes.Source, out var entry);
         if (builder == null) return null;
         entry.mesh = builder.Upload();
         entry.triangles = entry.mesh.TriangleCount;
+        entry.lastUsed = gather;
         _entries[(look, pose, band)] = entry;
         return entry;
     }
@@ -176,6 +184,31 @@ internal sealed class FigureMeshes : IDisposable
     }
 
     private static float Len(float a, float b, float c) => MathF.Sqrt(a * a + b * b + c * c);
+
+    private readonly List<(ulong, int, int)> _stale = new();
+
+    /// <summary>Unloads the meshes no gather has used for <see cref="KeepUnusedGathers"/> before <paramref name="gather"/>.</summary>
+    private void Evict(int gather)
+    {
+        Stale(_entries, gather, _stale);
+        foreach (var key in _stale)
+        {
+            Raylib.UnloadMesh(_entries[key].mesh);
+            _entries.Remove(key);
+        }
+        _stale.Clear();
+    }
+
+    /// <summary>
+    /// The keys of the entries unused for more than <see cref="KeepUnusedGathers"/> gathers before
+    /// <paramref name="gather"/>; never one used in the current gather, whose instances are still to be drawn.
+    /// </summary>
+    internal static void Stale<TKey>(Dictionary<TKey, Entry> entries, int gather, List<TKey> into) where TKey : notnull
+    {
+        into.Clear();
+        foreach (var (key, e) in entries)
+            if (gather - e.lastUsed > KeepUnusedGathers) into.Add(key);
+    }
 
     /// <summary>A part's bounding diameter times the share of it that picks its detail level, relative to the figure.</summary>
     private static float Span(in Matrix4x4 rel, MeshShape shape)

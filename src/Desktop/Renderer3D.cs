@@ -794,11 +794,12 @@ public sealed unsafe class Renderer3D : IDisposable
             // The band is only known from the sizes of a merged mesh of this look, which every band's gives.
             int band = st.last != null ? MergedBand(st.last, world, scale) : 0;
             if (band < 0) band = 0;
-            var entry = figures.Find(look, f.pose, band) ?? figures.Add(look, f.pose, band, st.parts, world, Meshes);
+            var entry = figures.Find(look, f.pose, band) ?? figures.Add(look, f.pose, band, st.parts, world, Meshes, _gatherStamp);
             if (entry == null) continue;
             st.last = entry;
+            entry.lastUsed = _gatherStamp;
             int now = MergedBand(entry, world, scale);
-            if (now >= 0 && now != band) entry = figures.Find(look, f.pose, now) ?? figures.Add(look, f.pose, now, st.parts, world, Meshes);
+            if (now >= 0 && now != band) entry = figures.Find(look, f.pose, now) ?? figures.Add(look, f.pose, now, st.parts, world, Meshes, _gatherStamp);
             if (entry == null) continue;
             var centre = Vector3.Transform(entry.centre, world);
             bool seen = InView(centre, entry.radius * scale, out _);
@@ -811,6 +812,7 @@ public sealed unsafe class Renderer3D : IDisposable
                 LastCulledCount += parts.Count;
                 continue;
             }
+            entry.lastUsed = _gatherStamp;
             if (entry.count == 0) _usedFigures.Add(entry);
             PackInto(ref entry.Next(), world, EColor.white);
             LastMergedFigureCount++;

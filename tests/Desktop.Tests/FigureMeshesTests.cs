@@ -198,4 +198,20 @@ public class FigureMeshesTests
         Assert.True(merged);
         Assert.Equal(FigureMeshes.BandBelow.Length - 1, lastBand);
     }
+
+    [Fact]
+    public void OnlyMeshesLongUnusedMakeRoomNeverOneOfThisGather()
+    {
+        const int Now = 5000;
+        var entries = new Dictionary<int, FigureMeshes.Entry>
+        {
+            [1] = new() { lastUsed = Now },
+            [2] = new() { lastUsed = Now - FigureMeshes.KeepUnusedGathers },
+            [3] = new() { lastUsed = Now - FigureMeshes.KeepUnusedGathers - 1 },
+            [4] = new() { lastUsed = 0 },
+        };
+        var stale = new List<int> { 99 };
+        FigureMeshes.Stale(entries, Now, stale);
+        Assert.Equal(new[] { 3, 4 }, stale.Order());
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Render;
 
 namespace Desktop.Tests;
 

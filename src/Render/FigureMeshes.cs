@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using Raylib_cs;
 
-namespace Desktop;
+namespace Render;
 
 /// <summary>
 /// The merged meshes of far figures: for each look of a figure's parts, each pose key and each band of

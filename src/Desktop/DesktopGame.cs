@@ -136,7 +136,7 @@ public sealed unsafe class DesktopGame : IDisposable
         }
         finally
         {
-            Quit(host);
+            Quit(host, game);
         }
         return code;
     }
@@ -231,7 +231,7 @@ public sealed unsafe class DesktopGame : IDisposable
         }
         finally
         {
-            Quit(host);
+            Quit(host, game);
             audio.Dispose();
             ui.Dispose();
             photographer.Dispose();
@@ -405,7 +405,7 @@ public sealed unsafe class DesktopGame : IDisposable
         Raylib.SetWindowSize(_options.width, _options.height);
     }
 
-    private void Quit(EngineHost host)
+    private void Quit(EngineHost host, GameOptions game)
     {
         try
         {
@@ -417,6 +417,8 @@ public sealed unsafe class DesktopGame : IDisposable
         }
         host.Prefs.Save();
         host.Dispose();
+        // The analytics writer finishes its queue; whatever the game logged while quitting is written too.
+        game.services?.Close();
         _bootLog.Info("crowdmerge stopped");
     }
 

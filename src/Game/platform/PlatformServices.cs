@@ -15,6 +15,8 @@ public sealed class PlatformServices
     public INetworkReachability network;
     public IGeoIpClient geoIp;
     public IBrowser browser;
+    /// <summary>The file the local analytics and attribution clients write; null when a test brought its own clients.</summary>
+    public AnalyticsFile? analyticsFile;
 
     public PlatformServices(GameSettings settings, IAnalyticsClient analytics, IAttributionClient attribution,
         INetworkReachability network, IGeoIpClient geoIp, IBrowser browser)
@@ -27,15 +29,24 @@ public sealed class PlatformServices
         this.browser = browser;
     }
 
-    /// <summary>The desktop's clients: analytics and attribution to analytics.jsonl in <paramref name="dataDir"/>.</summary>
-    public static PlatformServices CreateLocal(GameSettings settings, string dataDir, IWallClock clock, Log log)
+    /// <summary>
+    /// The desktop's clients: analytics and attribution to analytics.jsonl in <paramref name="dataDir"/>, its
+    /// lines marked with <paramref name="identity"/> (one kept nowhere when null).
+    /// </summary>
+    public static PlatformServices CreateLocal(GameSettings settings, string dataDir, IWallClock clock, Log log, AnalyticsIdentity? identity = null)
     {
-        var file = new AnalyticsFile(dataDir, clock, log);
+        var file = new AnalyticsFile(dataDir, clock, log, identity);
         return new PlatformServices(settings,
             new LocalAnalyticsClient(file),
             new LocalAttributionClient(file, dataDir, clock, log),
             new DesktopNetworkReachability(settings.network),
             new HttpGeoIpClient(),
-            new SystemBrowser(log));
+            new SystemBrowser(log)) { analyticsFile = file };
     }
+
+    /// <summary>Waits until the analytics lines queued so far are on the disk (at quit, on losing focus).</summary>
+    public void FlushAnalytics() => analyticsFile?.Flush();
+
+    /// <summary>Writes what is queued and stops the analytics writer; at the end of a run.</summary>
+    public void Close() => analyticsFile?.Dispose();
 }

@@ -78,6 +78,8 @@ public sealed unsafe class DesktopGame : IDisposable
             autoplayAds = _options.autoplayAds,
             levels = _options.levels,
             reportFile = _options.report,
+            botProfile = _options.botProfile,
+            botSeed = _options.botSeed,
             popup = _options.popup,
         };
         if (_options.scene != null) game.firstScene = _options.scene;

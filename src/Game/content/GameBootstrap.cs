@@ -30,6 +30,8 @@ public static class GameBootstrap
             bot.useAdverts = options.autoplayAds;
             bot.levelsToPlay = options.levels;
             bot.reportFile = options.reportFile;
+            bot.profile = options.botProfile;
+            bot.seed = options.botSeed;
         }
         host.Scenes.LoadSceneNow(options.firstScene);
     }

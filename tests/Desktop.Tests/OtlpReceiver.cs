@@ -125,16 +125,53 @@ public sealed class OtlpReceiver : IDisposable
             int colon = l.IndexOf(':');
             if (colon > 0) headers[l[..colon].Trim().ToLowerInvariant()] = l[(colon + 1)..].Trim();
         }
+        if (headers.TryGetValue("transfer-encoding", out var te) && te.Contains("chunked"))
+        {
+            var all = new MemoryStream();
+            while (true)
+            {
+                var sizeLine = await ReadLine(stream);
+                if (sizeLine == null) return (null, Array.Empty<byte>());
+                int size = Convert.ToInt32(sizeLine.Split(';')[0].Trim(), 16);
+                if (size == 0)
+                {
+                    await ReadLine(stream);
+                    return (headers, all.ToArray());
+                }
+                var chunk = await ReadExactly(stream, size);
+                if (chunk == null) return (null, Array.Empty<byte>());
+                all.Write(chunk);
+                await ReadLine(stream);
+            }
+        }
         int length = headers.TryGetValue("content-length", out var len) ? int.Parse(len) : 0;
+        var body = await ReadExactly(stream, length);
+        return body == null ? (null, Array.Empty<byte>()) : (headers, body);
+    }
+
+    private static async Task<byte[]?> ReadExactly(NetworkStream stream, int length)
+    {
         var body = new byte[length];
         int read = 0;
         while (read < length)
         {
             int n = await stream.ReadAsync(body.AsMemory(read));
-            if (n == 0) return (null, Array.Empty<byte>());
+            if (n == 0) return null;
             read += n;
         }
-        return (headers, body);
+        return body;
+    }
+
+    private static async Task<string?> ReadLine(NetworkStream stream)
+    {
+        var line = new List<byte>();
+        var one = new byte[1];
+        while (true)
+        {
+            if (await stream.ReadAsync(one) == 0) return null;
+            if (one[0] == '\n') return Encoding.ASCII.GetString(line.ToArray()).TrimEnd('\r');
+            line.Add(one[0]);
+        }
     }
 
     // ---- the protobuf wire format, as far as an OTLP logs request needs it ----

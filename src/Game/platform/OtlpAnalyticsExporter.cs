@@ -69,6 +69,8 @@ public sealed class OtlpAnalyticsExporter : IDisposable
         {
             Endpoint = _endpoint,
             Protocol = OtlpExportProtocol.HttpProtobuf,
+            // Phones pay for their data: the records are repetitive and shrink several times over.
+            Compression = OtlpExportCompression.GZip,
             TimeoutMilliseconds = timeoutMilliseconds,
             HttpClientFactory = () => new HttpClient(new AckHandler(_watch) { InnerHandler = new SocketsHttpHandler() })
             {

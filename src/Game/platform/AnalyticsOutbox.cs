@@ -121,7 +121,7 @@ public sealed class AnalyticsOutbox
     /// Up to <paramref name="maxLines"/> undelivered lines, oldest first, without moving past them; an
     /// empty chunk when there are none. Lines without a seq (written before the game numbered them) are passed over.
     /// </summary>
-    public Chunk Read(int maxLines, int maxBytes = 1 << 20)
+    public Chunk Read(int maxLines, int maxBytes = 256 * 1024)
     {
         var chunk = new Chunk();
         lock (_file.filesLock)
@@ -153,6 +153,13 @@ public sealed class AnalyticsOutbox
                             chunk.lastSeq = seq;
                         }
                         start = i + 1;
+                    }
+                    // A line longer than the whole read (no game event is near that) would hold the outbox
+                    // up for ever: it is passed over.
+                    if (start == 0 && n == buf.Length && n > 0 && chunk.lines.Count < maxLines)
+                    {
+                        _log.Warning($"{Path.GetFileName(path)}: a line of more than {maxBytes} bytes at {offset} is not sent");
+                        start = n;
                     }
                     offset += start;
                     more = offset >= fs.Length;

@@ -15,13 +15,13 @@ public sealed partial class AutoplayBot
     public int seed;
 
     /// <summary>How far ahead a casual player looks, world units of road.</summary>
-    public const float CasualLookAhead = 9f;
+    public const float CasualLookAhead = 12f;
     /// <summary>How fast a casual player slides the crowd, world units per second.</summary>
-    public const float CasualSteerSpeed = 3f;
+    public const float CasualSteerSpeed = 3.5f;
     /// <summary>How long a casual player takes to act on what the road shows, seconds.</summary>
-    public const float CasualReaction = 0.35f;
+    public const float CasualReaction = 0.3f;
     /// <summary>Spread of where a casual player's finger ends up across the road, world units.</summary>
-    public const float CasualAimError = 0.45f;
+    public const float CasualAimError = 0.3f;
 
     private Random? _mistakes;
     private float _aimError, _aimErrorUntil = -1f, _heldTarget, _heldUntil = -1f;

@@ -80,8 +80,9 @@ public static class Report
         yield return Lines(all, outDir, "winrate.png", "Win rate by level (wins per attempt)", "wins per attempt", (p, f) => 1 - f.LossRate, null);
         yield return Lines(all, outDir, "firsttry.png", "Players who win a level at their first attempt", "share of players", (p, f) => f.FirstTryRate, null);
         yield return Lines(all, outDir, "attempts.png", "Attempts a player spends on a level (median)", "attempts", (p, f) => f.MedianAttempts, null);
-        yield return Lines(all, outDir, "gold.png", "Gold before and after an attempt (mean)", "gold",
-            (p, f) => f.MeanGoldBefore, "before", (p, f) => f.MeanGoldAfter, "after");
+        // Gold grows by orders of magnitude over a run: drawn on a log scale.
+        yield return Lines(all, outDir, "gold.png", "Gold before and after an attempt (mean, log scale)", "gold",
+            (p, f) => Math.Log10(Math.Max(1, f.MeanGoldBefore)), "before", (p, f) => Math.Log10(Math.Max(1, f.MeanGoldAfter)), "after", logY: true);
         yield return Lines(all, outDir, "runners.png", "Runners that reach the arena (mean)", "runners", (p, f) => f.MeanRunners, null);
         yield return Lines(all, outDir, "minutes.png", "Minutes of play per player and level", "minutes", (p, f) => f.MinutesPerPlayer, null);
         yield return Lines(all, outDir, "stalls.png", "Stalls by level", "attempts", (p, f) => f.gridStalls, "grid", (p, f) => f.goldStalls, "gold");
@@ -99,9 +100,19 @@ public static class Report
     }
 
     private static (string, string) Lines(SortedDictionary<string, ProfileFigures> all, string outDir, string file, string title, string yLabel,
-        Func<ProfileFigures, LevelFigures, double> first, string? firstName, Func<ProfileFigures, LevelFigures, double>? second = null, string? secondName = null)
+        Func<ProfileFigures, LevelFigures, double> first, string? firstName, Func<ProfileFigures, LevelFigures, double>? second = null, string? secondName = null,
+        bool logY = false)
     {
         var plot = new Plot();
+        if (logY)
+        {
+            plot.Axes.Left.TickGenerator = new ScottPlot.TickGenerators.NumericAutomatic
+            {
+                MinorTickGenerator = new ScottPlot.TickGenerators.LogMinorTickGenerator(),
+                IntegerTicksOnly = true,
+                LabelFormatter = y => Math.Pow(10, y).ToString("N0", CultureInfo.InvariantCulture),
+            };
+        }
         int c = 0;
         foreach (var p in InOrder(all))
         {
@@ -123,6 +134,12 @@ public static class Report
                 b.LinePattern = LinePattern.Dashed;
                 b.LegendText = $"{p.name}, {secondName}";
             }
+        }
+        if (!logY)
+        {
+            // Every figure drawn is a count, share or mean of counts: the axis starts at 0.
+            plot.Axes.AutoScale();
+            plot.Axes.SetLimitsY(0, Math.Max(plot.Axes.GetLimits().Top, 1e-9));
         }
         plot.Title(title);
         plot.XLabel("level (by progress)");

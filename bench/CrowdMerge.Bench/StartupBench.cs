@@ -45,6 +45,14 @@ public static class StartupBench
         }
         var data = Path.Combine(Path.GetTempPath(), "crowdmerge-startup-" + Environment.ProcessId);
         Directory.CreateDirectory(data);
+        // A desktop's X server stays up between programs, but a virtual one resets itself whenever its last
+        // client leaves, and the next program to connect waits for that reset. The bench keeps a connection
+        // of its own open through the runs, so that no start waits for one.
+        if (DisplayProbe.WhyNone(Environment.GetEnvironmentVariable) is { } noDisplay)
+        {
+            Console.Error.WriteLine($"startup: {noDisplay}; run it under xvfb-run");
+            return 1;
+        }
         try
         {
             var gameArgs = new[] { "--frames", "1", "--data-dir", data };
@@ -77,6 +85,7 @@ public static class StartupBench
         }
         finally
         {
+            DisplayProbe.Release();
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
     }

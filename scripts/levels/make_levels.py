@@ -234,12 +234,12 @@ DESIGNS = [
          enemies="M4x2 M3x2 R3x5"),
     dict(name="Spikes Ahead", theme="meadow", crowd=6, half=3.0, length=70, bends=[-35, 40],
          objects=flat(gate(12, -1.2, 10), trap(22, 1.5, 2.0), trap(30, -1.4, 2.0), gate_pair(40, 10, -10, "a"),
-                      trap(50, 0.0, 2.4), soldiers(56, -1.5, 3)),
+                      trap(50, 0.0, 2.0), soldiers(56, -1.5, 3)),
          enemies="M4x5 M3 R3x3"),
     dict(name="Hop Over", theme="meadow", crowd=6, half=3.0, length=73, bends=[30, -45, 15],
-         objects=flat(gate(12, 1.2, 8), pad(22, 0.0, 2.4), trap(28, 0.0, 2.4), key(32, -2.0),
-                      gate_pair(41, 12, -6, "a"), trap(51, -1.2, 2.4), pad(58, 1.4, 2.2), gate(62, -1.4, 10),
-                      trap(64, 1.4, 2.6)),
+         objects=flat(gate(12, 1.2, 8), pad(22, 0.0, 2.4), trap(28, 0.0, 2.0), key(32, -2.0),
+                      gate_pair(41, 12, -6, "a"), trap(51, -1.2, 2.0), pad(58, 1.4, 2.2), gate(62, -1.4, 10),
+                      trap(64, 1.4, 2.2)),
          enemies="M5x3 M4x5"),
 
     # 6-10 forest: drops off the edge, the prisoner, the first charges, the raised road, the road cut.

@@ -26,6 +26,13 @@ public sealed unsafe class DesktopGame : IDisposable
     private readonly SerialSink _fileSink;
     private readonly SerialSink _consoleSink;
     private volatile bool _stopRequested;
+    private readonly QuitWatchdog _watchdog;
+
+    /// <summary>The environment variable naming the file every save appends its text to first.</summary>
+    public const string SaveJournalVariable = "CROWDMERGE_SAVE_JOURNAL";
+
+    /// <summary>Seconds a quit request may wait for the frame loop to answer before the process ends without it.</summary>
+    public const double QuitGraceSeconds = 3.0;
     private readonly List<PosixSignalRegistration> _signals = new();
     private Task? _signalWork;
 
@@ -40,14 +47,30 @@ public sealed unsafe class DesktopGame : IDisposable
         _consoleSink = new SerialSink(new ConsoleLogSink(LogLevel.Warning));
         _bootLog.AddSink(_fileSink);
         _bootLog.AddSink(_consoleSink);
+        _watchdog = new QuitWatchdog(TimeSpan.FromSeconds(QuitGraceSeconds), SayForcedStop, Environment.Exit);
     }
 
     private void ListenForStop()
     {
-        Console.CancelKeyPress += (_, e) => { e.Cancel = true; _stopRequested = true; };
+        Console.CancelKeyPress += (_, e) => { e.Cancel = true; RequestStop(); };
         // A closed terminal (SIGHUP) is a request to quit like any other, so the quit save runs.
         foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGHUP })
-            _signals.Add(PosixSignalRegistration.Create(signal, ctx => { ctx.Cancel = true; _stopRequested = true; }));
+            _signals.Add(PosixSignalRegistration.Create(signal, ctx => { ctx.Cancel = true; RequestStop(); }));
+    }
+
+    /// <summary>Asks the frame loop to stop, which saves and quits; the watchdog ends a loop that does not answer.</summary>
+    private void RequestStop()
+    {
+        _stopRequested = true;
+        _watchdog.Requested();
+    }
+
+    private void SayForcedStop(string text)
+    {
+        // The file log may be what holds the loop: it gets a moment, not a wait.
+        Task.Run(() => _fileSink.Write(LogLevel.Error, text)).Wait(TimeSpan.FromMilliseconds(500));
+        try { Console.Error.WriteLine($"crowdmerge: {text}"); }
+        catch (IOException) { }
     }
 
     /// <summary>Runs the game and returns the process exit code.</summary>
@@ -64,6 +87,8 @@ public sealed unsafe class DesktopGame : IDisposable
     {
         var wall = new SystemWallClock();
         var prefs = PreferenceStore.Open(Path.Combine(_options.dataDir, "prefs.json"), bootLog, wall);
+        // For the kill test: every save's text goes to this file first (see PreferenceStore.journalPath).
+        if (Environment.GetEnvironmentVariable(SaveJournalVariable) is { Length: > 0 } journal) prefs.journalPath = journal;
         var host = new EngineHost(clock, wall, prefs, input);
         foreach (var sink in sinks) host.Log.AddSink(sink);
         host.Application.platform = OperatingSystem.IsWindows() ? "WindowsPlayer" : OperatingSystem.IsMacOS() ? "OSXPlayer" : "LinuxPlayer";
@@ -106,6 +131,14 @@ public sealed unsafe class DesktopGame : IDisposable
         _fileSink.Write(LogLevel.Error, problem);
     }
 
+    /// <summary>Says that the game cannot start because its first scene could not be built.</summary>
+    private void SayFirstSceneFailed(GameOptions game)
+    {
+        var text = $"the scene '{game.firstScene}' could not be built, so the game cannot start (the fault is in {Path.Combine(_options.dataDir, "game.log")})";
+        Console.Error.WriteLine($"crowdmerge: {text}");
+        _fileSink.Write(LogLevel.Error, text);
+    }
+
     private int RunHeadless()
     {
         var (host, game) = MakeHost(new ManualClock(1.0 / 60.0), new ManualInput(), _bootLog, _fileSink, _consoleSink);
@@ -122,13 +155,23 @@ public sealed unsafe class DesktopGame : IDisposable
                 SayNoPlayableLevel(problem);
                 return 1;
             }
-            GameBootstrap.Start(host, game);
+            if (!GameBootstrap.Start(host, game))
+            {
+                SayFirstSceneFailed(game);
+                return 1;
+            }
             int frames = 0;
+            var stats = _options.frameStats ? new FrameStats() : null;
             while (!_stopRequested && !host.Application.quitRequested && (_options.frames == 0 || frames < _options.frames))
             {
+                stats?.Begin(Marks(host));
                 host.Tick();
+                stats?.End(Marks(host));
                 frames++;
             }
+            _watchdog.Answered();
+            code = host.Application.quitRequested ? host.Application.exitCode : 0;
+            if (stats != null) PrintFrameStats(stats, host.Log);
             _bootLog.Info($"Headless run stopped after {frames} frames ({host.Time.time:0.##} s of game time)");
         }
         catch (Exception e)
@@ -138,6 +181,7 @@ public sealed unsafe class DesktopGame : IDisposable
         }
         finally
         {
+            _watchdog.Answered();
             Quit(host, game);
         }
         return code;
@@ -223,8 +267,14 @@ public sealed unsafe class DesktopGame : IDisposable
                 SayNoPlayableLevel(prepared.noPlayableLevel);
                 return 1;
             }
+            if (prepared.firstSceneFailed)
+            {
+                SayFirstSceneFailed(game);
+                return 1;
+            }
             prepared.startFault?.Throw();
             code = WindowLoop(host, renderer, ui, prepared);
+            if (code == 0 && host.Application.quitRequested) code = host.Application.exitCode;
         }
         catch (Exception e)
         {
@@ -233,6 +283,7 @@ public sealed unsafe class DesktopGame : IDisposable
         }
         finally
         {
+            _watchdog.Answered();
             Quit(host, game);
             audio.Dispose();
             ui.Dispose();
@@ -256,6 +307,8 @@ public sealed unsafe class DesktopGame : IDisposable
         public int builtLines;
         public bool unknownScene;
         public string? noPlayableLevel;
+        /// <summary>The first scene's build threw; the fault is in the held lines.</summary>
+        public bool firstSceneFailed;
         /// <summary>What the first scene's build or first frame threw; thrown again where the frame loop would have caught it.</summary>
         public ExceptionDispatchInfo? startFault;
         /// <summary>The first frame, when it was run: the screen it was run for and the frame rate the game asked for before it.</summary>
@@ -283,7 +336,12 @@ public sealed unsafe class DesktopGame : IDisposable
             StartupTrace.Mark("scenes registered");
             try
             {
-                GameBootstrap.Start(host, game);
+                if (!GameBootstrap.Start(host, game))
+                {
+                    prepared.firstSceneFailed = true;
+                    prepared.builtLines = held.Count;
+                    return prepared;
+                }
                 StartupTrace.Mark("first scene built");
                 prepared.builtLines = held.Count;
                 int fps = host.Application.targetFrameRate;
@@ -304,6 +362,8 @@ public sealed unsafe class DesktopGame : IDisposable
         int frames = 0;
         int fps = -1;
         bool mainDrawn = false;
+        var pacer = new FramePacer();
+        var stats = _options.frameStats ? new FrameStats() : null;
         bool? focused = null;
         // Frame rate over the run, after the first second of loading work.
         var clock = Stopwatch.StartNew();
@@ -315,8 +375,9 @@ public sealed unsafe class DesktopGame : IDisposable
             var early = frames == 0 ? prepared.firstFrame : null;
             int askedFps = early?.targetFrameRate ?? host.Application.targetFrameRate;
             int wantFps = askedFps > 0 ? askedFps : 60;
-            if (wantFps != fps) { Raylib.SetTargetFPS(wantFps); fps = wantFps; }
+            fps = wantFps;
             if (frames == 0) prepared.held.Open();
+            stats?.Begin(Marks(host));
 
             // Losing focus or being minimised pauses the game; only changes are reported.
             bool nowFocused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
@@ -324,6 +385,7 @@ public sealed unsafe class DesktopGame : IDisposable
             focused = nowFocused;
 
             int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+            bool resized = frames > 0 && (w != host.Screen.width || h != host.Screen.height);
             host.Screen.width = w;
             host.Screen.height = h;
             // A window that opened at another size than asked for runs its first frame again for its own.
@@ -340,7 +402,8 @@ public sealed unsafe class DesktopGame : IDisposable
             if (frames == 0) StartupTrace.Mark("scene drawn");
             ui.Draw(host);
             if (frames == 0) StartupTrace.Mark("ui drawn");
-            Raylib.EndDrawing();
+            pacer.Present();
+            stats?.End(Marks(host), resized);
             frames++;
 
             if (frames == 60) settledAt = clock.Elapsed.TotalSeconds;
@@ -367,12 +430,26 @@ public sealed unsafe class DesktopGame : IDisposable
                 if (_options.screenshot != null && !SaveScreenshot(_options.screenshot, host.Log)) return 1;
                 break;
             }
+            pacer.WaitAndPoll(fps);
         }
+        if (stats != null) PrintFrameStats(stats, host.Log);
         double settled = clock.Elapsed.TotalSeconds - settledAt;
         if (frames > 120 && settled > 0)
             host.Log.Info(string.Create(CultureInfo.InvariantCulture, $"Window loop stopped after {frames} frames ({(frames - 60) / settled:0.0} fps after the first 60)"));
         else host.Log.Info($"Window loop stopped after {frames} frames");
         return 0;
+    }
+
+    private static FrameStats.Marks Marks(EngineHost host) =>
+        new(host.Scenes.loadCount, host.Rendering.staticVersion, host.Pictures.Count, host.Scenes.activeScene);
+
+    /// <summary>The frame statistics of <c>--frame-stats</c>, on standard output; their summary line goes to the log too.</summary>
+    private static void PrintFrameStats(FrameStats stats, Log log)
+    {
+        string report = stats.Report();
+        Console.Out.Write(report);
+        Console.Out.Flush();
+        log.Info(report[..report.IndexOf('\n')]);
     }
 
     private static bool SaveScreenshot(string path, Log log)

@@ -33,6 +33,8 @@ public sealed class DesktopOptions
     public int botSeed;
     /// <summary>A popup to open once the main scene is up (a developer aid for looking at screens).</summary>
     public string? popup;
+    /// <summary>Print the frames' work and the slow frames at exit.</summary>
+    public bool frameStats;
 
     public const string Usage =
 @"Crowd Merge — crowd run and merge arena.
@@ -56,6 +58,9 @@ Usage: crowdmerge [options]
   --bot-profile P     with --autoplay, how well the bot plays: expert (default), casual (steers late and
                       imprecisely, buys whenever it can, merges only side-by-side pairs) or new (never merges)
   --bot-seed N        with --autoplay, the seed of a casual or new player's mistakes (default 0)
+  --frame-stats       at exit, print the frames' work (median, 95th and 99th percentile, the most)
+                      and count the frames over 20 and 33 ms, then list the slow ones with what
+                      each was doing when the program can tell (a scene load, a collection, the JIT)
   --popup NAME        open a popup once the main scene is up: Setting, NoInternet, Lose, Cheat
                       (which turns the developer switches on for this run), Example, AllCharacter,
                       NewCharacter, Victory (the victory with its fireworks, then the end-of-level
@@ -103,6 +108,7 @@ Usage: crowdmerge [options]
                 case "--headless": NoValue(); o.headless = true; break;
                 case "--autoplay": NoValue(); o.autoplay = true; break;
                 case "--autoplay-ads": NoValue(); o.autoplayAds = true; break;
+                case "--frame-stats": NoValue(); o.frameStats = true; break;
                 case "--levels": o.levels = ParseCount("--levels", Value()); break;
                 case "--bot-profile":
                     o.botProfile = Game.Flow.AutoplayBot.ParseProfile(Value()) ?? throw new OptionsException("--bot-profile expects expert, casual or new");

@@ -35,7 +35,7 @@ public static class GameFont
         {
             if (!File.Exists(path)) throw new FileNotFoundException("not found", path);
             codepoints = ReadCodepoints(Path.Combine(fontsDir, CodepointFile));
-            file = File.ReadAllBytes(path);
+            file = BoundedFile.ReadAllBytes(path, 64L * 1024 * 1024);
         }
         catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException)
         {
@@ -114,7 +114,7 @@ public static class GameFont
     public static int[] ReadCodepoints(string path)
     {
         var list = new List<int>();
-        var lines = File.ReadAllLines(path);
+        var lines = BoundedFile.ReadAllLines(path, 1024 * 1024);
         for (int n = 0; n < lines.Length; n++)
         {
             var line = lines[n];

@@ -32,6 +32,7 @@ public static class Program
             Console.Error.WriteLine($"crowdmerge: there is no display ({noDisplay}); use --headless, or run it under xvfb-run");
             return 2;
         }
+        StartupTrace.Mark("display probed");
         try
         {
             Directory.CreateDirectory(options.dataDir);

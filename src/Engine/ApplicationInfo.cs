@@ -16,4 +16,6 @@ public sealed class ApplicationInfo
     public int vSyncCount;
     /// <summary>Set to ask the host to stop after this frame; the host then tells every behaviour that the application quits.</summary>
     public bool quitRequested;
+    /// <summary>The process exit code a requested quit asks for; 0 is a clean stop.</summary>
+    public int exitCode;
 }

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Engine;
 
 /// <summary>
@@ -5,6 +7,9 @@ namespace Engine;
 /// through <see cref="GameObject.AddComponent{T}"/>, which wires <see cref="gameObject"/> before any
 /// lifecycle step runs.
 /// </summary>
+// Every component type keeps its methods in a trimmed or native build: the host asks each type once
+// which of its hooks it overrides, and animation events call a behaviour's methods by name.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Component : EngineObject
 {
     private GameObject? _gameObject;
@@ -50,7 +55,7 @@ public abstract class Component : EngineObject
     {
         private static readonly Dictionary<Type, bool> Cache = new();
 
-        public static bool Overrides(Type t)
+        public static bool Overrides([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type t)
         {
             lock (Cache)
             {

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Engine;
@@ -531,7 +532,7 @@ public sealed partial class EngineHost : IDisposable
         private static readonly Dictionary<Type, HookKind> Cache = new();
         public bool fixedUpdate, update, lateUpdate;
 
-        public static HookKind Of(Type t)
+        public static HookKind Of([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type t)
         {
             lock (Cache)
             {
@@ -547,7 +548,7 @@ public sealed partial class EngineHost : IDisposable
             }
         }
 
-        private static bool Overrides(Type t, string method)
+        private static bool Overrides([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type t, string method)
         {
             var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
             return m != null && m.DeclaringType != typeof(Behaviour);

@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Engine;
 
 /// <summary>
@@ -41,7 +39,7 @@ public sealed class FaultLog
     {
         ArgumentNullException.ThrowIfNull(error);
         total++;
-        var key = new Key(source?.GetType(), callback, error.GetType(), error.TargetSite);
+        var key = new Key(source?.GetType(), callback, error.GetType(), ThrowSite(error));
         if (_seen.TryGetValue(key, out var entry))
         {
             if (entry.repeats++ == 0) _counting.Add(entry);
@@ -96,7 +94,20 @@ public sealed class FaultLog
         catch (InvalidOperationException) { return c.name; }
     }
 
-    private readonly record struct Key(Type? source, string callback, Type exception, MethodBase? site);
+    /// <summary>
+    /// The frame the exception was thrown in, as its stack trace names it (the method and, where the
+    /// build has them, file and line): two throws of one kind from different places are different faults.
+    /// Read from the text because a native build keeps no method metadata to compare.
+    /// </summary>
+    private static string? ThrowSite(Exception error)
+    {
+        var trace = error.StackTrace;
+        if (trace == null) return null;
+        int end = trace.IndexOf('\n');
+        return (end < 0 ? trace : trace[..end]).Trim();
+    }
+
+    private readonly record struct Key(Type? source, string callback, Type exception, string? site);
 
     private sealed class Entry
     {

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Engine;
@@ -6,10 +7,8 @@ namespace Engine;
 internal static class AnimationEventBinder
 {
     private static readonly Dictionary<Type, Dictionary<string, Action<Behaviour, AnimationEvent>?>> Cache = new();
-    private static readonly MethodInfo NoArgMaker = typeof(AnimationEventBinder).GetMethod(nameof(NoArg), BindingFlags.NonPublic | BindingFlags.Static)!;
-    private static readonly MethodInfo WithArgMaker = typeof(AnimationEventBinder).GetMethod(nameof(WithArg), BindingFlags.NonPublic | BindingFlags.Static)!;
 
-    public static Action<Behaviour, AnimationEvent>? Get(Type type, string name)
+    public static Action<Behaviour, AnimationEvent>? Get([DynamicallyAccessedMembers(Kept)] Type type, string name)
     {
         lock (Cache)
         {
@@ -21,7 +20,10 @@ internal static class AnimationEventBinder
         }
     }
 
-    private static Action<Behaviour, AnimationEvent>? Bind(Type type, string name)
+    private const DynamicallyAccessedMemberTypes Kept = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "The base types walked are behaviours too, and Component keeps the methods of every type derived from it.")]
+    private static Action<Behaviour, AnimationEvent>? Bind([DynamicallyAccessedMembers(Kept)] Type type, string name)
     {
         const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         for (var t = type; t != null && t != typeof(Behaviour); t = t.BaseType)
@@ -30,31 +32,18 @@ internal static class AnimationEventBinder
             {
                 if (m.Name != name || m.ReturnType != typeof(void) || m.IsGenericMethodDefinition) continue;
                 var ps = m.GetParameters();
-                if (ps.Length == 0)
-                    return (Action<Behaviour, AnimationEvent>)NoArgMaker.MakeGenericMethod(t).Invoke(null, new object[] { m })!;
-                if (ps.Length == 1)
-                {
-                    var p = ps[0].ParameterType;
-                    if (p == typeof(AnimationEvent) || p == typeof(string) || p == typeof(float) || p == typeof(int))
-                        return (Action<Behaviour, AnimationEvent>)WithArgMaker.MakeGenericMethod(t, p).Invoke(null, new object[] { m })!;
-                }
+                // Called through an invoker made once (no delegate type is made at run time, which a native
+                // build cannot do); a call without an argument, or with a text or the event, allocates nothing.
+                var invoker = MethodInvoker.Create(m);
+                if (ps.Length == 0) return (b, _) => invoker.Invoke(b);
+                if (ps.Length != 1) continue;
+                var p = ps[0].ParameterType;
+                if (p == typeof(AnimationEvent)) return (b, e) => invoker.Invoke(b, e);
+                if (p == typeof(string)) return (b, e) => invoker.Invoke(b, e.stringParameter);
+                if (p == typeof(float)) return (b, e) => invoker.Invoke(b, e.floatParameter);
+                if (p == typeof(int)) return (b, e) => invoker.Invoke(b, e.intParameter);
             }
         }
         return null;
-    }
-
-    private static Action<Behaviour, AnimationEvent> NoArg<T>(MethodInfo m) where T : Behaviour
-    {
-        var call = m.CreateDelegate<Action<T>>();
-        return (b, _) => call((T)b);
-    }
-
-    private static Action<Behaviour, AnimationEvent> WithArg<T, TArg>(MethodInfo m) where T : Behaviour
-    {
-        var call = m.CreateDelegate<Action<T, TArg>>();
-        if (typeof(TArg) == typeof(AnimationEvent)) return (b, e) => ((Action<T, AnimationEvent>)(object)call)((T)b, e);
-        if (typeof(TArg) == typeof(string)) return (b, e) => ((Action<T, string>)(object)call)((T)b, e.stringParameter);
-        if (typeof(TArg) == typeof(float)) return (b, e) => ((Action<T, float>)(object)call)((T)b, e.floatParameter);
-        return (b, e) => ((Action<T, int>)(object)call)((T)b, e.intParameter);
     }
 }

@@ -12,7 +12,7 @@ public sealed class ConsoleLogSink : ILogSink
     public void Write(LogLevel level, string message)
     {
         if (level < minimum) return;
-        var line = $"[{Log.LevelName(level)}] {message}";
+        var line = $"[{Log.LevelName(level)}] {LogText.Escape(message)}";
         if (level == LogLevel.Info) Console.Out.WriteLine(line);
         else Console.Error.WriteLine(line);
     }

@@ -9,8 +9,11 @@ namespace Engine;
 /// When the file would grow past <see cref="maxBytes"/> it is renamed to the same name with ".1"
 /// (replacing the older copy) and a fresh file is started, so the log never takes more than about twice
 /// that much room. When a line cannot be written (a full disk, a lost drive) the sink says so once
-/// through <see cref="failureReport"/> (standard error unless set) and writes nothing more; the game
-/// goes on without its file log.
+/// through <see cref="failureReport"/> (standard error unless set) and the game goes on; the sink tries
+/// the file again at most once every <see cref="RetrySeconds"/> seconds of the wall clock, and when a line
+/// goes through again it first notes how many lines were lost. Control characters in a message are
+/// escaped (<see cref="LogText"/>), so a line holds only what it says. A FIFO in the log's place is
+/// refused at the start instead of holding it up until something reads it.
 /// </para>
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
@@ -27,6 +30,11 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private long _length;
     private bool _failed;
     private bool _rotationOff;
+    private DateTime _retryAt;
+    private long _lost;
+
+    /// <summary>Seconds between two tries of a file that could not be written.</summary>
+    public const double RetrySeconds = 2.0;
 
     /// <summary>Size in bytes past which the file is rotated.</summary>
     public readonly long maxBytes;
@@ -48,15 +56,17 @@ public sealed class FileLogSink : ILogSink, IDisposable
     /// <summary>The path of the older copy kept after a rotation.</summary>
     public string OldCopyPath => _path + ".1";
 
-    /// <summary>True once writing failed and the sink stopped.</summary>
+    /// <summary>True while writing fails: from a failed line until a line goes through again.</summary>
     public bool failed { get { lock (_gate) return _failed; } }
 
     public void Write(LogLevel level, string message)
     {
         lock (_gate)
         {
-            if (_failed || _writer == null) return;
-            var line = $"{_clock.Now:yyyy-MM-dd HH:mm:ss.fff} [{Log.LevelName(level)}] {message}";
+            var now = _clock.Now;
+            if (_failed && !TryAgain(now)) { _lost++; return; }
+            if (_writer == null) return;
+            var line = $"{now:yyyy-MM-dd HH:mm:ss.fff} [{Log.LevelName(level)}] {LogText.Escape(message)}";
             long bytes = Utf8.GetByteCount(line) + Utf8.GetByteCount(_writer.NewLine);
             if (!_rotationOff && _length > 0 && _length + bytes > maxBytes) Rotate();
             if (_failed || _writer == null) return;
@@ -67,9 +77,33 @@ public sealed class FileLogSink : ILogSink, IDisposable
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
             {
-                Fail($"cannot write the log file {_path} ({e.Message}); logging to it stops");
+                _lost++;
+                Fail($"cannot write the log file {_path} ({e.Message}); lines are lost until it can be written again");
             }
         }
+    }
+
+    // After a failure: reopens the file once the wait is over and writes the note of the lines lost
+    // meanwhile; false (and another wait) when the file still refuses.
+    private bool TryAgain(DateTime now)
+    {
+        if (now < _retryAt) return false;
+        _retryAt = now.AddSeconds(RetrySeconds);
+        try
+        {
+            Open();
+            var note = $"{now:yyyy-MM-dd HH:mm:ss.fff} [{Log.LevelName(LogLevel.Warning)}] log: writing again; {_lost} line(s) could not be written";
+            _writer!.WriteLine(note);
+            _length += Utf8.GetByteCount(note) + Utf8.GetByteCount(_writer.NewLine);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            Close();
+            return false;
+        }
+        _failed = false;
+        _lost = 0;
+        return true;
     }
 
     public void Dispose()
@@ -79,6 +113,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     private void Open()
     {
+        if (!BoundedFile.MayAppend(_path, out var why)) throw new IOException(why);
         // Unbuffered: a line the disk refused must not linger in the stream to fail again at close.
         var stream = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
         _length = stream.Length;
@@ -111,6 +146,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private void Fail(string text)
     {
         _failed = true;
+        _retryAt = _clock.Now.AddSeconds(RetrySeconds);
         Close();
         Report(text);
     }

@@ -48,15 +48,20 @@ public sealed class SceneManager
         _requestFrame = _host.Time.frameCount;
     }
 
-    /// <summary>Replaces the current scene at once. For start-up and tests; game code uses <see cref="LoadSceneAsync"/>.</summary>
-    public void LoadSceneNow(string name)
+    /// <summary>
+    /// Replaces the current scene at once. For start-up and tests; game code uses <see cref="LoadSceneAsync"/>.
+    /// False when the scene's build threw (the fault is reported and what it had made is gone).
+    /// </summary>
+    public bool LoadSceneNow(string name)
     {
         if (!_builders.TryGetValue(name, out var build)) throw new ArgumentException($"Scene '{name}' is not registered");
         _pending = null;
         _host.UnloadSceneObjects();
         activeScene = name;
         loadCount++;
-        if (Build(name, build)) RaiseLoaded(name);
+        if (!Build(name, build)) return false;
+        RaiseLoaded(name);
+        return true;
     }
 
     private bool Build(string name, Action<EngineHost> build)
@@ -101,6 +106,6 @@ public sealed class SceneManager
     internal void ApplyPending()
     {
         if (_pending == null || _host.Time.frameCount <= _requestFrame) return;
-        LoadSceneNow(_pending);
+        _ = LoadSceneNow(_pending);
     }
 }

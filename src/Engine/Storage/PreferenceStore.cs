@@ -46,6 +46,13 @@ public sealed class PreferenceStore
     /// <summary>The file the store is kept in; null for an in-memory store.</summary>
     public string? FilePath => _path;
 
+    /// <summary>
+    /// When set, every save first appends the text it is about to write, as one JSON string on a line of
+    /// this file. A check that kills the program at random moments then knows what the file on disk may
+    /// be: the text of the last line or of the one before. Off (null) in play.
+    /// </summary>
+    public string? journalPath;
+
     /// <summary>Where the last unreadable file was moved to, if any.</summary>
     public string? MovedAsidePath { get; private set; }
 
@@ -72,11 +79,13 @@ public sealed class PreferenceStore
         string? tmp = null;
         try
         {
-            var bytes = Encoding.UTF8.GetBytes(Serialize());
+            var text = Serialize();
+            var bytes = Encoding.UTF8.GetBytes(text);
             // Written anyway, such a file would be thrown aside at the next start.
             if (bytes.Length > MaxFileBytes)
                 throw new IOException($"the values take {bytes.Length} bytes, more than the {MaxFileBytes} the store reads back");
             Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+            if (journalPath != null) AppendToJournal(journalPath, text);
             // A link stays a link: the file it points to is replaced, beside itself.
             var target = LinkTarget(_path);
             // Marked before opening: the open can fail after it has made the file.
@@ -101,6 +110,15 @@ public sealed class PreferenceStore
             }
             return false;
         }
+    }
+
+    private static void AppendToJournal(string journal, string text)
+    {
+        var line = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var w = new Utf8JsonWriter(line, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping })) w.WriteStringValue(text);
+        using var fs = new FileStream(journal, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        fs.Write(line.WrittenSpan);
+        fs.WriteByte((byte)'\n');
     }
 
     /// <summary>The file a save replaces: <paramref name="path"/> itself, or the file its link chain ends at.</summary>
@@ -178,23 +196,11 @@ public sealed class PreferenceStore
         }
     }
 
-    /// <summary>The file's text, or null when it is larger than <see cref="MaxFileBytes"/> (then it is not read).</summary>
+    /// <summary>The file's text, or null when it is larger than <see cref="MaxFileBytes"/> (then it is not read); only a regular file is read.</summary>
     private static string? ReadCapped(string path)
     {
-        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        if (fs.CanSeek && fs.Length > MaxFileBytes) return null;
-        // A file that is not seekable, or grows while read, is still cut off at the limit.
-        var bytes = new MemoryStream();
-        var buffer = new byte[81920];
-        int n;
-        while ((n = fs.Read(buffer, 0, buffer.Length)) > 0)
-        {
-            if (bytes.Length + n > MaxFileBytes) return null;
-            bytes.Write(buffer, 0, n);
-        }
-        bytes.Position = 0;
-        using var reader = new StreamReader(bytes, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
-        return reader.ReadToEnd();
+        try { return BoundedFile.ReadAllText(path, MaxFileBytes); }
+        catch (FileTooLargeException) { return null; }
     }
 
     private void MoveAside()

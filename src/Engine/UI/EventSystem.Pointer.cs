@@ -48,6 +48,13 @@ public sealed partial class EventSystem
 
         if (input.GetMouseButton(0))
         {
+            // A press that travels further than the drag threshold is a drag (a swipe across the screen),
+            // never a click, whatever lies under the release.
+            if (e.eligibleForClick && (pos - e.pressPosition).Length() >= dragThreshold)
+            {
+                e.eligibleForClick = false;
+                if (EngineObject.Alive(_pressedSelectable)) _pressedSelectable!.CancelPress();
+            }
             if (e.pointerDrag != null && Usable(e.pointerDrag))
             {
                 if (!e.dragging && (!e.useDragThreshold || (pos - e.pressPosition).Length() >= dragThreshold))
@@ -93,7 +100,7 @@ public sealed partial class EventSystem
     private void TrackPressedInside(Graphic? hit)
     {
         var sel = _pressedSelectable;
-        if (sel == null || !EngineObject.Alive(sel)) return;
+        if (sel == null || !EngineObject.Alive(sel) || !_pointer.eligibleForClick) return;
         bool inside = false;
         for (var t = hit?.transform; t != null; t = t.parent)
             if (t == sel.transform) { inside = true; break; }

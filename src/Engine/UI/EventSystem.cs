@@ -35,7 +35,10 @@ public sealed partial class EventSystem
     private ITextMeasurer _measurer = MonospaceTextMeasurer.Default;
     private InputField? _focused;
 
-    /// <summary>Pixels the pointer must move after a press before a drag begins.</summary>
+    /// <summary>
+    /// Pixels the pointer must move after a press before a drag begins; a press that has moved this far
+    /// can no longer click anything.
+    /// </summary>
     public float dragThreshold = 10f;
 
     internal EventSystem(EngineHost host) { _host = host; }
@@ -134,7 +137,12 @@ public sealed partial class EventSystem
             else _focused = null;
         }
         float dt = _host.Time.unscaledDeltaTime;
-        for (int i = 0; i < _selectables.Count; i++) _selectables[i].UpdateLook(dt);
+        for (int i = 0; i < _selectables.Count; i++)
+        {
+            var sel = _selectables[i];
+            sel.UpdateLook(dt);
+            sel.StepHeld(dt);
+        }
     }
 
     internal void RegisterCanvas(Canvas c)

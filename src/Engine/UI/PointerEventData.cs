@@ -29,7 +29,7 @@ public sealed class PointerEventData
     public bool dragging;
     /// <summary>Whether dragging waits until the pointer moved <see cref="EventSystem.dragThreshold"/> pixels (a handler of <see cref="IInitializePotentialDragHandler"/> may turn it off).</summary>
     public bool useDragThreshold = true;
-    /// <summary>False once the press can no longer turn into a click (a drag went to another object).</summary>
+    /// <summary>False once the press can no longer turn into a click: it moved past the drag threshold, or a drag went to another object.</summary>
     public bool eligibleForClick;
 
     internal void ResetForPress(Vector2 pos, int btn)

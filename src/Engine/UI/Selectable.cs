@@ -90,6 +90,12 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
 
     internal void SetPointerInside(bool inside) => _pointerInside = inside;
 
+    /// <summary>The press turned into a drag: the control stops looking pressed and will not click on release.</summary>
+    internal void CancelPress() => _pointerInside = false;
+
+    /// <summary>Run once per frame by the event system after the look, with the frame's real time.</summary>
+    internal virtual void StepHeld(float realDelta) { }
+
     /// <summary>Moves the look towards the current state; run once per frame by the event system.</summary>
     internal void UpdateLook(float realDelta)
     {

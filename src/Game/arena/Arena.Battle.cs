@@ -35,7 +35,7 @@ public sealed partial class Arena
             {
                 full = true;
                 s.gameObject.SetActive(false);
-                save.countFreeMelee += 1;
+                save.countFreeMelee = Saturating.Add(save.countFreeMelee, 1);
                 continue;
             }
             var cell = matrixArena[x, y];

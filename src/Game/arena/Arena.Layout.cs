@@ -25,7 +25,7 @@ public sealed partial class Arena
 
     /// <summary>
     /// Replaces the record's saved layout by the grid as it stands, ordered by x and then y. Only the
-    /// record in memory changes; it reaches storage with the next save.
+    /// record in memory changes; it reaches storage with the next save (<see cref="SaveGrid"/> does both).
     /// </summary>
     public void SaveSoldierInMatrix()
     {
@@ -37,5 +37,16 @@ public sealed partial class Arena
                 if (c.level != 0) list.Add(new SoldiersaveMatrix(x, y, c.type, c.level));
             }
         Save().soldiersSaveMatrix = list;
+    }
+
+    /// <summary>
+    /// Puts the grid as it stands into the record and writes the record, with whatever else the caller
+    /// changed in it (the gold and purchase count of a purchase), in one save: a quit or a crash at any
+    /// moment finds either the whole change on disk or none of it.
+    /// </summary>
+    public void SaveGrid()
+    {
+        SaveSoldierInMatrix();
+        if (DataManager.Exists) DataManager.ins.SaveData();
     }
 }

@@ -63,9 +63,51 @@ public sealed partial class Arena
             target.level = s.level;
             target.type = s.type;
             CheckCanMerge();
+            SaveGrid();
             return;
         }
         SettleBack(s, refused: true);
+    }
+
+    /// <summary>
+    /// Merges every equal pair on the grid once, as if the player had dropped one soldier of each pair on
+    /// the other: the cells are walked in the fill order, and each soldier below the highest level that
+    /// is free (not merging, not <paramref name="carried"/>) is paired with the next free equal soldier
+    /// after it; the later one moves onto the earlier one and they merge through the drop rule. Soldiers
+    /// made by these merges wait for the next press. Returns the number of pairs set merging.
+    /// </summary>
+    public int MergeAllPairs(SoldierBase? carried = null)
+    {
+        Span<int> cells = stackalloc int[Width * Height];
+        int n = 0;
+        for (int y = Height - 1; y >= 0; y--)
+            for (int x = 0; x < Width; x++)
+            {
+                var c = matrixArena[x, y];
+                if (c.level == 0 || c.level >= MaxLevel(c.type) || IsMergeBusy(x, y)) continue;
+                var s = ReturnSoldierByCoordinate(x, y);
+                if (s == null || !Alive(s) || s == carried) continue;
+                cells[n++] = x * Height + y;
+            }
+        Span<bool> paired = stackalloc bool[Width * Height];
+        int pairs = 0;
+        for (int i = 0; i < n; i++)
+        {
+            if (paired[i]) continue;
+            var a = matrixArena[cells[i] / Height, cells[i] % Height];
+            for (int j = i + 1; j < n; j++)
+            {
+                if (paired[j]) continue;
+                int bx = cells[j] / Height, by = cells[j] % Height;
+                var b = matrixArena[bx, by];
+                if (b.type != a.type || b.level != a.level) continue;
+                paired[i] = paired[j] = true;
+                CheckToMergeOrPlaceSoldier(ReturnSoldierByCoordinate(bx, by)!, cells[i] / Height, cells[i] % Height);
+                pairs++;
+                break;
+            }
+        }
+        return pairs;
     }
 
     /// <summary>Seconds of the head shake of a soldier whose drop was refused.</summary>
@@ -169,6 +211,7 @@ public sealed partial class Arena
             if (t == SoldierType.Range) save.newestRangeId = l + 1;
             else save.newestMeleeId = l + 1;
         }
+        SaveGrid();
     }
 
     private void ShowPopupNewCharacter(SoldierType type, int level)

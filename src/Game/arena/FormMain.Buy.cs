@@ -11,6 +11,12 @@ namespace Game.ArenaGrid;
 public sealed partial class FormMain
 {
     private int goldMelee, goldRanger;
+    /// <summary>The two buy buttons, which repeat while held.</summary>
+    public Engine.UI.Button? btn_BuyMelee, btn_BuyRanger;
+    /// <summary>The merge-all button of the arena panel.</summary>
+    public Engine.UI.Button? btn_MergeAll;
+    /// <summary>The fight button of the arena panel.</summary>
+    public Engine.UI.Button? btn_Fight;
     private bool isExtraCoinOpened;
     private bool isReshowing;
     private int rewardExtraCoin;
@@ -28,8 +34,8 @@ public sealed partial class FormMain
     public void UpdatePriceBuyArmyObject()
     {
         var save = Save();
-        goldMelee = Constant.PRICE_BASE + Constant.PRICE_STEP * save.countBuyMeleeGold;
-        goldRanger = Constant.PRICE_BASE + Constant.PRICE_STEP * save.countBuyRangerGold;
+        goldMelee = DataManager.PriceOf(save.countBuyMeleeGold);
+        goldRanger = DataManager.PriceOf(save.countBuyRangerGold);
         bool panel = obj_Battle != null && obj_Battle.activeInHierarchy;
         ButtonLook(panel, save.countFreeMelee - _freeMeleeInFlight, save.gold, goldMelee, obj_FreeMelee, obj_UseGoldMelee, obj_WatchAds_Melee, txt_countFreeMelee, txt_goldMelee);
         ButtonLook(panel, save.countFreeRanger, save.gold, goldRanger, obj_FreeRanger, obj_UsegoldRanger, obj_WatchAds_Ranger, txt_countFreeRanger, txt_GoldRanger);
@@ -69,33 +75,55 @@ public sealed partial class FormMain
 
     public void Btn_BuyRanger() => Buy(SoldierType.Range);
 
-    private void Buy(SoldierType type)
+    /// <summary>
+    /// Merges every equal pair on the grid once (the arena's merge-all), leaving alone the soldier the
+    /// finger carries. Returns the number of pairs merging.
+    /// </summary>
+    public int Btn_MergeAll()
     {
         GameSounds.Play(SoundEffect.ClickButton);
         var arena = CurrentArena();
-        if (arena == null || arena.CheckFullMatrix()) return;
+        if (arena == null || (Game.Run.Controller.Exists && Game.Run.Controller.ins.isFightMode)) return 0;
+        var carried = Game.Run.Controller.Exists ? Game.Run.Controller.ins.chooseSoldier : null;
+        return arena.MergeAllPairs(carried);
+    }
+
+    private void Buy(SoldierType type)
+    {
         bool melee = type == SoldierType.Melee;
         var save = Save();
         int price = melee ? goldMelee : goldRanger;
+        // A held buy button goes on buying while a purchase is free or paid in gold; it never asks for an
+        // advert by itself, that takes a tap of its own; on a full grid it stops without a sound.
+        var held = melee ? btn_BuyMelee : btn_BuyRanger;
+        var arena = CurrentArena();
+        if (held != null && held.isRepeatClick
+            && (arena == null || arena.CheckFullMatrix() || ((melee ? save.countFreeMelee : save.countFreeRanger) <= 0 && save.gold < price))) return;
+        GameSounds.Play(SoundEffect.ClickButton);
+        if (arena == null || arena.CheckFullMatrix()) return;
         if (melee ? save.countFreeMelee > 0 : save.countFreeRanger > 0)
         {
             if (melee) save.countFreeMelee -= 1;
             else save.countFreeRanger -= 1;
             Spawn(arena, melee);
+            arena.SaveGrid();
         }
         else if (save.gold < price)
         {
             if (SceneController.Exists) SceneController.ins.BlockInput(0.3f);
             Adverts.ShowRewarded(Host.Log, melee ? "Btn_BuyMelee" : "Btn_BuyRange", melee ? "BuyMelee" : "BuyRange",
-                () => { if (Alive(arena)) Spawn(arena, melee); }, null);
+                () => { if (Alive(arena)) { Spawn(arena, melee); arena.SaveGrid(); } }, null);
         }
         else
         {
+            // The soldier, the raised price and the spent gold reach the disk in the one save that the
+            // gold change makes, so no quit or crash can keep one of them without the others.
+            if (melee) save.countBuyMeleeGold = Saturating.Add(save.countBuyMeleeGold, 1);
+            else save.countBuyRangerGold = Saturating.Add(save.countBuyRangerGold, 1);
+            Spawn(arena, melee);
+            arena.SaveSoldierInMatrix();
             DataManager.ins.ChangeCurrency(Currency.Gold, -price, melee ? "BuyMelee" : "BuyRanger", true, false);
             if (SceneController.Exists) SceneController.ins.gold?.StartDecreaseGold();
-            if (melee) save.countBuyMeleeGold += 1;
-            else save.countBuyRangerGold += 1;
-            Spawn(arena, melee);
             if (save.gold < price && SceneController.Exists) SceneController.ins.BlockInput(0.3f);
             CheckForExtraCoin();
         }
@@ -148,7 +176,7 @@ public sealed partial class FormMain
     private void SetExtraCoinReward()
     {
         var dm = DataManager.ins;
-        rewardExtraCoin = dm.GetSoldierPrice(SoldierType.Melee) + dm.GetSoldierPrice(SoldierType.Range);
+        rewardExtraCoin = Saturating.Add(dm.GetSoldierPrice(SoldierType.Melee), dm.GetSoldierPrice(SoldierType.Range));
         if (txt_extraGold != null) txt_extraGold.text = rewardExtraCoin.ToString(CultureInfo.InvariantCulture);
     }
 

@@ -45,11 +45,13 @@ public sealed partial class FormMain : Behaviour
     public FxOnSpawn[] fireworks = Array.Empty<FxOnSpawn>();
     public float time_1stFW = 0.6f;
     public float time_Popup = 1.6f;
+    /// <summary>Seconds the victory fireworks take to play once through (every burst up and faded).</summary>
+    public float time_FireworksShow = 3f;
 
 
     private static readonly WaitForSecondsRealtime RefreshWait = new(0.1f);
 
-    private int _shownCooldown = -1;
+    private long _shownCooldown = -1;
 
     protected override void Start() => Show();
 
@@ -97,22 +99,32 @@ public sealed partial class FormMain : Behaviour
     /// <summary>The spin button: its ready look once the cooldown is over, else the cooldown look with the time left.</summary>
     public void UpdateUI()
     {
-        var reset = DataManager.Exists ? DataManager.ins.spinResetTimestamp : default;
-        var left = reset - Host.WallClock.Now;
-        bool available = left <= TimeSpan.Zero;
+        var now = Host.WallClock.Now;
+        var reset = DataManager.Exists ? DataManager.ins.SpinResetAt(now) : default;
+        var left = reset - now;
+        // Free once the reset time lies before now, as the wheel itself decides.
+        bool available = reset < now;
         obj_Spinable?.SetActive(available);
         obj_Cooldown?.SetActive(!available);
         if (available) return;
         // The text changes once a second: rebuild it only then.
-        int whole = (int)left.TotalSeconds;
+        long whole = (long)left.TotalSeconds;
         if (whole == _shownCooldown || txt_Time == null) return;
         _shownCooldown = whole;
         txt_Time.text = CooldownText(left);
     }
 
-    /// <summary>The cooldown as minutes and seconds, "04:05".</summary>
-    public static string CooldownText(TimeSpan left) =>
-        string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", left.Minutes, left.Seconds);
+    /// <summary>
+    /// The cooldown as minutes and seconds, "04:05"; from an hour on with the hours before them,
+    /// "2:04:05", and from a day on with the days, "3d 02:04:05", so a long wait never reads as a short one.
+    /// </summary>
+    public static string CooldownText(TimeSpan left)
+    {
+        var c = CultureInfo.InvariantCulture;
+        if (left.TotalDays >= 1) return string.Format(c, "{0}d {1:00}:{2:00}:{3:00}", (long)left.TotalDays, left.Hours, left.Minutes, left.Seconds);
+        if (left.TotalHours >= 1) return string.Format(c, "{0}:{1:00}:{2:00}", left.Hours, left.Minutes, left.Seconds);
+        return string.Format(c, "{0:00}:{1:00}", left.Minutes, left.Seconds);
+    }
 
     // ---- buttons ----
 
@@ -164,7 +176,7 @@ public sealed partial class FormMain : Behaviour
     public void CollectKey()
     {
         var save = Save();
-        save.keyCollected += 1;
+        save.keyCollected = Saturating.Add(save.keyCollected, 1);
         for (int i = 0; i < 3; i++)
         {
             bool got = i < save.keyCollected;
@@ -189,6 +201,7 @@ public sealed partial class FormMain : Behaviour
         HideArenaLook();
         Timer.Schedule(this, time_1stFW, () =>
         {
+            _fireworksLitAt = Host.Time.time;
             for (int i = 0; i < fireworks.Length && i < 2; i++)
             {
                 var fw = fireworks[i];
@@ -199,6 +212,12 @@ public sealed partial class FormMain : Behaviour
             Timer.Schedule(this, time_Popup, () => { if (SceneController.Exists) SceneController.ins.ShowPopupEndLevel(true); });
         });
     }
+
+    private float _fireworksLitAt = -1f;
+
+    /// <summary>Seconds until the victory fireworks have played once through; 0 when they have, or never went up.</summary>
+    public float FireworksLeft() =>
+        _fireworksLitAt < 0f ? 0f : MathF.Max(0f, _fireworksLitAt + time_FireworksShow - Host.Time.time);
 
     /// <summary>Seconds of clip 0 of a sound effect's player; 0 without one.</summary>
     public static float EffectLength(SoundEffect effect)

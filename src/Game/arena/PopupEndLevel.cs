@@ -51,7 +51,7 @@ public sealed class PopupEndLevel : PopupBase
     public bool isCredited => _credited;
 
     /// <summary>The plain reward of a level won with <paramref name="allLevelWin"/> levels won before it.</summary>
-    public static int Reward(int allLevelWin) => Constant.REWARD_BASE + (allLevelWin - 1) * Constant.REWARD_STEP;
+    public static int Reward(int allLevelWin) => Saturating.Clamp(Constant.REWARD_BASE + ((long)allLevelWin - 1) * Constant.REWARD_STEP);
 
     /// <summary>
     /// The multiplier and the light of the marker at <paramref name="x"/> on a bar <paramref name="width"/>
@@ -101,8 +101,8 @@ public sealed class PopupEndLevel : PopupBase
         if (isVictory)
         {
             SetGoldText(goldEarned);
-            save.level += 1;
-            save.allLevelWin += 1;
+            save.level = Saturating.Add(save.level, 1);
+            save.allLevelWin = Saturating.Add(save.allLevelWin, 1);
             save.TrackRetryCurrentLevel = 0;
             save.amountLoseCurrentLevel = 0;
             dm.SaveData();
@@ -118,15 +118,20 @@ public sealed class PopupEndLevel : PopupBase
             Host.Log.Info("Enemy HP left: " + current.ToString(CultureInfo.InvariantCulture) + " of " + total.ToString(CultureInfo.InvariantCulture));
             damagePercent = DamageShare(total, current);
             Host.Log.Info("Damage: " + damagePercent.ToString(CultureInfo.InvariantCulture));
-            goldEarned = (int)(damagePercent * goldEarned);
+            goldEarned = Saturating.Times(damagePercent, goldEarned);
             SetGoldText(goldEarned);
-            save.amountLoseCurrentLevel += 1;
+            save.amountLoseCurrentLevel = Saturating.Add(save.amountLoseCurrentLevel, 1);
         }
 
         if (save.allLevelWin >= 3)
         {
-            if (SceneController.Exists) SceneController.ins.BlockInput(0.5f);
-            Adverts.ShowInterstitial(Host.Log, InterstitialPlacement);
+            // After a victory the advert waits until the fireworks have played; the input stays held
+            // until it is up, so that a claim cannot slip in under it.
+            var form = SceneController.Exists ? SceneController.ins.formMain : null;
+            float wait = isVictory && form != null ? form.FireworksLeft() : 0f;
+            if (SceneController.Exists) SceneController.ins.BlockInput(wait + 0.5f);
+            if (wait <= 0f) Adverts.ShowInterstitial(Host.Log, InterstitialPlacement);
+            else Timer.Schedule(this, wait, () => { if (isShowing) Adverts.ShowInterstitial(Host.Log, InterstitialPlacement); });
         }
         Timer.Schedule(this, NoThanksDelay, () => noThanksButtonObj?.SetActive(true));
     }
@@ -176,9 +181,17 @@ public sealed class PopupEndLevel : PopupBase
         if (!_credited)
         {
             _credited = true;
-            DataManager.ins.ChangeCurrency(Currency.Gold, (int)(bonus * goldEarned), "MultiReward_Endgame", true, false);
+            DataManager.ins.ChangeCurrency(Currency.Gold, Saturating.Times(bonus, goldEarned), "MultiReward_Endgame", true, false);
         }
-        Adverts.ShowRewarded(Host.Log, "PopupEndLevel", "MultiGold", FlyRewardAndChangeScene, () => indicatorTween?.Play());
+        Adverts.ShowRewarded(Host.Log, "PopupEndLevel", "MultiGold", FlyRewardAndChangeScene, ClaimNotPaid);
+    }
+
+    // The advert was not shown or closed early: the credited gold stays, so the counter shows it now,
+    // and the marker slides again.
+    private void ClaimNotPaid()
+    {
+        if (SceneController.Exists) SceneController.ins.gold?.StartDecreaseGold();
+        indicatorTween?.Play();
     }
 
     public void NoThanksButton()

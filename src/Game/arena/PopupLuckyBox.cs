@@ -40,7 +40,7 @@ public sealed class PopupLuckyBox : PopupBase
 
     /// <summary>(305 × gold purchases + 2 × 100) × 2.5, truncated: two and a half times the next two soldier prices.</summary>
     public static int BestPriceOf(GameSave save) =>
-        (int)((Constant.PRICE_STEP * (save.countBuyMeleeGold + save.countBuyRangerGold) + 2 * Constant.PRICE_BASE) * 2.5f);
+        Saturating.Times(2.5f, Saturating.Clamp(Constant.PRICE_STEP * ((long)save.countBuyMeleeGold + save.countBuyRangerGold) + 2 * Constant.PRICE_BASE));
 
     protected override void OnEnable()
     {
@@ -61,7 +61,7 @@ public sealed class PopupLuckyBox : PopupBase
             Host.Log.Error($"PopupLuckyBox: {rewardPercent.Length} reward shares for {boxes.Length} chests");
         Util.Shuffle(rewardPercent);
         for (int i = 0; i < boxes.Length; i++)
-            if (boxes[i] != null) boxes[i].GoldAmount = i < rewardPercent.Length ? (int)(rewardPercent[i] * bestPrice) : 0;
+            if (boxes[i] != null) boxes[i].GoldAmount = i < rewardPercent.Length ? Saturating.Times(rewardPercent[i], bestPrice) : 0;
     }
 
     // Leaving is only by continue, which moves on to the next level.
@@ -108,7 +108,7 @@ public sealed class PopupLuckyBox : PopupBase
     {
         _askingForKeys = false;
         if (!isShowing || _leaving) return;
-        if (DataManager.Exists) DataManager.ins.gameSave.keyCollected += 3;
+        if (DataManager.Exists) { var s = DataManager.ins.gameSave; s.keyCollected = Saturating.Add(s.keyCollected, 3); }
         countKey += 3;
         obj_BtnGetMoreEnable?.SetActive(false);
         obj_BtnGetMoreDisable?.SetActive(true);

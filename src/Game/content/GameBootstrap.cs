@@ -20,8 +20,11 @@ public static class GameBootstrap
         host.Scenes.Register(nameof(Scene.Main), h => MainScene.Build(h, options));
     }
 
-    /// <summary>Registers the scenes and loads <see cref="GameOptions.firstScene"/> at once.</summary>
-    public static void Start(EngineHost host, GameOptions options)
+    /// <summary>
+    /// Registers the scenes and loads <see cref="GameOptions.firstScene"/> at once. False when that scene
+    /// could not be built: there is nothing to play, and the fault is in the log.
+    /// </summary>
+    public static bool Start(EngineHost host, GameOptions options)
     {
         Register(host, options);
         if (options.autoplay)
@@ -33,6 +36,6 @@ public static class GameBootstrap
             bot.profile = options.botProfile;
             bot.seed = options.botSeed;
         }
-        host.Scenes.LoadSceneNow(options.firstScene);
+        return host.Scenes.LoadSceneNow(options.firstScene);
     }
 }

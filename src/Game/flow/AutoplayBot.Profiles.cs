@@ -67,6 +67,20 @@ public sealed partial class AutoplayBot
         _ => false,
     };
 
+    /// <summary>What this profile buys next, or null.</summary>
+    private SoldierType? NextBuy(FormMain form) => Expert ? ChooseBuy(form) : ChooseBuyPlainly(form);
+
+    /// <summary>
+    /// Whether the player presses merge-all now: the expert whenever pairs stand; a casual player only once
+    /// the grid is full and nothing else can be done (until then they drag the pairs they see); a new player never.
+    /// </summary>
+    private bool PressesMergeAll() => profile switch
+    {
+        BotProfile.Expert => true,
+        BotProfile.Casual => Arena.Exists && EmptyCells(Arena.ins!) == 0,
+        _ => false,
+    };
+
     /// <summary>What a casual or new player buys: a free soldier first, else either kind the gold pays for, while a cell is free.</summary>
     private SoldierType? ChooseBuyPlainly(FormMain form)
     {

@@ -62,14 +62,44 @@ public sealed partial class AutoplayBot
 
     // ---- arena ----
 
-    /// <summary>Merges every equal pair and buys while something can be bought, then leaves the grid as it is.</summary>
+    /// <summary>
+    /// Buys while something can be bought and merges every equal pair, then leaves the grid as it is. A run
+    /// of purchases of one kind is one held press on its buy button; merging is a press on merge-all (a
+    /// drag per pair when the panel has none). A purchase through an advert is a tap of its own.
+    /// </summary>
     private IEnumerator Arrange(FormMain? form)
     {
         if (form == null) yield break;
         var failed = new HashSet<(SoldierBase, SoldierBase)>();
+        var mergeAll = form.btn_MergeAll;
         for (int round = 0; round < 80; round++)
         {
             yield return DismissNewCharacter();
+            var buy = NextBuy(form);
+            if (buy != null)
+            {
+                var button = buy == SoldierType.Melee ? "Btn_BuyMelee" : "Btn_BuyRanger";
+                int count = Arena.ins!.soldiersInArena.Count;
+                Host.Log.Info($"autoplay: buy {buy} ({DataManager.ins.gameSave.gold} gold)");
+                if (NeedsAdvert(form, buy.Value))
+                {
+                    yield return TapButton(form.obj_Battle!.transform, button);
+                    yield return WaitForBuy(count);
+                }
+                else yield return HoldBuy(form, button, buy.Value);
+                if (Arena.ins!.soldiersInArena.Count > count) continue;
+            }
+            if (mergeAll != null && mergeAll.gameObject.activeInHierarchy && PressesMergeAll())
+            {
+                if (!AnyPair()) yield break;
+                int before = Arena.ins!.soldiersInArena.Count;
+                Host.Log.Info("autoplay: merge all");
+                yield return TapObject(mergeAll.gameObject);
+                yield return new WaitForSeconds(Arena.DropTime + 0.15f);
+                yield return DismissNewCharacter();
+                if (Arena.ins.soldiersInArena.Count >= before) yield break; // nothing took: stop rather than loop
+                continue;
+            }
             if (FindPair(failed, out var from, out var to, out var press))
             {
                 int before = Arena.ins!.soldiersInArena.Count;
@@ -85,14 +115,72 @@ public sealed partial class AutoplayBot
                 }
                 continue;
             }
-            var buy = Expert ? ChooseBuy(form) : ChooseBuyPlainly(form);
             if (buy == null) yield break;
-            var button = buy == SoldierType.Melee ? "Btn_BuyMelee" : "Btn_BuyRanger";
-            int count = Arena.ins!.soldiersInArena.Count;
-            Host.Log.Info($"autoplay: buy {buy} ({DataManager.ins.gameSave.gold} gold)");
-            yield return TapButton(form.obj_Battle!.transform, button);
-            yield return WaitForBuy(count);
         }
+    }
+
+    private static bool NeedsAdvert(FormMain form, SoldierType type)
+    {
+        var save = DataManager.ins.gameSave;
+        var (melee, ranger) = form.prices;
+        return type == SoldierType.Melee
+            ? save.countFreeMelee <= 0 && save.gold < melee
+            : save.countFreeRanger <= 0 && save.gold < ranger;
+    }
+
+    /// <summary>True when two living soldiers of one kind and level below the highest stand on the grid.</summary>
+    private static bool AnyPair()
+    {
+        if (!Arena.Exists) return false;
+        var list = Arena.ins!.soldiersInArena;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var a = list[i];
+            if (!Alive(a) || !a.isAlive || a.level >= Arena.MaxLevel(a.type)) continue;
+            for (int j = i + 1; j < list.Count; j++)
+            {
+                var b = list[j];
+                if (Alive(b) && b.isAlive && b.type == a.type && b.level == a.level) return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Holds the pointer on a buy button while the bot would go on buying that kind without an advert, and
+    /// lets go as soon as it would not (a release before the first repeat is a plain tap, one purchase).
+    /// </summary>
+    private IEnumerator HoldBuy(FormMain form, string name, SoldierType type)
+    {
+        var rt = FindRect(form.obj_Battle!.transform, name);
+        if (rt == null) yield break;
+        var at = rt.GetScreenRect().center;
+        if (!Reaches(Host.UI.Raycast(at), rt.transform))
+        {
+            yield return TapObject(rt.gameObject);
+            yield return WaitForBuy(Arena.Exists ? Arena.ins!.soldiersInArena.Count : 0);
+            yield break;
+        }
+        int start = Arena.ins!.soldiersInArena.Count;
+        int seen = start;
+        float until = Host.Time.time + PressTimeout;
+        _input.Press(at);
+        yield return null;
+        while (Host.Time.time < until && Arena.Exists)
+        {
+            int now = Arena.ins!.soldiersInArena.Count;
+            if (now != seen)
+            {
+                seen = now;
+                // Each purchase may change what the bot wants next.
+                if (NextBuy(form) != type || NeedsAdvert(form, type)) break;
+            }
+            yield return null;
+        }
+        _input.Release(at);
+        yield return null;
+        // Released before any repeat: the release was the purchase.
+        if (Arena.Exists && Arena.ins!.soldiersInArena.Count == start) yield return WaitForBuy(start);
     }
 
     // A purchase through an advert lands when the advert has paid; the others at once.
@@ -171,6 +259,7 @@ public sealed partial class AutoplayBot
     private IEnumerator LostOnRoad()
     {
         levelsPlayed++;
+        LevelEnded();
         EndReport();
         _input.Release();
         var sc = SceneController.ins;
@@ -195,7 +284,8 @@ public sealed partial class AutoplayBot
             yield break;
         }
         float damage = won ? 1f : popup.damagePercent;
-        if (useAdverts)
+        // Offline an advert cannot come: a player takes the reward without it.
+        if (useAdverts && Online())
         {
             Host.Log.Info("autoplay: claim with an advert");
             yield return TapButton(popup.transform, "Btn_Claim");
@@ -313,6 +403,7 @@ public sealed partial class AutoplayBot
                 yield break;
             }
             if (CloseAdvert(out var close)) yield return close;
+            else if (CloseCovering(target, out var uncover)) yield return uncover;
             else yield return null;
         }
     }

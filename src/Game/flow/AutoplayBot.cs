@@ -47,6 +47,7 @@ public sealed partial class AutoplayBot : Behaviour
 
     protected override void Update()
     {
+        WatchEveryScene();
         // One play per load of the main scene.
         if (Host.Scenes.activeScene != nameof(Scene.Main) || _playedScene == Host.Scenes.loadCount) return;
         if (!LevelManager.Exists || !Player.Exists || !SceneController.Exists) return;
@@ -106,6 +107,7 @@ public sealed partial class AutoplayBot : Behaviour
     private IEnumerator Finish(bool won)
     {
         levelsPlayed++;
+        LevelEnded();
         if (won) levelsWon++;
         Host.Log.Info($"autoplay: level {(won ? "won" : "lost")} ({levelsWon} of {levelsPlayed} won)");
         _input.Release();
@@ -207,7 +209,7 @@ public sealed partial class AutoplayBot : Behaviour
                 target = Imprecise(_planner.Plan(file, travelled, speed, current, _xs, _zs, n), Host.Time.time);
             }
             float dt = Math.Max(Host.Time.smoothDeltaTime, 1e-4f);
-            float swipe = Controller.Exists ? Math.Max(Controller.ins.swipeIntense, 0.01f) : 5f;
+            float swipe = Controller.Exists ? Math.Max(Controller.ins.steerGain, 0.01f) : 5f;
             float wantStep = Math.Clamp(target - current, -speedLimit * dt, speedLimit * dt);
             if (n > 0)
             {

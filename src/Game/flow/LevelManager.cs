@@ -90,7 +90,7 @@ public sealed partial class LevelManager : Singleton<LevelManager>
         var save = Save();
         CheckPointStarted?.Invoke(save.allLevelWin);
         LevelStarted?.Invoke(Decimal(save.allLevelWin), Decimal(save.TrackRetryCurrentLevel));
-        save.TrackRetryCurrentLevel += 1;
+        save.TrackRetryCurrentLevel = Saturating.Add(save.TrackRetryCurrentLevel, 1);
         // A level made again in the same scene keeps one counter, not one per level made.
         StopRoutine(timer_count);
         timer_count = StartRoutine(CountPlayTime());

@@ -117,6 +117,7 @@ public sealed class AnalyticsFile : IDisposable
         if (_path == null) return false;
         try
         {
+            if (!BoundedFile.MayAppend(_path, out _)) return false;
             using (new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete)) return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
@@ -243,6 +244,8 @@ public sealed class AnalyticsFile : IDisposable
         {
             if (_stream == null)
             {
+                // A FIFO in its place would hold the writer until something reads it.
+                if (!BoundedFile.MayAppend(_path!, out var why)) throw new IOException(why);
                 _stream = new FileStream(_path!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
                 _liveLength = _stream.Length;
             }
@@ -254,6 +257,7 @@ public sealed class AnalyticsFile : IDisposable
                     _stream.Flush(true);
                     CloseStream();
                     Rotate();
+                    if (!BoundedFile.MayAppend(_path!, out var why)) throw new IOException(why);
                     _stream = new FileStream(_path!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
                     _liveLength = _stream.Length;
                 }
@@ -386,7 +390,8 @@ public sealed class AnalyticsFile : IDisposable
         if (_path == null) return 0;
         try
         {
-            if (File.Exists(_path))
+            // Only regular files are read: a FIFO in a file's place would hold the start until something wrote to it.
+            if (File.Exists(_path) && IsRegular(_path))
             {
                 using var fs = new FileStream(_path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
                 long complete = LastLineEnd(fs);
@@ -398,16 +403,28 @@ public sealed class AnalyticsFile : IDisposable
             }
             for (int i = 0; File.Exists(PathOf(i)); i++)
             {
+                if (!IsRegular(PathOf(i)!)) continue;
                 using var fs = new FileStream(PathOf(i)!, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
                 long seq = LastSeqIn(fs);
                 if (seq > 0) return seq;
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             _log.Warning($"{FileName}: cannot read its last line: {e.Message}");
         }
         return 0;
+    }
+
+    /// <summary>True when <paramref name="path"/> is a regular file (links followed).</summary>
+    internal static bool IsRegular(string path)
+    {
+        try
+        {
+            BoundedFile.CheckRegular(path);
+            return true;
+        }
+        catch (IOException) { return false; }
     }
 
     /// <summary>The offset just past the file's last newline (0 when it has none).</summary>

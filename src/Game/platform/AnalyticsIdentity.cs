@@ -46,10 +46,9 @@ public sealed partial class AnalyticsIdentity
         {
             if (id.Length != 0) log.Warning($"{InstallIdKey}: not an installation id; making a new one");
             id = NewId();
+            // Kept with the record's next save (the end of the boot saves): a start that dies before that
+            // reports under an id the next start does not know, which costs only the link between the two.
             prefs.SetString(InstallIdKey, id);
-            // Saved now: a start that crashed before its first save would otherwise report under an id
-            // that the next start does not know.
-            prefs.Save();
         }
         long.TryParse(prefs.GetString(SeqKey), NumberStyles.None, CultureInfo.InvariantCulture, out long seq);
         return new AnalyticsIdentity(id, NewId(), AppVersion(), platform, Math.Max(0, seq));

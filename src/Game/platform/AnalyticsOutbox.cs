@@ -89,7 +89,7 @@ public sealed class AnalyticsOutbox
     {
         offset = 0;
         var path = _file.PathOf(index);
-        if (path == null || !File.Exists(path)) return false;
+        if (path == null || !File.Exists(path) || !AnalyticsFile.IsRegular(path)) return false;
         using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
         var buf = new byte[64 * 1024];
         long pos = 0, lineStart = 0;
@@ -133,7 +133,7 @@ public sealed class AnalyticsOutbox
             {
                 var path = _file.PathOf(at);
                 bool more = false;
-                if (path != null && File.Exists(path))
+                if (path != null && File.Exists(path) && AnalyticsFile.IsRegular(path))
                 {
                     using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
                     if (offset > fs.Length) offset = fs.Length; // cut by a crash repair

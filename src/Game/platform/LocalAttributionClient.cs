@@ -38,7 +38,7 @@ public sealed partial class LocalAttributionClient : IAttributionClient
             {
                 if (File.Exists(path))
                 {
-                    var stored = File.ReadAllText(path).Trim();
+                    var stored = BoundedFile.ReadAllText(path, 4096).Trim();
                     if (IdForm().IsMatch(stored)) return _id = stored;
                     _log.Warning($"{IdFileName}: not an installation id; making a new one");
                 }
@@ -54,7 +54,11 @@ public sealed partial class LocalAttributionClient : IAttributionClient
         _id = $"{Math.Max(0, ms)}-{new string(digits)}";
         if (path != null)
         {
-            try { File.WriteAllText(path, _id + "\n"); }
+            try
+            {
+                if (!BoundedFile.MayAppend(path, out var why)) throw new IOException(why);
+                File.WriteAllText(path, _id + "\n");
+            }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 _log.Warning($"{IdFileName}: cannot keep the installation id: {e.Message}");

@@ -56,6 +56,9 @@ public static partial class SettingsLoader
         return settings;
     }
 
+    /// <summary>The most a settings file may hold; a larger one (or one that is not a regular file) changes nothing.</summary>
+    public const long MaxFileBytes = 256 * 1024;
+
     /// <summary>Applies the fields of the file at <paramref name="path"/> to <paramref name="settings"/>.</summary>
     public static void ApplyFile(GameSettings settings, string path, string where, Log log)
     {
@@ -68,7 +71,7 @@ public static partial class SettingsLoader
                 else log.Info($"{GameSettings.FileName}: none in the data folder; using the shipped settings");
                 return;
             }
-            text = File.ReadAllText(path);
+            text = BoundedFile.ReadAllText(path, MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

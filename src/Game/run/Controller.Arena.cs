@@ -9,12 +9,17 @@ public sealed partial class Controller
 {
     private LayerMask _pickMask;
     private bool _pickMaskReady;
+    // Where the finger went down, and whether it has moved since: a soldier is carried only by a drag.
+    private System.Numerics.Vector2 _pressAt;
+    private bool _carried;
 
     /// <summary>
     /// The arena branch, before the battle and while no popup is open: a press picks the soldier under the
     /// finger (and hides its cell's can-merge marker), holding carries a soldier of the player over the
     /// arena floor while its nearest cell is highlighted, and the release drops it there. A picked enemy or
-    /// locked soldier is never moved; a soldier that is merging cannot be picked.
+    /// locked soldier is never moved; a soldier that is merging cannot be picked. A press and release that
+    /// never moved the finger (a tap) leaves the soldier in its cell: the floor behind a soldier's upper
+    /// body lies a row away, so carrying it on the press alone would move it.
     /// </summary>
     private partial void ArenaInput()
     {
@@ -33,6 +38,8 @@ public sealed partial class Controller
                 _pickMask = ArenaLayers.PickingMask(physics);
                 _pickMaskReady = true;
             }
+            _pressAt = input.mousePosition;
+            _carried = false;
             var ray = cam.ScreenPointToRay(input.mousePosition);
             if (physics.Raycast(ray, out var hit, float.PositiveInfinity, _pickMask))
             {
@@ -47,7 +54,8 @@ public sealed partial class Controller
             }
         }
 
-        if (input.GetMouseButton(0) && Movable(chooseSoldier))
+        if (input.GetMouseButton(0) && !_carried && input.mousePosition != _pressAt) _carried = true;
+        if (input.GetMouseButton(0) && _carried && Movable(chooseSoldier))
         {
             var ray = cam.ScreenPointToRay(input.mousePosition);
             if (physics.Raycast(ray, out var hit, float.PositiveInfinity, ArenaLayers.GroundMask))
@@ -60,8 +68,11 @@ public sealed partial class Controller
 
         if (input.GetMouseButtonUp(0) && Movable(chooseSoldier))
         {
-            chooseSoldier!.FallToNearestCoordinateInMatrix();
+            // A tap settles the soldier back into its own cell (and brings back the marker the press hid).
+            if (_carried) chooseSoldier!.FallToNearestCoordinateInMatrix();
+            else if (InGrid(chooseSoldier!)) arena!.CheckToMergeOrPlaceSoldier(chooseSoldier!, chooseSoldier!.x, chooseSoldier.y);
             chooseSoldier = null;
+            _carried = false;
         }
     }
 

@@ -49,10 +49,11 @@ public sealed partial class Controller
         float left = p.LocalX(p.baseSoldiers[0]);
         float right = p.LocalX(p.baseSoldiers[^1]);
         float dt = Host.Time.smoothDeltaTime;
-        float step = dx * swipeIntense * dt;
+        float gain = steerGain;
+        float step = dx * gain * dt;
         bool blocked = false;
-        if (dx < 0f && (MathF.Abs(dx) * swipeIntense * dt > MathF.Abs(left + Band) || left <= -Band)) blocked = true;
-        if (dx > 0f && (MathF.Abs(dx) * swipeIntense * dt > MathF.Abs(right - Band) || right >= Band)) blocked = true;
+        if (dx < 0f && (MathF.Abs(dx) * gain * dt > MathF.Abs(left + Band) || left <= -Band)) blocked = true;
+        if (dx > 0f && (MathF.Abs(dx) * gain * dt > MathF.Abs(right - Band) || right >= Band)) blocked = true;
         if (!blocked && dx != 0f) p.containerArmy.localPosition += new Vector3(step, 0f, 0f);
     }
 }

@@ -15,12 +15,19 @@ public sealed partial class Controller : Singleton<Controller>
     public Player? player;
     public Camera? camera;
     public float swipeIntense = 5f;
+    /// <summary>The player's sensitivity setting, a factor on <see cref="swipeIntense"/> (1 as tuned).</summary>
+    public float steeringFactor = 1f;
     public bool isFightMode;
     public bool isBlockMergeControl;
     public Vector3 startpos;
     public Vector3 currentpos;
     public Vector3 diff;
     public SoldierBase? chooseSoldier;
+
+    /// <summary>The gain from finger movement to crowd movement now: the tuned gain times the player's setting.</summary>
+    public float steerGain => swipeIntense * steeringFactor;
+
+    protected override void Start() => steeringFactor = SteeringSensitivity.Factor(Host.Prefs);
 
     protected override void Update()
     {

@@ -20,7 +20,7 @@ public sealed class PopupLuckySpin : PopupBase
 {
     public const string AdScene = "PopupLuckySpin";
     public const string AdButton = "SpinAds";
-    public static readonly TimeSpan Cooldown = TimeSpan.FromMinutes(10);
+    public static readonly TimeSpan Cooldown = DataManager.SpinCooldown;
 
     public int bestReward;
     public GameObject? obj_CardReward;
@@ -43,7 +43,7 @@ public sealed class PopupLuckySpin : PopupBase
     // A spin runs from its start until its prize has been presented; every press meanwhile is ignored.
     private bool _spinning;
     private Routine? _refresh;
-    private int _shownLeft = -1;
+    private long _shownLeft = -1;
     private static readonly WaitForSecondsRealtime RefreshWait = new(0.1f);
 
     /// <summary>True while a free spin is available (as of the last refresh).</summary>
@@ -79,11 +79,11 @@ public sealed class PopupLuckySpin : PopupBase
     {
         if (spinningCircleTransform != null) spinningCircleTransform.localRotation = Quaternion.Identity;
         var save = DataManager.Exists ? DataManager.ins.gameSave : new GameSave();
-        bestReward = 2 * (2 * Constant.PRICE_BASE + Constant.PRICE_STEP * (save.countBuyMeleeGold + save.countBuyRangerGold));
+        bestReward = Saturating.Clamp(2L * ((long)DataManager.PriceOf(save.countBuyMeleeGold) + DataManager.PriceOf(save.countBuyRangerGold)));
         for (int i = 0; i < rewardPercents.Length && i < goldPieces.Length; i++)
         {
             goldPieces[i].rewardType = spinRewardType.Gold;
-            goldPieces[i].Amount = (int)(rewardPercents[i] * bestReward);
+            goldPieces[i].Amount = Saturating.Times(rewardPercents[i], bestReward);
         }
         if (cardPieces.Length > 0) cardPieces[0].Amount = 2;
         if (cardPieces.Length > 1) cardPieces[1].Amount = 5;
@@ -103,8 +103,8 @@ public sealed class PopupLuckySpin : PopupBase
     /// <summary>Shows the free or the advert spin and, in the cooldown, the time left.</summary>
     public void UpdateUI()
     {
-        var next = DataManager.Exists ? DataManager.ins.spinResetTimestamp : DateTime.MinValue;
         var now = Now;
+        var next = DataManager.Exists ? DataManager.ins.SpinResetAt(now) : DateTime.MinValue;
         isSpinEnable = next < now;
         spinButtonEnableObj?.SetActive(isSpinEnable);
         spinButtonDisableObj?.SetActive(!isSpinEnable);
@@ -112,11 +112,11 @@ public sealed class PopupLuckySpin : PopupBase
         {
             var left = next - now;
             // Refreshed ten times a second, but the text changes once a second: it is written only then.
-            int shown = left.Minutes * 60 + left.Seconds;
+            long shown = (long)left.TotalSeconds;
             if (shown != _shownLeft)
             {
                 _shownLeft = shown;
-                spinCooldownTMP.text = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", left.Minutes, left.Seconds);
+                spinCooldownTMP.text = FormMain.CooldownText(left);
             }
         }
     }
@@ -127,7 +127,7 @@ public sealed class PopupLuckySpin : PopupBase
         if (_spinning) return;
         if (isSpinEnable && DataManager.Exists)
         {
-            DataManager.ins.spinResetTimestamp = Now + Cooldown;
+            DataManager.ins.spinResetTimestamp = DataManager.Later(Now, Cooldown);
             UpdateUI();
         }
         StartSpinning();
@@ -188,8 +188,8 @@ public sealed class PopupLuckySpin : PopupBase
         if (DataManager.Exists)
         {
             var save = DataManager.ins.gameSave;
-            if (melee) save.countFreeMelee += prize.Amount;
-            else save.countFreeRanger += prize.Amount;
+            if (melee) save.countFreeMelee = Saturating.Add(save.countFreeMelee, prize.Amount);
+            else save.countFreeRanger = Saturating.Add(save.countFreeRanger, prize.Amount);
             // Free soldiers are not gold, which saves by itself; a prize must outlive a closed game.
             DataManager.ins.SaveData();
         }

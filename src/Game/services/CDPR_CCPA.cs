@@ -28,6 +28,11 @@ public sealed class CDPR_CCPA : Behaviour
     public Toggle? toggleAgeCCPA;
     public RectTransform? transContentGDPR;
     public RectTransform? transContentCCPA;
+    /// <summary>One line of each panel for what the player must know now (the age box, a missing page).</summary>
+    public Text? txt_NoticeGDPR;
+    public Text? txt_NoticeCCPA;
+    public string ageNeededText = PlayerTexts.ConsentAgeNeeded;
+    public string noPolicyText = PlayerTexts.ConsentNoPolicyAddress;
     public bool isComplete;
     public bool isAgree;
     public bool isCalifornia;
@@ -73,21 +78,23 @@ public sealed class CDPR_CCPA : Behaviour
             var answer = request.Result;
             if (answer.result is WebRequestResult.ConnectionError or WebRequestResult.ProtocolError)
             {
-                Host.Log.Info(answer.error);
+                // The error text may carry what the server sent: it goes in as one line of escaped text.
+                Host.Log.Info(LogText.OneLine(answer.error));
                 isCalifornia = false;
             }
             else
             {
                 if (answer.body == null) throw new InvalidDataException(answer.error);
                 var country = Country.Parse(answer.body);
-                isCalifornia = country.regionName!.Contains("California", StringComparison.Ordinal);
+                if (country.regionName == null) throw new InvalidDataException("the answer names no regionName");
+                isCalifornia = country.regionName.Contains("California", StringComparison.Ordinal);
             }
             _isDetectCountryDone = true;
         }
         catch (Exception e)
         {
             // An answer that cannot be read leaves the detection unfinished; the question goes on at its limit.
-            Host.Log.Error("Lỗi DetectCountry:" + e.Message);
+            Host.Log.Error("Lỗi DetectCountry:" + LogText.OneLine(e.Message));
         }
     }
 
@@ -120,7 +127,20 @@ public sealed class CDPR_CCPA : Behaviour
         prefs.Save();
     }
 
-    public void Btn_Agree() => Answer(true);
+    /// <summary>
+    /// Agreeing needs the player's own tick in the age box of the panel in use (it starts unticked);
+    /// without it the panel stays and says what is missing.
+    /// </summary>
+    public void Btn_Agree()
+    {
+        var age = toggleAge ?? (isCalifornia ? toggleAgeCCPA : toggleAgeGDPR);
+        if (age != null && !age.isOn)
+        {
+            Notice(ageNeededText);
+            return;
+        }
+        Answer(true);
+    }
 
     public void BtnNoThanks() => Answer(false);
 
@@ -135,12 +155,24 @@ public sealed class CDPR_CCPA : Behaviour
         if (transform.childCount > 0) transform.GetChild(0).gameObject.SetActive(false);
     }
 
+    /// <summary>The notice line of the panel on screen, or null.</summary>
+    public Text? shownNotice => CCPA != null && CCPA.activeSelf ? txt_NoticeCCPA : GDPR != null && GDPR.activeSelf ? txt_NoticeGDPR : null;
+
+    private void Notice(string text)
+    {
+        var line = shownNotice;
+        if (line == null) return;
+        line.text = text;
+        line.gameObject.SetActive(true);
+    }
+
     /// <summary>Opens the privacy-policy page in the system's browser.</summary>
     public void Btn_Ruler2()
     {
         if (string.IsNullOrEmpty(privacyPolicyUrl))
         {
             Host.Log.Warning("Privacy policy: no address is set");
+            Notice(noPolicyText);
             return;
         }
         browser?.OpenUrl(privacyPolicyUrl);

@@ -248,7 +248,7 @@ public sealed class MaxManager : Singleton<MaxManager>
         if (recieveReward)
         {
             recieveReward = false;
-            if (DataManager.Exists) DataManager.ins.gameSave.amountRewardWatched++;
+            if (DataManager.Exists) { var s = DataManager.ins.gameSave; s.amountRewardWatched = Saturating.Add(s.amountRewardWatched, 1); }
             var finish = OnRewardAds_Finish;
             OnRewardAds_Finish = null;
             finish?.Invoke();
@@ -379,6 +379,9 @@ public sealed class MaxManager : Singleton<MaxManager>
 
     // ---- banner ----
 
+    // The banner exists once the client is up and has made it; a show asked for before that waits for it.
+    private bool _bannerCreated, _bannerWanted;
+
     private void InitializeBannerAds()
     {
         try
@@ -386,10 +389,16 @@ public sealed class MaxManager : Singleton<MaxManager>
             adClient!.Banner.OnAdRevenuePaidEvent += OnBannerAdRevenuePaidEvent;
             adClient.CreateBanner(BannerUnit, BannerPosition.BottomCenter);
             adClient.SetBannerBackgroundColor(BannerUnit, Color.black);
+            _bannerCreated = true;
         }
         catch (Exception e)
         {
             Host.Log.Error("Lỗi InitializeBannerAds:" + e);
+        }
+        if (_bannerCreated && _bannerWanted)
+        {
+            _bannerWanted = false;
+            ShowBanner();
         }
     }
 
@@ -398,6 +407,12 @@ public sealed class MaxManager : Singleton<MaxManager>
         try
         {
             if (InEditor || Game?.isRemoveAllAds == true) return;
+            // Asked for before the client is up: shown when the banner is made, not marked shown now.
+            if (!_bannerCreated && adClient != null && !adClient.IsInitialized)
+            {
+                _bannerWanted = true;
+                return;
+            }
             adClient!.ShowBanner(BannerUnit);
             isBannerShowing = true;
         }
@@ -411,6 +426,7 @@ public sealed class MaxManager : Singleton<MaxManager>
     {
         try
         {
+            _bannerWanted = false;
             adClient!.HideBanner(BannerUnit);
             isBannerShowing = false;
         }

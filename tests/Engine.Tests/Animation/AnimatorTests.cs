@@ -16,6 +16,7 @@ public class AnimatorTests
         private void Scaled(float f) => calls.Add("f:" + f);
         private void Counted(int i) => calls.Add("i:" + i);
         private void Whole(AnimationEvent e) => calls.Add("e:" + e.functionName);
+        private void Broken(int i) => throw new InvalidOperationException("broken event " + i);
     }
 
     private static AnimatorController SoldierController()
@@ -329,7 +330,8 @@ public class AnimatorTests
             .AddEvent(new AnimationEvent(0.2f, "Scaled") { floatParameter = 1.5f })
             .AddEvent(new AnimationEvent(0.3f, "Counted") { intParameter = 7 })
             .AddEvent(0.4f, "Whole")
-            .AddEvent(0.5f, "Missing");
+            .AddEvent(0.5f, "Missing")
+            .AddEvent(new AnimationEvent(0.6f, "Broken") { intParameter = 3 });
         var c = new AnimatorController();
         c.AddState("Fx", clip);
         var go = host.CreateObject("m");
@@ -342,7 +344,9 @@ public class AnimatorTests
         host.Log.AddSink(sink);
         anim.Advance(1f);
         Assert.Equal(new[] { "s:spark", "f:1.5", "i:7", "e:Whole" }, relay.calls);
-        Assert.Equal(new[] { "Tagged", "Scaled", "Counted", "Whole", "Missing" }, seen);
+        Assert.Equal(new[] { "Tagged", "Scaled", "Counted", "Whole", "Missing", "Broken" }, seen);
+        // A receiver that throws is reported with its own exception, not a wrapper of the call.
+        Assert.StartsWith("AttackRelay.Broken on 'm' failed: System.InvalidOperationException: broken event 3", Assert.Single(sink.Messages(LogLevel.Error)));
         anim.onEvent = null;
         anim.Play("Fx");
         anim.Advance(1f);

@@ -59,11 +59,12 @@ public class SceneFaultTests
         });
         var loads = new List<string>();
         host.Scenes.sceneLoaded += loads.Add;
-        host.Scenes.LoadSceneNow("Home");
+        Assert.True(host.Scenes.LoadSceneNow("Home"));
         host.Tick();
 
         if (async) { host.Scenes.LoadSceneAsync("Arena"); host.Tick(); }
-        else host.Scenes.LoadSceneNow("Arena");
+        // A load at once tells its caller (the start of the program) that there is no scene to run.
+        else Assert.False(host.Scenes.LoadSceneNow("Arena"));
         host.RunFrames(3);
 
         Assert.True(homes[0].IsDestroyed); // the scene it replaced is gone as with any load

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Engine;
 
 namespace Engine.Tests.Logging;
@@ -60,6 +61,56 @@ public sealed class LogSinkTests : IDisposable
         Assert.True(sink.failed);
         var report = Assert.Single(reports);
         Assert.Contains("cannot write the log file /dev/full", report);
+    }
+
+    [FullDiskFact]
+    public void AfterAFullDiskTheFileLogWritesAgainOnceThereIsRoomAndCountsWhatItLost()
+    {
+        // The log file stands on a full disk (a link to /dev/full) until the link makes way for a file.
+        File.CreateSymbolicLink(LogPath, FullDiskFactAttribute.Device);
+        var reports = new List<string>();
+        using var sink = new FileLogSink(LogPath, _wall) { failureReport = reports.Add };
+        sink.Write(LogLevel.Error, "lost one");
+        sink.Write(LogLevel.Error, "lost two");
+        Assert.True(sink.failed);
+        File.Delete(LogPath);
+        _wall.Now = _wall.Now.AddSeconds(FileLogSink.RetrySeconds / 2);
+        sink.Write(LogLevel.Info, "lost three: too soon to try again");
+        Assert.False(File.Exists(LogPath));
+
+        _wall.Now = _wall.Now.AddSeconds(FileLogSink.RetrySeconds);
+        sink.Write(LogLevel.Info, "back");
+
+        Assert.False(sink.failed);
+        Assert.Equal(new[]
+        {
+            "2026-12-22 12:00:03.000 [WARN] log: writing again; 3 line(s) could not be written",
+            "2026-12-22 12:00:03.000 [INFO] back",
+        }, File.ReadAllLines(LogPath));
+        Assert.Single(reports);
+    }
+
+    [Fact]
+    public void ControlCharactersInAMessageAreWrittenAsEscapesAndTabsAndLineFeedsStay()
+    {
+        using (var sink = new FileLogSink(LogPath, _wall))
+            sink.Write(LogLevel.Error, "geo\0ip \u001b[31mred\r\tnext\nline \u007f\u0085 ok 中");
+        Assert.Equal("2026-12-22 12:00:00.000 [ERROR] geo\\u0000ip \\u001b[31mred\\u000d\tnext\nline \\u007f\\u0085 ok 中\n",
+            File.ReadAllText(LogPath));
+        Assert.Equal("a\\u000ab", LogText.OneLine("a\nb"));
+        string plain = "nothing to escape\n";
+        Assert.Same(plain, LogText.Escape(plain));
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo(string path, uint mode);
+
+    [Fact]
+    public void AFifoInPlaceOfTheLogIsRefusedAtOnceInsteadOfWaitingForAReader()
+    {
+        Assert.Equal(0, mkfifo(LogPath, Convert.ToUInt32("644", 8)));
+        var e = Assert.Throws<IOException>(() => new FileLogSink(LogPath, _wall));
+        Assert.Contains("is a FIFO, not a regular file", e.Message);
     }
 
     private sealed class BrokenSink : ILogSink

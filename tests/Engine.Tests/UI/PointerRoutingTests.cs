@@ -183,7 +183,7 @@ public class PointerRoutingTests
     }
 
     [Fact]
-    public void LeavingAndComingBackBeforeTheReleaseStillClicks()
+    public void LeavingAndComingBackBeforeTheReleaseIsADragAndDoesNotClick()
     {
         using var host = UiKit.Host();
         var clicks = new List<string>();
@@ -193,10 +193,119 @@ public class PointerRoutingTests
         host.MoveTo(host.Screen(0, 500));
         Assert.False(button.isPressed);
         Assert.True(button.isPointerDown);
-        host.MoveTo(host.Screen(10, 10));
-        host.Release(host.Screen(10, 10));
-        Assert.Equal(new[] { "a" }, clicks);
+        host.MoveTo(host.Screen(2, 2));
+        Assert.False(button.isPressed); // the press became a drag: it does not look pressed again
+        host.Release(host.Screen(2, 2));
+        Assert.Empty(clicks);
         Assert.False(button.isPointerDown);
+        host.Click(host.Screen(0, 0)); // the next press is a click again
+        Assert.Equal(new[] { "a" }, clicks);
+    }
+
+    /// <summary>One control of each clickable kind, 200 units square at the screen centre, and how to tell it was clicked.</summary>
+    private static Func<bool> ClickableAtCentre(EngineHost host, string kind)
+    {
+        var img = host.Canvas().Box(kind, Vector2.Zero, new Vector2(200, 200));
+        switch (kind)
+        {
+            case "button":
+                var clicks = 0;
+                img.gameObject.AddComponent<Button>().onClick.AddListener(() => clicks++);
+                return () => clicks > 0;
+            case "repeating button":
+                var presses = 0;
+                var b = img.gameObject.AddComponent<Button>();
+                b.repeatWhileHeld = true;
+                b.onClick.AddListener(() => presses++);
+                return () => presses > 0;
+            case "toggle":
+                var toggle = img.gameObject.AddComponent<Toggle>();
+                return () => toggle.isOn;
+            case "input field":
+                var field = img.gameObject.AddComponent<InputField>();
+                return () => field.isFocused;
+            default: throw new ArgumentException(kind);
+        }
+    }
+
+    [Theory]
+    [InlineData("button")]
+    [InlineData("repeating button")]
+    [InlineData("toggle")]
+    [InlineData("input field")]
+    public void ASwipeThatCrossesAControlNeverClicksItButAWobbleUnderTheThresholdDoes(string kind)
+    {
+        // A steering swipe that starts on the control and ends on it again, fast (three frames).
+        using (var host = UiKit.Host())
+        {
+            var clicked = ClickableAtCentre(host, kind);
+            var at = host.Screen(0, 0);
+            host.Press(at);
+            host.MoveTo(at + new Vector2(-90, 0));
+            host.MoveTo(at + new Vector2(40, 0));
+            host.Release(at + new Vector2(40, 0));
+            Assert.False(clicked(), $"swipe across the {kind}");
+        }
+        // A swipe that began elsewhere and is released over the control.
+        using (var host = UiKit.Host())
+        {
+            var clicked = ClickableAtCentre(host, kind);
+            host.Press(host.Screen(0, -400));
+            host.MoveTo(host.Screen(0, 0));
+            host.Release(host.Screen(0, 0));
+            Assert.False(clicked(), $"swipe ending on the {kind}");
+        }
+        // A finger that shakes by a few pixels is still a tap.
+        using (var host = UiKit.Host())
+        {
+            var clicked = ClickableAtCentre(host, kind);
+            var at = host.Screen(0, 0);
+            host.Press(at);
+            host.MoveTo(at + new Vector2(6, -4)); // screen pixels, under the 10-pixel threshold
+            host.Release(at + new Vector2(6, -4));
+            Assert.True(clicked(), $"tap on the {kind}");
+        }
+    }
+
+    [Fact]
+    public void AHeldRepeatingButtonClicksAgainUntilReleasedOrDraggedOff()
+    {
+        using var host = UiKit.Host();
+        var (button, _) = host.Canvas().Button("buy", Vector2.Zero, new Vector2(200, 200));
+        button.repeatWhileHeld = true;
+        button.repeatDelay = 0.4f;
+        button.repeatInterval = 0.1f;
+        int presses = 0;
+        button.onClick.AddListener(() => presses++);
+
+        host.Click(host.Screen(0, 0)); // a tap: one click, on the release
+        Assert.Equal(1, presses);
+
+        host.Press(host.Screen(0, 0));
+        host.RunSeconds(0.3f);
+        Assert.Equal(1, presses); // not yet repeating
+        host.RunSeconds(0.45f);   // first repeat at 0.4 s, then every 0.1 s
+        Assert.InRange(presses, 1 + 4, 1 + 5);
+        int held = presses;
+        host.Release(host.Screen(0, 0));
+        Assert.Equal(held, presses); // the release of a repeated press adds nothing
+
+        host.Press(host.Screen(0, 0));
+        host.RunSeconds(0.5f);
+        int beforeDrag = presses;
+        Assert.True(beforeDrag > held);
+        host.MoveTo(host.Screen(0, 300)); // dragged off: the repeats stop
+        host.RunSeconds(0.5f);
+        host.MoveTo(host.Screen(0, 0));   // and do not resume on coming back
+        host.RunSeconds(0.5f);
+        host.Release(host.Screen(0, 0));
+        Assert.Equal(beforeDrag, presses);
+
+        button.interactable = false;
+        host.Press(host.Screen(0, 0));
+        host.RunSeconds(1f);
+        host.Release(host.Screen(0, 0));
+        Assert.Equal(beforeDrag, presses);
     }
 
     [Fact]

@@ -99,6 +99,43 @@ public class ArenaDragTests
                 Assert.False(s.arena.matrixPos[x, y]!.GetComponent<TransPos>()!.GreenBorder!.activeSelf);
     }
 
+    [Theory]
+    [InlineData(2, 0f)]   // the lowest point that picks the soldier
+    [InlineData(2, 1f)]   // the highest: its upper body, where the floor behind it lies further back
+    [InlineData(1, 1f)]
+    [InlineData(0, 1f)]
+    public void ATapOnASoldierWithoutADragLeavesItInItsCell(int row, float where)
+    {
+        using var s = ArenaScene.InArena(ArenaScene.Record(1, Rec(2, row, Range, 2), Rec(3, row, Range, 2)));
+        var before = s.Cells();
+        var soldier = s.At(2, row);
+        // The heights at which a press picks this soldier, found as a player finds them: by pressing.
+        var mask = ArenaLayers.PickingMask(s.host.Physics);
+        var picking = Enumerable.Range(0, 40).Select(i => i * 0.05f)
+            .Where(h => s.host.Physics.Raycast(s.camera.ScreenPointToRay(s.Screen(soldier.transform.position + new Vector3(0, h, 0))), out var hit, float.PositiveInfinity, mask)
+                && hit.collider.gameObject.GetComponentInParent<SoldierBase>() == soldier)
+            .ToList();
+        Assert.NotEmpty(picking);
+        float height = picking.Min() + where * (picking.Max() - picking.Min());
+        var at = s.Screen(soldier.transform.position + new Vector3(0, height, 0));
+
+        s.Press(at);
+        Assert.Same(soldier, Controller.ins.chooseSoldier);
+        // A click held for a tenth of a second.
+        s.host.RunFrames(5);
+        s.input.Release(at);
+        s.host.Tick();
+        s.host.RunSeconds(0.5f);
+
+        Assert.Equal(before, s.Cells());
+        Assert.Equal((2, row), (soldier.x, soldier.y));
+        Assert.False(soldier.IsDestroyed);
+        Assert.Equal(s.arena.StandPosition(2, row), soldier.transform.position);
+        Assert.Null(Controller.ins.chooseSoldier);
+        // The pair's can-merge markers are back once the soldier is down again.
+        Assert.True(Marker(s, 2, row) && Marker(s, 3, row));
+    }
+
     [Fact]
     public void CarryingHighlightsExactlyTheCellUnderTheSoldierAndHidesItsOwnMarker()
     {

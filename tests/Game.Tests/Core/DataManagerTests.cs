@@ -137,6 +137,78 @@ public sealed class DataManagerTests : IDisposable
         Assert.Contains("\"gold\":-50,", Stored(fx));
     }
 
+    [Theory]
+    [InlineData(int.MaxValue - 10267, 20534, int.MaxValue)]   // a spin's prize on a balance near the top
+    [InlineData(int.MaxValue, 1, int.MaxValue)]
+    [InlineData(5, -10, -5)]                                  // spending below zero is still the callers' business
+    [InlineData(int.MinValue + 3, -10, int.MinValue)]
+    public void GoldStopsAtTheEndsOfItsRangeInsteadOfWrapping(int gold, int amount, int expected)
+    {
+        var (fx, dm) = Start(new DateTime(2026, 12, 22));
+        using var _ = fx;
+        dm.gameSave.gold = gold;
+        dm.ChangeCurrency(Currency.Gold, amount, "LuckySpin", false, false);
+        Assert.Equal(expected, dm.gameSave.gold);
+        Assert.Contains($"\"gold\":{expected},", Stored(fx));
+    }
+
+    [Theory]
+    [InlineData(0, 100)]
+    [InlineData(3, 1015)]
+    [InlineData(7_100_000, int.MaxValue - (int.MaxValue - 100) % 305)]
+    [InlineData(int.MaxValue, int.MaxValue - (int.MaxValue - 100) % 305)]
+    [InlineData(-4, 100)]
+    public void APriceStaysPositiveWhateverTheCount(int bought, int price)
+    {
+        var (fx, dm) = Start(new DateTime(2026, 12, 22));
+        using var _ = fx;
+        dm.gameSave.countBuyMeleeGold = bought;
+        Assert.Equal(price, dm.GetSoldierPrice(SoldierType.Melee));
+    }
+
+    [Theory]
+    [InlineData(1, 0, 200, 500)]
+    [InlineData(3, 2, 800, 3550)]
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue, int.MaxValue)]
+    public void RewardsWorkedOutFromTheCountersStopAtTheTopInsteadOfTurningNegative(int allLevelWin, int bought, int levelReward, int chestBase)
+    {
+        Assert.Equal(levelReward, Game.ArenaGrid.PopupEndLevel.Reward(allLevelWin));
+        Assert.Equal(chestBase, Game.ArenaGrid.PopupLuckyBox.BestPriceOf(new GameSave { countBuyMeleeGold = bought, countBuyRangerGold = bought }));
+        Assert.Equal(int.MaxValue, Saturating.Times(2.5f, int.MaxValue));
+    }
+
+    [Fact]
+    public void AStoredRecordOutOfRangeLoadsBackInRangeAndItsCountersStopAtTheTop()
+    {
+        var install = new DateTime(2026, 12, 22, 9, 0, 0);
+        int today = DataManager.DayNumber(install.AddDays(2));
+        using (var seed = new GameFixture(dataDir: _dir))
+        {
+            // What a build whose sums wrapped could have stored.
+            seed.host.Prefs.SetString("GameSave", "{\"isNew\":false,\"gold\":-2147473381,\"countBuyMeleeGold\":7100000,"
+                + "\"countBuyRangerGold\":-3,\"keyCollected\":-2147483647,\"totalSession\":2147483647,"
+                + "\"daysPlayed\":2147483647,\"timeInstall\":-2147483648,\"timeLastOpen\":" + (today - 1) + "}");
+            seed.host.Prefs.Save();
+        }
+        var (fx, dm) = Start(install.AddDays(2));
+        using var _ = fx;
+        var save = dm.gameSave;
+        Assert.True(dm.isLoaded);
+        Assert.Equal(0, save.gold);
+        Assert.Equal(DataManager.MaxPurchaseCount, save.countBuyMeleeGold);
+        Assert.True(dm.GetSoldierPrice(SoldierType.Melee) > 0);
+        Assert.Equal(0, save.countBuyRangerGold);
+        Assert.Equal(0, save.keyCollected);
+        Assert.Equal(int.MaxValue, save.totalSession);
+        Assert.Equal(int.MaxValue, save.daysPlayed);
+        // A day number no calendar holds reads as today.
+        Assert.Equal(today, save.timeInstall);
+        Assert.Equal(0, save.totalDays);
+        Assert.Contains(fx.log.Messages(LogLevel.Warning), m => m.Contains("\"gold\" was out of range"));
+        var stored = JsonFields.FromJson<GameSave>(Stored(fx));
+        Assert.Equal((0, int.MaxValue, int.MaxValue), (stored.gold, stored.totalSession, stored.daysPlayed));
+    }
+
     [Fact]
     public void AnUnknownCurrencyIsLoggedButStillReportedAndSaved()
     {

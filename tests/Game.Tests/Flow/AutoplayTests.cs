@@ -17,7 +17,8 @@ public class AutoplayTests
 
         var log = fx.log.Messages(LogLevel.Info).ToList();
         Assert.Contains(log, m => m.StartsWith("autoplay: level 1 starts"));
-        Assert.Contains(log, m => m.StartsWith("autoplay: merge two Melee level 2"));
+        // It merges with the panel's merge-all button, which took pairs (the grid went down from 15).
+        Assert.Contains("autoplay: merge all", log);
         Assert.DoesNotContain("autoplay: the merge did not take", log);
         // The first merge reached a new level; the bot closed its popup and went on merging.
         Assert.Contains("autoplay: a new soldier is presented", log);
@@ -35,6 +36,63 @@ public class AutoplayTests
         Assert.Equal(save.soldiersSaveMatrix.Count, stored.soldiersSaveMatrix.Count);
 
 
+    }
+}
+
+public class AutoplayUnstuckTests
+{
+    public enum Cover { Consent, Cheat, OfflineWithAdverts, Lose }
+
+    [Theory]
+    [InlineData(Cover.Consent)]
+    [InlineData(Cover.Cheat)]
+    [InlineData(Cover.OfflineWithAdverts)]
+    [InlineData(Cover.Lose)]
+    public void ABotAskedForLevelsGetsPastWhatCoversTheButtonsOrGivesUpNamingTheScreen(Cover cover)
+    {
+        using var fx = new GameFixture();
+        string settings = cover switch
+        {
+            Cover.Consent => "{ \"isCDPR_CCPA\": true }",
+            Cover.OfflineWithAdverts => "{ \"network\": \"offline\" }",
+            _ => "{}",
+        };
+        File.WriteAllText(Path.Combine(fx.dir, "settings.json"), settings);
+        // Offline, the no-internet popup covers the start panel from the second level on.
+        if (cover == Cover.OfflineWithAdverts)
+            fx.host.Prefs.SetString("GameSave", JsonFields.ToJson(new GameSave { isNew = false, level = 2, allLevelWin = 2 }));
+        string? popup = cover switch { Cover.Cheat => "Cheat", Cover.Lose => "Lose", _ => null };
+        GameBootstrap.Start(fx.host, new GameOptions
+        {
+            dataDir = fx.dir, autoplay = true, levels = 1, popup = popup, autoplayAds = cover == Cover.OfflineWithAdverts,
+        });
+        var bot = fx.host.FindObjectOfType<AutoplayBot>()!;
+
+        Assert.True(fx.host.RunUntil(() => fx.host.Application.quitRequested, bot.stuckSeconds + 60f), "the bot never stopped");
+
+        var errors = fx.log.Messages(LogLevel.Error).ToList();
+        if (cover == Cover.Lose)
+        {
+            // The lose popup opens again with every load of the level: no level can end.
+            Assert.Equal(AutoplayBot.StuckExitCode, fx.host.Application.exitCode);
+            Assert.Equal(0, bot.levelsPlayed);
+            Assert.Contains("autoplay: no level ended for 300 s of game time; stuck on Main, PopupLose", errors);
+            Assert.InRange(fx.host.Time.unscaledTime, bot.stuckSeconds, bot.stuckSeconds + 1f);
+        }
+        else
+        {
+            Assert.Equal(0, fx.host.Application.exitCode);
+            Assert.Equal(1, bot.levelsPlayed);
+            Assert.DoesNotContain(errors, m => m.StartsWith("autoplay:"));
+        }
+        var info = fx.log.Messages(LogLevel.Info).ToList();
+        if (cover == Cover.Consent) Assert.Contains("autoplay: agree to the consent question", info);
+        if (cover == Cover.Cheat) Assert.Contains(info, m => m.StartsWith("autoplay: PopupCheat covers"));
+        if (cover == Cover.OfflineWithAdverts)
+        {
+            Assert.Contains(info, m => m.StartsWith("autoplay: PopupNoInternet covers") && m.EndsWith("press Btn_Close"));
+            Assert.DoesNotContain("autoplay: claim with an advert", info);
+        }
     }
 }
 

@@ -322,4 +322,31 @@ public class SmallPopupTests
         w.host.RunFrames(2);
         Assert.True(w.sc.isStartGame);
     }
+
+    // ---- no internet ----
+
+    [Fact]
+    public void OfflineTheNoInternetPopupKeepsItsOkButLetsThePlayerBackToTheLevel()
+    {
+        using var w = new Game.Tests.Meta.MetaWorld(s => s.network = Game.Platform.NetworkMode.Offline,
+            record: s => { s.level = 2; s.allLevelWin = 2; });
+        var popup = w.sc.current_popupNoInternet;
+        Assert.NotNull(popup);
+        Assert.True(popup!.isShowing);
+
+        w.Click(Game.Tests.Meta.MetaWorld.Find(popup, "Btn_Ok"));
+        w.host.RunSeconds(0.5f);
+        Assert.True(popup.isShowing); // still offline: OK waits for the network
+
+        w.Click(Game.Tests.Meta.MetaWorld.Find(popup, "Btn_Close"));
+        w.host.RunSeconds(0.5f);
+        Assert.False(popup.isShowing);
+        Assert.False(popup.gameObject.activeSelf);
+
+        // The level below goes on: the start button starts the run.
+        var form = w.sc.formMain!;
+        w.Click(form.obj_btnStart!.GetComponent<RectTransform>()!);
+        w.host.RunSeconds(0.2f);
+        Assert.True(w.sc.isStartGame);
+    }
 }

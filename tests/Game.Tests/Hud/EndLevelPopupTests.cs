@@ -199,6 +199,26 @@ public class EndLevelPopupTests
     }
 
     [Fact]
+    public void AfterAVictoryTheInterstitialWaitsUntilTheFireworksHavePlayedAndHoldsTheInputMeanwhile()
+    {
+        using var w = new HudWorld(HudWorld.Record(allLevelWin: 2));
+        var ads = w.host.FindObjectOfType<LocalAdClient>()!;
+        w.host.RunSeconds(2f);
+        double start = w.host.Time.timeAsDouble;
+        w.form.Win();
+        Assert.True(w.host.RunUntil(() => w.sc.current_popupEndLevel?.isShowing == true, 5f), "no end popup");
+        double opened = w.host.Time.timeAsDouble;
+        Assert.False(ads.isShowingFullscreen);
+        Assert.True(w.host.RunUntil(() => ads.isShowingFullscreen, 5f), "no interstitial");
+        double shown = w.host.Time.timeAsDouble;
+        double litAt = start + w.form.time_1stFW;
+        Assert.InRange(shown, litAt + w.form.time_FireworksShow - 0.001, litAt + w.form.time_FireworksShow + 0.1);
+        Assert.True(shown > opened + 0.5);
+        // Between the popup and the advert nothing could be pressed.
+        Assert.True(w.sc.obj_BlockInput!.activeSelf);
+    }
+
+    [Fact]
     public void AClaimWhoseAdvertFailsKeepsItsGoldButNeverCreditsAgain()
     {
         using var w = new HudWorld(HudWorld.Record(gold: 0, allLevelWin: 1));
@@ -211,6 +231,8 @@ public class EndLevelPopupTests
         Assert.True(w.host.RunUntil(() => ads.isShowingFullscreen, 2f));
         ads.Close();
         w.host.RunSeconds(0.3f);
+        // The credited gold is on the counter at once, not only after a later payout.
+        Assert.Equal("1000", w.sc.gold!.goldAmountTMP!.text);
         // The marker slides again and the buttons work, but the gold came once.
         Assert.False(w.sc.isBlockInput);
         float x = p.indicatorTransform!.localPosition.X;

@@ -92,6 +92,15 @@ public class FormMainTests
     public void TheCooldownReadsMinutesAndSeconds(int minutes, int seconds, string text) =>
         Assert.Equal(text, FormMain.CooldownText(new TimeSpan(0, minutes, seconds)));
 
+    [Theory]
+    [InlineData(3599, "59:59")]
+    [InlineData(3600, "1:00:00")]
+    [InlineData(2 * 3600 + 4 * 60 + 5, "2:04:05")]
+    [InlineData(30L * 86400 + 52 * 60, "30d 00:52:00")]
+    [InlineData(86400L * 3000000, "3000000d 00:00:00")]
+    public void ALongCooldownReadsWithItsHoursAndDays(long seconds, string text) =>
+        Assert.Equal(text, FormMain.CooldownText(TimeSpan.FromSeconds(seconds)));
+
     [Fact]
     public void TheSpinButtonTurnsItsWheelAndShowsTheCooldownUntilTheSpinIsBack()
     {

@@ -17,11 +17,13 @@ namespace Game.Tests.Hud;
 /// </summary>
 internal sealed class HudWorld : IDisposable
 {
-    public readonly GameFixture fx = new();
+    public readonly GameFixture fx;
     public readonly List<SoundEffect> sounds = new();
 
-    public HudWorld(GameSave? save = null, bool realSound = false, Action<GameManager>? setUp = null)
+    /// <param name="dataDir">a data folder to start from (a later launch of the same installation); a new one when null</param>
+    public HudWorld(GameSave? save = null, bool realSound = false, Action<GameManager>? setUp = null, string? dataDir = null)
     {
+        fx = new GameFixture(dataDir: dataDir);
         if (save != null) fx.host.Prefs.SetString("GameSave", JsonFields.ToJson(save));
         GameBootstrap.Start(fx.host, new GameOptions { dataDir = fx.dir, firstScene = "Main" });
         setUp?.Invoke(GameManager.ins);

@@ -268,4 +268,79 @@ public class LuckySpinTests
         Assert.Single(w.fx.log.Messages(LogLevel.Info), m => m == amount + " Gold");
         Assert.False(w.InputBlocked);
     }
+
+    // ---- the clock ----
+
+    public enum Jump { StoredFarAhead, BackwardAfterASpin }
+
+    [Theory]
+    [InlineData(Jump.StoredFarAhead)]
+    [InlineData(Jump.BackwardAfterASpin)]
+    public void AClockJumpNeverLocksTheFreeSpinForLongerThanOneCooldown(Jump jump)
+    {
+        // Stored far ahead: a spin taken while the clock read a date decades on, which saves as the last
+        // second the record can hold (in 2090).
+        using var w = new MetaWorld(record: s => { if (jump == Jump.StoredFarAhead) s.spinResetTime = int.MaxValue; });
+        var now = w.wall.Now;
+        var p = Open(w);
+        if (jump == Jump.BackwardAfterASpin)
+        {
+            w.wall.Now = Noon;
+            RigSpin(w, 0);
+            p.ButtonSpin();
+            w.host.RunSeconds(p.duration + 4f);
+            now = Noon.AddYears(-1);
+            w.wall.Now = now;
+            w.host.RunSeconds(0.2f);
+        }
+
+        Assert.False(p.IsSpinEnable);
+        Assert.InRange(DataManager.ins.spinResetTimestamp, now, now + PopupLuckySpin.Cooldown);
+        Assert.InRange(string.CompareOrdinal(p.spinCooldownTMP!.text, "10:00"), int.MinValue, 0);
+        Assert.Equal(5, p.spinCooldownTMP.text.Length);
+        w.wall.Now = now + PopupLuckySpin.Cooldown + TimeSpan.FromSeconds(1);
+        w.host.RunSeconds(0.2f);
+        Assert.True(p.IsSpinEnable);
+    }
+
+    [Fact]
+    public void TheLastDaysACalendarHoldsStillSpinAndStoreTheirCooldown()
+    {
+        using var w = new MetaWorld(record: Returning);
+        w.wall.Now = new DateTime(9999, 12, 31, 23, 55, 0);
+        var p = Open(w);
+        Assert.True(p.IsSpinEnable);
+        RigSpin(w, 0);
+
+        p.ButtonSpin();
+
+        Assert.True(p.IsSpinning);
+        Assert.Equal(DateTime.MaxValue, DataManager.ins.spinResetTimestamp);
+        w.host.RunSeconds(p.duration + 4f);
+        Assert.NotNull(p.LastPrize);
+        DataManager.ins.SaveData();
+        Assert.Equal(int.MaxValue, JsonFields.FromJson<GameSave>(w.host.Prefs.GetString("GameSave")).spinResetTime);
+    }
+
+    [Fact]
+    public void TheHudAndTheWheelAgreeThatTheResetInstantItselfIsNotYetFree()
+    {
+        using var w = new MetaWorld(record: Returning);
+        w.wall.Now = Noon;
+        DataManager.ins.spinResetTimestamp = Noon;
+        var form = w.sc.formMain!;
+        form.UpdateUI();
+        var p = Open(w);
+        w.wall.Now = Noon;
+        p.UpdateUI();
+        form.UpdateUI();
+        Assert.False(p.IsSpinEnable);
+        Assert.False(form.obj_Spinable!.activeSelf);
+        Assert.True(form.obj_Cooldown!.activeSelf);
+        w.wall.Now = Noon.AddMilliseconds(1);
+        p.UpdateUI();
+        form.UpdateUI();
+        Assert.True(p.IsSpinEnable);
+        Assert.True(form.obj_Spinable.activeSelf);
+    }
 }

@@ -57,6 +57,22 @@ public class SteeringTests
         Assert.Equal(after, w.player.LocalX(w.crowd[0]), 4);
     }
 
+    [Theory]
+    [InlineData(0, 0.6f)]
+    [InlineData(2, 1f)]   // the middle step is the tuned gain
+    [InlineData(4, 1.8f)] // about one to one with the finger
+    [InlineData(9, 1f)]   // a stored step out of range counts as the middle one
+    public void TheSensitivitySettingScalesHowFarASwipeSlidesTheCrowd(int stored, float factor)
+    {
+        using var w = Running(-0.4f, 0f, 0.4f);
+        w.host.Prefs.SetInt(SteeringSensitivity.PrefKey, stored);
+        Controller.ins.steeringFactor = SteeringSensitivity.Factor(w.host.Prefs);
+        float before = w.player.containerArmy.localPosition.X;
+        Swipe(w, 0.5f, 0.1f);
+        // 0.1 of the screen, gain 5, 0.05 s a frame: 0.025 at the tuned gain.
+        Assert.Equal(0.025f * factor, w.player.containerArmy.localPosition.X - before, 4);
+    }
+
     [Fact]
     public void ARunnerOutsideTheBandBlocksItsSideUntilSteeringTheOtherWayBringsItBack()
     {

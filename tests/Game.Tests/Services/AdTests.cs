@@ -18,6 +18,12 @@ public class AdTests
     private static MaxManager Max => MaxManager.ins;
     private static LocalAdClient Client => (LocalAdClient)MaxManager.ins.adClient!;
 
+    private static bool Under(Transform? t, Transform root)
+    {
+        for (; t != null; t = t.parent) if (t == root) return true;
+        return false;
+    }
+
     private static void UntilReady(ServiceWorld w)
     {
         Assert.True(w.host.RunUntil(() => Max.isRewardedVideoAvailable() && Max.IsLoadInterstitial(), 5f), "no ads were loaded");
@@ -279,6 +285,70 @@ public class AdTests
         GameManager.ins.isRemoveBannerAds = true;
         Max.ShowBanner();
         Assert.True(Client.isBannerShowing);
+    }
+
+    [Theory]
+    [InlineData(true)]  // rewarded
+    [InlineData(false)] // interstitial
+    public void AFullScreenAdCoversTheBannerAndItsButtonsTakeThePressesThere(bool rewarded)
+    {
+        using var w = Home();
+        UntilReady(w);
+        Max.ReloadBanner();
+        w.host.RunFrames(2);
+        Assert.True(Client.isBannerShowing);
+        var bannerAt = Client.btn_Banner!.GetComponent<RectTransform>()!.screenPosition;
+        if (rewarded) Max.ShowRewardedAd("", "", null, null); else Max.ShowInterstitial("", null, false);
+        w.host.RunFrames(2);
+        Assert.True(Client.isShowingFullscreen);
+        Assert.True(Client.isBannerShowing); // the strip stays up beneath the card
+
+        // What the pointer finds over the banner's strip is the card, and the card is drawn after the strip.
+        var hit = w.host.UI.Raycast(bannerAt);
+        Assert.NotNull(hit);
+        Assert.True(Under(hit!.transform, Client.obj_Fullscreen!.transform), $"{hit.gameObject.name} is above the card");
+        int LastDrawn(GameObject root)
+        {
+            var items = w.host.UI.drawItems;
+            for (int i = items.Length - 1; i >= 0; i--)
+                if (Under(items[i].graphic.transform, root.transform)) return i;
+            return -1;
+        }
+        int FirstDrawn(GameObject root)
+        {
+            var items = w.host.UI.drawItems;
+            for (int i = 0; i < items.Length; i++)
+                if (Under(items[i].graphic.transform, root.transform)) return i;
+            return -1;
+        }
+        Assert.True(LastDrawn(Client.obj_Banner!) >= 0);
+        Assert.True(LastDrawn(Client.obj_Banner!) < FirstDrawn(Client.obj_Fullscreen!));
+
+        // A press on the card where the banner lies goes to the card, never to the banner.
+        int bannerClicks = 0;
+        Client.Banner.OnAdClickedEvent += (_, _) => bannerClicks++;
+        w.ClickAt(bannerAt);
+        w.Click(Client.btn_Cta!.GetComponent<RectTransform>()!);
+        Assert.Equal(0, bannerClicks);
+        if (rewarded) Assert.Contains("Rewarded ad clicked", w.log.Messages(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void ABannerAskedForBeforeTheClientIsUpIsShownOnceItIs()
+    {
+        using var w = Home();
+        Assert.False(Client.IsInitialized);
+        Max.ReloadBanner();
+        Assert.False(Max.isBannerShowing);
+        Assert.False(Client.isBannerShowing);
+
+        Assert.True(w.host.RunUntil(() => Client.IsInitialized, 5f));
+        w.host.RunFrames(2);
+
+        Assert.True(Client.isBannerShowing);
+        Assert.True(Client.obj_Banner!.activeSelf);
+        Assert.True(Max.isBannerShowing);
+        Assert.DoesNotContain(w.log.Messages(LogLevel.Warning), m => m.Contains("no banner was created"));
     }
 
     [Fact]

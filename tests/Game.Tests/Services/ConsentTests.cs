@@ -96,6 +96,24 @@ public class ConsentTests
         Assert.False(d.host.Prefs.HasKey(CDPR_CCPA.KeyConsent));
     }
 
+    [Theory]
+    [InlineData("no region", "Lỗi DetectCountry:the answer names no regionName")]
+    // The client refuses such a status line, quoting it in its error text.
+    [InlineData("raw bytes", "Bad\\u0001\\u001b[2J\\u0000gone")]
+    public async Task WhatTheServerSentIsLoggedAsPlainEscapedText(string answer, string line)
+    {
+        using var server = answer == "raw bytes"
+            ? new LoopbackHttpServer(async (s, ct) => await s.WriteAsync(Encoding.Latin1.GetBytes(
+                "HTTP/1.1 503 Bad\u0001\u001b[2J\u0000gone\r\nContent-Length: 0\r\nConnection: close\r\n\r\n"), ct))
+            : Answer(answer);
+        using var d = new Dialog(server.Url);
+        d.consent.Init();
+        Assert.True(await d.PaceUntil(() => d.consent.isDetectCountryDone || d.fx.log.Lines.Any(l => l.message.StartsWith("Lỗi DetectCountry:"))));
+        var logged = d.fx.log.Lines.Select(l => l.message).ToList();
+        Assert.True(logged.Any(m => m.Contains(line)), string.Join("\n", logged));
+        Assert.DoesNotContain(logged, m => m.Contains("Object reference") || m.Any(c => c < ' ' && c != '\n' && c != '\t'));
+    }
+
     [Fact]
     public async Task ASlowAnswerIsNotAwaitedPastTheLimit()
     {
@@ -130,6 +148,7 @@ public class ConsentTests
             d.host.RunSeconds(0.2f);
             Assert.True(d.consent.GDPR!.activeSelf);
             var button = d.host.FindObjectsOfType<Engine.UI.Button>().First(b => b.gameObject.name == (agree ? "Btn_Agree" : "BtnNoThanks") && Under(b.transform, d.consent.GDPR.transform));
+            if (agree) d.consent.toggleAgeGDPR!.isOn = true; // the player's own tick
             button.Press();
             Assert.True(d.consent.isComplete);
             Assert.Equal(agree, d.consent.isAgree);
@@ -163,6 +182,7 @@ public class ConsentTests
         Assert.False(PluginManager.ins.isFirstOpen_Done);
         Assert.DoesNotContain("up:days_played", w.Names());
         var agree = w.host.FindObjectsOfType<Engine.UI.Button>().First(b => b.gameObject.name == "Btn_Agree" && Under(b.transform, consent.CCPA!.transform));
+        w.Click(consent.toggleAgeCCPA!.GetComponent<Engine.UI.RectTransform>()!);
         w.Click(agree.GetComponent<Engine.UI.RectTransform>()!);
         Assert.True(consent.isComplete);
         Assert.True(w.host.RunUntil(() => w.host.Scenes.activeScene == "Main", 5f));
@@ -182,12 +202,52 @@ public class ConsentTests
         Assert.False(w.host.Prefs.HasKey(CDPR_CCPA.KeyCalifornia));
     }
 
+    [Theory]
+    [InlineData("Texas")]
+    [InlineData("California")]
+    public async Task AgreeNeedsThePlayersOwnTickInTheAgeBoxAndSaysSoOnTheCard(string region)
+    {
+        using var server = Answer(region);
+        using var d = new Dialog(server.Url);
+        d.consent.Init();
+        Assert.True(await d.PaceUntil(() => d.consent.isDetectCountryDone));
+        d.consent.ShowPopup();
+        d.host.RunSeconds(0.1f);
+        var panel = region == "California" ? d.consent.CCPA! : d.consent.GDPR!;
+        var age = region == "California" ? d.consent.toggleAgeCCPA! : d.consent.toggleAgeGDPR!;
+        Assert.True(panel.activeSelf);
+        Assert.False(d.consent.toggleAgeGDPR!.isOn);
+        Assert.False(d.consent.toggleAgeCCPA!.isOn);
+        var button = d.host.FindObjectsOfType<Engine.UI.Button>().First(b => b.gameObject.name == "Btn_Agree" && Under(b.transform, panel.transform));
+
+        button.Press();
+        Assert.False(d.consent.isComplete);
+        Assert.False(d.host.Prefs.HasKey(CDPR_CCPA.KeyConsent));
+        Assert.True(panel.activeInHierarchy);
+        var notice = d.consent.shownNotice!;
+        Assert.True(Under(notice.transform, panel.transform));
+        Assert.True(notice.gameObject.activeInHierarchy);
+        Assert.Equal(d.consent.ageNeededText, notice.text);
+
+        age.isOn = true;
+        button.Press();
+        Assert.True(d.consent.isComplete);
+        Assert.True(d.consent.isAgree);
+        Assert.Equal(1, d.host.Prefs.GetInt(CDPR_CCPA.KeyConsent, -1));
+    }
+
     [Fact]
     public void ThePrivacyLinkOpensOnlyASetAddress()
     {
         using var d = new Dialog("");
+        d.consent.Init();
+        d.consent.ShowPopup();
+        d.host.RunSeconds(0.2f);
         d.consent.Btn_Ruler2();
         Assert.Contains("Privacy policy: no address is set", d.fx.log.Messages(LogLevel.Warning));
+        // The player sees it on the card too, not only the log.
+        Assert.True(d.consent.txt_NoticeGDPR!.gameObject.activeInHierarchy);
+        Assert.Equal(d.consent.noPolicyText, d.consent.txt_NoticeGDPR.text);
         d.consent.privacyPolicyUrl = "javascript:alert(1)";
         d.consent.Btn_Ruler2();
         Assert.Contains(d.fx.log.Messages(LogLevel.Warning), m => m.StartsWith("Browser: refused"));

@@ -34,8 +34,9 @@ public static class AdSimulatorLayout
             var client = canvas.gameObject.AddComponent<LocalAdClient>();
             client.settings = settings.Clone();
             client.creatives = Creatives;
-            BuildFullscreen(canvas.transform, client);
+            // The banner first: the full-screen card is drawn after it, over it, and takes every touch.
             BuildBanner(canvas.transform, client);
+            BuildFullscreen(canvas.transform, client);
             return client;
         }
     }

@@ -36,7 +36,7 @@ public static class ConsentLayout
                 "Tap AGREE to allow personalised ads and analytics, or NO THANKS for ads that are not tailored to you. The game plays the same either way.",
                 "How we handle your data is explained in our Privacy Policy.",
             },
-            "I confirm that I am 16 years of age or older.", out var gdprToggle, out var gdprContent);
+            "I confirm that I am 16 years of age or older.", out var gdprToggle, out var gdprContent, out var gdprNotice);
         var ccpa = Panel(popup.transform, consent, "CCPA", "Your California privacy rights", Palette.Red,
             new[]
             {
@@ -44,20 +44,22 @@ public static class ConsentLayout
                 "We share your device's advertising ID and how you play with advertising partners to show ads that fit your interests. Tap AGREE to allow this, or NO THANKS to opt out of the sale.",
                 "What we collect and why is explained in our Privacy Policy.",
             },
-            "I am 13 years of age or older.", out var ccpaToggle, out var ccpaContent);
+            "I am 13 years of age or older.", out var ccpaToggle, out var ccpaContent, out var ccpaNotice);
         consent.GDPR = gdpr;
         consent.CCPA = ccpa;
         consent.toggleAgeGDPR = gdprToggle;
         consent.toggleAgeCCPA = ccpaToggle;
         consent.transContentGDPR = gdprContent;
         consent.transContentCCPA = ccpaContent;
+        consent.txt_NoticeGDPR = gdprNotice;
+        consent.txt_NoticeCCPA = ccpaNotice;
         gdpr.SetActive(false);
         ccpa.SetActive(false);
         return consent;
     }
 
     private static GameObject Panel(Transform parent, CDPR_CCPA consent, string name, string title, Color accent,
-        string[] paragraphs, string ageText, out Toggle toggle, out RectTransform content)
+        string[] paragraphs, string ageText, out Toggle toggle, out RectTransform content, out Text notice)
     {
         var root = Layer(parent, name);
         Image(root, new Color(0.03f, 0.05f, 0.14f, 0.78f), raycast: true);
@@ -109,12 +111,22 @@ public static class ConsentLayout
         var ageBack = Image(ageRow, Color.Hex("#EEF1F8"), ImageShape.RoundedRect, 28);
         ageBack.outlineColor = Color.Hex("#D5DAE8");
         ageBack.outlineWidth = 3;
-        toggle = UIFactory.CreateToggle(ageRow.transform, "toggleAge", Color.white, Palette.Green, isOn: true);
+        // The player ticks the age box; it never comes ticked.
+        toggle = UIFactory.CreateToggle(ageRow.transform, "toggleAge", Color.white, Palette.Green, isOn: false);
         toggle.GetComponent<RectTransform>()!.Place(V(0f, 0.5f), V(70, 0), V(76, 76));
         var ageLabel = Label(ageRow.transform, "Text", ageText, V(0f, 0.5f), V(500, 0), V(600, 100), 36, Palette.Ink, TextAlignment.MiddleLeft);
         ageLabel.bestFit = true;
         ageLabel.maxSize = 36;
         ageLabel.minSize = 24;
+
+        // What the player must know now (the age box is not ticked, the policy page has no address), in the
+        // free space under the text, above the link.
+        notice = Label(card.transform, "Notice", "", V(0.5f, 1f), V(0, -1040), V(CardWidth - 140, 80), 38, Palette.Red);
+        notice.bold = true;
+        notice.bestFit = true;
+        notice.maxSize = 38;
+        notice.minSize = 22;
+        notice.gameObject.SetActive(false);
 
         var agree = UIFactory.CreateButton(card.transform, "Btn_Agree", Palette.Green, "AGREE", labelSize: 68);
         agree.GetComponent<RectTransform>()!.Place(V(0.5f, 0f), V(0, 230), V(CardWidth - 140, 160));

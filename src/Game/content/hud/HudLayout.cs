@@ -31,6 +31,7 @@ public static class HudLayout
         StartPanel(root.transform, form);
         BattlePanel(root.transform, form);
         ExtraCoin(root.transform, form);
+        Tutorial(root.transform);
 
         var badges = Layer(root.transform, "Badges");
         badges.transform.SetAsFirstSibling();
@@ -148,19 +149,36 @@ public static class HudLayout
         var panel = Layer(root, "Battle");
         form.obj_Battle = panel.gameObject;
 
-        var fight = Popups.PopupFrame.BigButton(panel.transform, "Btn_Fight", "FIGHT!", Palette.Red, V(0, 0), 620, form.Btn_Fight, ImageShape.Sword);
-        fight.GetComponent<RectTransform>()!.Place(V(0.5f, 0f), V(0, 590), V(620, 180), V(0.5f, 0.5f));
+        // The fight button shares its row with merge-all, which merges every equal pair at once.
+        var fight = Popups.PopupFrame.BigButton(panel.transform, "Btn_Fight", "FIGHT!", Palette.Red, V(0, 0), 560, form.Btn_Fight, ImageShape.Sword);
+        fight.GetComponent<RectTransform>()!.Place(V(0.5f, 0f), V(220, 590), V(560, 180), V(0.5f, 0.5f));
         var fightFace = fight.GetComponent<Image>()!;
         fightFace.cornerRadius = 90;
         fightFace.outlineColor = Palette.Ink.WithAlpha(0.85f);
         fightFace.outlineWidth = 7;
         fight.transform.Find("Text")!.gameObject.GetComponent<Text>()!.fontSize = 92;
+        form.btn_Fight = fight;
+
+        var merge = Popups.PopupFrame.BigButton(panel.transform, "Btn_MergeAll", PlayerTexts.MergeAll, Palette.Gold, V(0, 0), 380, () => form.Btn_MergeAll(), ImageShape.Star);
+        merge.GetComponent<RectTransform>()!.Place(V(0.5f, 0f), V(-300, 590), V(380, 180), V(0.5f, 0.5f));
+        var mergeFace = merge.GetComponent<Image>()!;
+        mergeFace.cornerRadius = 90;
+        mergeFace.outlineColor = Palette.Ink.WithAlpha(0.85f);
+        mergeFace.outlineWidth = 7;
+        var mergeText = merge.transform.Find("Text")!.gameObject.GetComponent<Text>()!;
+        mergeText.fontSize = 58;
+        mergeText.bestFit = true;
+        mergeText.maxSize = 58;
+        mergeText.minSize = 36;
+        form.btn_MergeAll = merge;
 
         var melee = BuyButton(panel.transform, "Btn_BuyMelee", -235, ImageShape.Sword, "MELEE", form.Btn_BuyMelee,
             out form.obj_UseGoldMelee, out form.obj_FreeMelee, out form.obj_WatchAds_Melee, out form.txt_goldMelee, out form.txt_countFreeMelee);
         form.meleeButtonTransform = melee;
-        BuyButton(panel.transform, "Btn_BuyRanger", 235, ImageShape.Bow, "RANGED", form.Btn_BuyRanger,
+        form.btn_BuyMelee = melee.GetComponent<Button>();
+        var ranger = BuyButton(panel.transform, "Btn_BuyRanger", 235, ImageShape.Bow, "RANGED", form.Btn_BuyRanger,
             out form.obj_UsegoldRanger, out form.obj_FreeRanger, out form.obj_WatchAds_Ranger, out form.txt_GoldRanger, out form.txt_countFreeRanger);
+        form.btn_BuyRanger = ranger.GetComponent<Button>();
     }
 
     /// <summary>A buy button: a soldier disc and name on top, and one of three faces below it (gold price, free with a count, advert).</summary>
@@ -174,6 +192,8 @@ public static class HudLayout
         button.targetGraphic = null;
         button.colorTint = false;
         button.pressedScale = 0.93f;
+        // Held, it goes on buying.
+        button.repeatWhileHeld = true;
         button.onClick.AddListener(() => onClick());
 
         var goldFace = Face(rt.transform, "UseGold", Palette.Blue);
@@ -229,6 +249,36 @@ public static class HudLayout
         var strip = Rect(rt.transform, "Strip", V(0.5f, 1f), V(0, -62), V(BuyButtonWidth - 30, 104));
         Image(strip, new Color(0f, 0f, 0f, 0.18f), ImageShape.RoundedRect, 46);
         return rt.gameObject;
+    }
+
+    // ---- tutorial ----
+
+    private static void Tutorial(Transform root)
+    {
+        var layer = Layer(root, "Tutorial");
+        var tutorial = layer.gameObject.AddComponent<TutorialHands>();
+        var shown = Layer(layer.transform, "Shown");
+        tutorial.obj_Root = shown.gameObject;
+
+        var hint = Rect(shown.transform, "Hint", V(0.5f, 0f), V(0, 730), V(900, 110));
+        var back = Image(hint, Palette.Ink.WithAlpha(0.7f), ImageShape.RoundedRect, 55);
+        back.outlineColor = Palette.White.WithAlpha(0.5f);
+        back.outlineWidth = 4;
+        var text = Label(hint.transform, "Text", "", V(0.5f, 0.5f), V(0, 2), V(860, 100), 60, Palette.White);
+        text.bold = true;
+        text.bestFit = true;
+        text.maxSize = 60;
+        text.minSize = 36;
+        tutorial.txt_Hint = text;
+        tutorial.hintRect = hint;
+
+        var hand = Rect(shown.transform, "Hand", V(0.5f, 0.5f), V(0, 0), V(190, 190));
+        hand.pivot = V(0.47f, 0.92f);
+        var handImage = Image(hand, Palette.White, ImageShape.Hand);
+        handImage.shadowColor = Palette.Shade;
+        handImage.shadowOffset = V(6, -10);
+        tutorial.hand = hand;
+        shown.gameObject.SetActive(false);
     }
 
     // ---- extra coin ----

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Engine;
+using Game.Core;
 using Game.Data;
 
 namespace Game.Content.Levels;
@@ -14,6 +16,9 @@ namespace Game.Content.Levels;
 public static partial class LevelCatalogue
 {
     public const string FolderName = "levels";
+
+    /// <summary>The most a level or soldier file may hold; a larger one (or one that is not a regular file) is not read.</summary>
+    public const long LevelFileMaxBytes = 1024 * 1024;
 
     /// <summary>Reads every level file under <paramref name="assetsDir"/>/levels.</summary>
     public static LevelData Load(string assetsDir) => LoadFolder(Path.Combine(assetsDir, FolderName));
@@ -46,7 +51,7 @@ public static partial class LevelCatalogue
             string text;
             try
             {
-                text = File.ReadAllText(path);
+                text = BoundedFile.ReadAllText(path, LevelFileMaxBytes);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -70,7 +75,7 @@ public static partial class LevelCatalogue
         LevelFile? level;
         try
         {
-            level = JsonSerializer.Deserialize<LevelFile>(json, DataJson.Options);
+            level = JsonSerializer.Deserialize(json, GameJson.LevelFileData);
         }
         catch (JsonException e)
         {

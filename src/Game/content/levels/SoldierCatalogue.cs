@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Engine;
 using Game.Core;
 using Game.Data;
 
@@ -36,7 +37,7 @@ public sealed class SoldierCatalogue
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = BoundedFile.ReadAllText(path, LevelCatalogue.LevelFileMaxBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -54,7 +55,7 @@ public sealed class SoldierCatalogue
         SoldierCatalogueFile? read;
         try
         {
-            read = JsonSerializer.Deserialize<SoldierCatalogueFile>(json, DataJson.Options);
+            read = JsonSerializer.Deserialize(json, GameJson.SoldierCatalogueData);
         }
         catch (JsonException e)
         {

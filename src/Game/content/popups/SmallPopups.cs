@@ -1,4 +1,6 @@
 using Engine;
+using Game.Run;
+using Game.Core;
 using Engine.UI;
 using Game.Content.UI;
 using Game.Flow;
@@ -31,14 +33,16 @@ public static class SmallPopups
         Label(badge.transform, "Mark", "!", V(0.5f, 0.5f), V(0, 6), V(200, 200), 170, Palette.White).bold = true;
         PopupFrame.Paragraph(card.body, "Message", "Check your connection and try again.", V(0, 0), V(760, 200), 60).bold = true;
         PopupFrame.BigButton(card.body, "Btn_Ok", "OK", Palette.Green, V(0, -250), 520, popup.Btn_Ok);
+        PopupFrame.CloseButton(card, popup.Btn_Close);
     });
 
     public static readonly Template Setting = new("PopupSetting", root =>
     {
         var popup = root.AddComponent<PopupSetting>();
-        var card = PopupFrame.Build(root, popup, "SETTINGS", V(920, 860), Palette.Blue);
-        (popup.obj_MusicOn, popup.obj_MusicOff) = SwitchRow(card.body, "Music", "MUSIC", ImageShape.Note, 150, popup.Btn_Music);
-        (popup.obj_SoundOn, popup.obj_SoundOff) = SwitchRow(card.body, "Sound", "SOUND", ImageShape.Speaker, -90, popup.Btn_Sound);
+        var card = PopupFrame.Build(root, popup, "SETTINGS", V(920, 1100), Palette.Blue);
+        (popup.obj_MusicOn, popup.obj_MusicOff) = SwitchRow(card.body, "Music", "MUSIC", ImageShape.Note, 270, popup.Btn_Music);
+        (popup.obj_SoundOn, popup.obj_SoundOff) = SwitchRow(card.body, "Sound", "SOUND", ImageShape.Speaker, 30, popup.Btn_Sound);
+        SteeringRow(card.body, -210);
         PopupFrame.CloseButton(card, popup.Close);
         var version = Label(card.body, "Version", "Crowd Merge", V(0.5f, 0f), V(0, 30), V(700, 60), 38, Palette.Gray);
         version.raycastTarget = false;
@@ -62,6 +66,42 @@ public static class SmallPopups
         PopupFrame.Paragraph(card.body, "Message", "Your crowd did not make it to the arena.", V(0, -30), V(760, 170), 60).bold = true;
         PopupFrame.BigButton(card.body, "Btn_TryAgain", "TRY AGAIN", Palette.Green, V(0, -280), 640, popup.Btn_TryAgain, ImageShape.Arrow);
     });
+
+    // The steering sensitivity: an icon disc, the caption, and a button with the step's name over a row of dots.
+    private static void SteeringRow(Transform body, float y)
+    {
+        var row = Rect(body, "SteeringRow", V(0.5f, 0.5f), V(0, y), V(780, 200));
+        var back = Image(row, Palette.White.WithAlpha(0.55f), ImageShape.RoundedRect, 50);
+        back.outlineColor = Palette.Ink.WithAlpha(0.2f);
+        back.outlineWidth = 4;
+        var setting = row.gameObject.AddComponent<SteeringSettingRow>();
+
+        var disc = Rect(row.transform, "Icon", V(0f, 0.5f), V(110, 0), V(150, 150));
+        var discImg = Image(disc, Palette.Blue, ImageShape.Circle);
+        discImg.outlineColor = Palette.Ink.WithAlpha(0.7f);
+        discImg.outlineWidth = 5;
+        Image(Rect(disc.transform, "Glyph", V(0.5f, 0.5f), V(0, 0), V(95, 95)), Palette.White, ImageShape.Hand);
+        var label = Label(row.transform, "Caption", PlayerTexts.SettingSteering, V(0f, 0.5f), V(340, 0), V(260, 100), 56, Palette.Ink, TextAlignment.MiddleLeft);
+        label.bold = true;
+        label.bestFit = true;
+        label.maxSize = 56;
+        label.minSize = 36;
+
+        var button = UIFactory.CreateButton(row.transform, "Btn_Steering", Palette.Green, PlayerTexts.SteeringSteps[SteeringSensitivity.DefaultStep], labelSize: 44);
+        button.GetComponent<RectTransform>()!.Place(V(1f, 0.5f), V(-160, 8), V(250, 130), V(0.5f, 0.5f));
+        button.onClick.AddListener(setting.Btn_Steering);
+        var text = button.transform.Find("Text")!.gameObject.GetComponent<Text>()!;
+        text.bold = true;
+        text.rectTransform.Stretch(10, 30, 10, 6);
+        setting.txt_Value = text;
+        int n = SteeringSensitivity.Factors.Length;
+        setting.dots = new Image?[n];
+        for (int i = 0; i < n; i++)
+        {
+            var dot = Rect(button.transform, "Dot" + i, V(0.5f, 0f), V((i - (n - 1) / 2f) * 34, 24), V(22, 22));
+            setting.dots[i] = Image(dot, Palette.White, ImageShape.Circle);
+        }
+    }
 
     // One switch: an icon disc, a caption and a pill whose "ON" and "OFF" faces the popup shows by the record.
     private static (GameObject on, GameObject off) SwitchRow(Transform body, string name, string caption, ImageShape icon, float y, Action onPress)

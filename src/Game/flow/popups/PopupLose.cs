@@ -15,7 +15,7 @@ public sealed class PopupLose : PopupBase
     {
         if (!DataManager.Exists) return;
         var save = DataManager.ins.gameSave;
-        save.amountLoseCurrentLevel += 1;
+        save.amountLoseCurrentLevel = Saturating.Add(save.amountLoseCurrentLevel, 1);
         if (save.allLevelWin >= 3 && save.amountLoseCurrentLevel % 2 == 0)
         {
             if (SceneController.Exists) SceneController.ins.BlockInput(0.5f);

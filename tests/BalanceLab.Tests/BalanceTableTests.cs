@@ -59,6 +59,7 @@ public class BalanceTableTests : IDisposable
         Assert.Equal(0.5, l2.LossRate);
         Assert.Equal(new[] { 3, 1 }, l2.attemptsToEnd);
         Assert.Equal(2, l2.MedianAttempts);
+        Assert.Equal(3, l2.MostAttempts);
         Assert.Equal((1, 1), (l2.gridStalls, l2.goldStalls));
         // Player b's level 3 is its third file line: a loss that ended the run, counted with the one attempt spent.
         var l3 = casual.levels[3];
@@ -90,7 +91,7 @@ public class BalanceTableTests : IDisposable
         var path = Report.Write(BalanceTable.Add(BalanceTable.ReadFolder(_dir)), outDir, "a note");
         var md = File.ReadAllText(path);
         Assert.Contains("a note", md);
-        Assert.Contains("| 2 | 1 | 0 % | 50 % | 2 | 12.5 | 350 | 650 | 1.50 | 0 | 1 |", md);
+        Assert.Contains("| 2 | 1 | 0 % | 50 % | 2 | 2 | 12.5 | 350 | 650 | 1.50 | 0 | 1 |", md);
         var pictures = System.Text.RegularExpressions.Regex.Matches(md, @"\]\(([a-z]+\.png)\)").Select(m => m.Groups[1].Value).ToList();
         Assert.True(pictures.Count >= 7);
         foreach (var png in pictures)

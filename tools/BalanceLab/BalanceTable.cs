@@ -31,6 +31,8 @@ public sealed class LevelFigures
     public double MinutesPerPlayer => players == 0 ? 0 : seconds / 60.0 / players;
     /// <summary>Median attempts a player spent here (to the win, or all of them when the run ended first).</summary>
     public double MedianAttempts => Median(attemptsToEnd);
+    /// <summary>The most attempts any player spent here.</summary>
+    public int MostAttempts => attemptsToEnd.Count == 0 ? 0 : attemptsToEnd.Max();
 
     public static double Median(List<int> values)
     {

@@ -44,10 +44,10 @@ public static class Report
         {
             md.AppendLine($"## {p.name}");
             md.AppendLine();
-            md.AppendLine("| level | players | won 1st try | loss rate | median attempts | runners at arena | gold before | gold after | min / player | grid stalls | gold stalls |");
-            md.AppendLine("| ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: |");
+            md.AppendLine("| level | players | won 1st try | loss rate | median attempts | most attempts | runners at arena | gold before | gold after | min / player | grid stalls | gold stalls |");
+            md.AppendLine("| ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: |");
             foreach (var f in p.levels.Values)
-                md.AppendLine($"| {f.level} | {f.players} | {Pct(f.FirstTryRate)} | {Pct(f.LossRate)} | {F(f.MedianAttempts, "0.#")} | {F(f.MeanRunners)} | {F(f.MeanGoldBefore, "0")} | {F(f.MeanGoldAfter, "0")} | {F(f.MinutesPerPlayer, "0.00")} | {f.gridStalls} | {f.goldStalls} |");
+                md.AppendLine($"| {f.level} | {f.players} | {Pct(f.FirstTryRate)} | {Pct(f.LossRate)} | {F(f.MedianAttempts, "0.#")} | {f.MostAttempts} | {F(f.MeanRunners)} | {F(f.MeanGoldBefore, "0")} | {F(f.MeanGoldAfter, "0")} | {F(f.MinutesPerPlayer, "0.00")} | {f.gridStalls} | {f.goldStalls} |");
             md.AppendLine();
         }
         md.AppendLine("## Plots");

@@ -12,9 +12,17 @@ public static class CompareShots
 {
     public static unsafe int Run(string[] args)
     {
+        // "--list N" prints the first N differing pixels with both colours.
+        int listed = 0;
+        int at = Array.IndexOf(args, "--list");
+        if (at >= 0 && at + 1 < args.Length)
+        {
+            listed = int.Parse(args[at + 1], CultureInfo.InvariantCulture);
+            args = args.Where((_, i) => i != at && i != at + 1).ToArray();
+        }
         if (args.Length < 2)
         {
-            Console.Error.WriteLine("compare: give two PNG files, optionally a tolerance (default 8) and a PNG to draw the differences into");
+            Console.Error.WriteLine("compare: give two PNG files, optionally a tolerance (default 8) and a PNG to draw the differences into, and --list N to print the first N differing pixels");
             return 2;
         }
         int tolerance = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 8;
@@ -36,7 +44,8 @@ public static class CompareShots
             {
                 int dr = Math.Abs(ca[i].R - cb[i].R), dg = Math.Abs(ca[i].G - cb[i].G), db = Math.Abs(ca[i].B - cb[i].B);
                 int d = Math.Max(dr, Math.Max(dg, db));
-                if (d > tolerance) differing++;
+                if (d > tolerance && ++differing <= listed)
+                    Console.WriteLine($"compare_pixel x={i % a.Width} y={i / a.Width} a={ca[i].R},{ca[i].G},{ca[i].B} b={cb[i].R},{cb[i].G},{cb[i].B}");
                 max = Math.Max(max, d);
                 sum += dr + dg + db;
             }

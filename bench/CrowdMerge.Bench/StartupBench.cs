@@ -129,7 +129,7 @@ public static class StartupBench
         return (drawn - started) / 1000.0;
     }
 
-    private static bool Publish(string root, string project, string output)
+    internal static bool Publish(string root, string project, string output)
     {
         // The README's command, into the benchmark's own folder.
         var psi = new ProcessStartInfo("dotnet") { WorkingDirectory = root, UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
@@ -148,7 +148,7 @@ public static class StartupBench
         return s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2;
     }
 
-    private static string RepoRoot()
+    internal static string RepoRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "crowdmerge.slnx"))) return dir.FullName;

@@ -17,15 +17,17 @@ namespace CrowdMerge.Bench;
 /// The drawn game in a real window under the current display: the main scene on a real level's road
 /// with its scenery (the road objects left out, so the crowd keeps its size), N runners sent down it by
 /// the same swiping bot as the run benchmark, drawn by the game's renderer and UI exactly as the program
-/// draws a frame, uncapped. In the same window and the same run it draws an anchor: the same runners'
-/// figure parts, frozen at one moment, as bare instanced meshes (the parts in view in that frame, with the
-/// renderer's meshes picked by a fixed rule of the anchor's own and its lit shader, one call per mesh,
-/// matrices uploaded every frame, nothing else on screen). The game and the
-/// anchor take turns in three chunks, so load from other work on the machine falls on both alike.
-/// Prints one line per crowd size: mean fps, the 5th-percentile fps (from the 95th-percentile frame
-/// time) and the anchor's mean fps; their ratio is the figure to compare between runs. The processor time
-/// per frame of the whole process (rasteriser threads included) is printed for both as well: on a busy
-/// machine it shows the work a frame takes more steadily than the frame rate does.
+/// draws a frame, uncapped. In the same window and the same run it draws an anchor, a plain and honest
+/// version of the same frame (<see cref="PlainFigureAnchor"/>: the same sky, ground, road and scenery,
+/// and each runner a walking six-part figure of 140 triangles, culled on the CPU, one instanced call per
+/// part mesh). The game and the anchor take turns in three chunks, so load from other work on the machine
+/// falls on both alike. Prints one line per crowd size: mean fps, the 5th-percentile fps (from the
+/// 95th-percentile frame time) and the anchor's mean fps; their ratio is the figure to compare between
+/// runs; the triangles of both. The processor time per frame of the whole process (rasteriser threads
+/// included) is printed for both as well: on a busy machine it shows the work a frame takes more steadily
+/// than the frame rate does. After the drawn run the same run is ticked headless, so that the drawn
+/// game's simulation (median tick) is printed beside the headless median, with the time the renderer
+/// spent gathering what to draw.
 /// </summary>
 public static class WindowBench
 {
@@ -52,14 +54,14 @@ public static class WindowBench
         var font = GameFont.Load(Path.Combine(assets, "fonts"), new Log());
         var renderer = new Renderer3D(font);
         var uiRenderer = new UiRenderer(font);
-        var anchor = new BareAnchor();
+        var anchor = new PlainFigureAnchor();
         try
         {
             foreach (int n in opts.sizes)
             {
                 var r = Measure(n, opts, renderer, anchor, uiRenderer, assets);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"window runners={n} fps={r.fps:0.0} p5_fps={r.p5:0.0} anchor_fps={r.anchorFps:0.0} ratio={r.fps / r.anchorFps:0.00} cpu_ms={r.cpuMs:0.00} anchor_cpu_ms={r.anchorCpuMs:0.00} frames={r.frames} instances={r.instances} triangles={r.triangles} draws={r.draws} anchor_instances={r.anchorInstances} sim_ms={r.simMs:0.00} gather_ms={r.gatherMs:0.00} scene_ms={r.sceneMs:0.00} ui_ms={r.uiMs:0.00} present_ms={r.presentMs:0.00} crowd={r.crowd}"));
+                    $"window runners={n} fps={r.fps:0.0} p5_fps={r.p5:0.0} anchor_fps={r.anchorFps:0.0} ratio={r.fps / r.anchorFps:0.00} cpu_ms={r.cpuMs:0.00} anchor_cpu_ms={r.anchorCpuMs:0.00} frames={r.frames} instances={r.instances} triangles={r.triangles} draws={r.draws} anchor_figures={r.anchorInstances} anchor_triangles={r.anchorTriangles} sim_ms={r.simMs:0.00} sim_median_ms={r.simMedianMs:0.000} headless_sim_ms={r.headlessSimMs:0.000} sim_ratio={r.simMedianMs / r.headlessSimMs:0.00} gather_ms={r.gatherMs:0.00} gather_alone_ms={r.gatherAloneMs:0.00} scene_ms={r.sceneMs:0.00} ui_ms={r.uiMs:0.00} present_ms={r.presentMs:0.00} crowd={r.crowd}"));
             }
         }
         finally
@@ -111,9 +113,10 @@ public static class WindowBench
         private static int Int(string s) => int.Parse(s, CultureInfo.InvariantCulture);
     }
 
-    private readonly record struct Result(double fps, double p5, double anchorFps, double cpuMs, double anchorCpuMs, int frames, int instances, int triangles, int draws, int anchorInstances, double simMs, double gatherMs, double sceneMs, double uiMs, double presentMs, int crowd);
+    private readonly record struct Result(double fps, double p5, double anchorFps, double cpuMs, double anchorCpuMs, int frames, int instances, int triangles, int draws, int anchorInstances, int anchorTriangles, double simMs, double simMedianMs, double headlessSimMs, double gatherMs, double gatherAloneMs, double sceneMs, double uiMs, double presentMs, int crowd);
 
-    private static Result Measure(int crowd, Options opts, Renderer3D renderer, BareAnchor anchor, UiRenderer uiRenderer, string assets)
+    /// <summary>The main scene on the benchmark's level with its run started; the parts named in --without left out.</summary>
+    private static (EngineHost host, Player player, ManualInput input) Start(int crowd, Options opts, UiRenderer uiRenderer, string assets)
     {
         var host = new EngineHost();
         host.UI.textMeasurer = uiRenderer.measurer;
@@ -132,28 +135,90 @@ public static class WindowBench
             // Any other name hides every object of the level so named (Ground, Patch, Prop, Cloud, Road, Pillar...).
             foreach (var t in level.gameObject.GetComponentsInChildren<Engine.Transform>(includeInactive: true))
                 if (opts.without.Contains(t.gameObject.name.ToLowerInvariant())) t.gameObject.SetActive(false);
-            bool sky = !opts.without.Contains("sky"), ui = !opts.without.Contains("ui");
-            renderer.shadowOpacity = opts.without.Contains("shadows") ? 0f : 0.4f;
             if (opts.without.Contains("texts"))
                 foreach (var tm in host.Rendering.texts)
                     if (tm != null) tm.color = tm.color.WithAlpha(0f);
             var input = (ManualInput)host.Input.Source;
             StartButton.Press(host, input);
+            return (host, player, input);
+        }
+        catch
+        {
+            host.Dispose();
+            throw;
+        }
+    }
 
+    /// <summary>The bot's swipe, side to side across the lower screen: its phase goes on by a fixed step each frame.</summary>
+    private static Vector2 Swipe(ref float sway)
+    {
+        sway += 0.02f;
+        return new(Width * (0.5f + 0.3f * MathF.Sin(sway)), Height * 0.7f);
+    }
+
+    /// <summary>
+    /// The same run ticked without drawing, as many frames as the drawn one: the median tick, against which
+    /// the drawn game's simulation is read (what drawing adds to it: matrices read, caches cooled).
+    /// </summary>
+    private static double HeadlessSimulation(int crowd, Options opts, UiRenderer uiRenderer, string assets)
+    {
+        var (host, _, input) = Start(crowd, opts, uiRenderer, assets);
+        try
+        {
+            int frames = opts.warmup + opts.frames;
+            var times = new List<double>(opts.frames);
+            float sway = 0f;
+            var sw = new Stopwatch();
+            for (int i = 1; i <= frames; i++)
+            {
+                input.Press(Swipe(ref sway));
+                sw.Restart();
+                host.Tick();
+                if (i > opts.warmup) times.Add(sw.Elapsed.TotalMilliseconds);
+            }
+            return Median(times);
+        }
+        finally
+        {
+            host.Dispose();
+        }
+    }
+
+    private static double Median(List<double> values)
+    {
+        if (values.Count == 0) return 0;
+        values.Sort();
+        return values[values.Count / 2];
+    }
+
+    private static Result Measure(int crowd, Options opts, Renderer3D renderer, PlainFigureAnchor anchor, UiRenderer uiRenderer, string assets)
+    {
+        // Drawn first and headless after, so that both run on code the drawn run's warm-up has compiled.
+        var drawn = MeasureDrawn(crowd, opts, renderer, anchor, uiRenderer, assets);
+        return drawn with { headlessSimMs = HeadlessSimulation(crowd, opts, uiRenderer, assets) };
+    }
+
+    private static Result MeasureDrawn(int crowd, Options opts, Renderer3D renderer, PlainFigureAnchor anchor, UiRenderer uiRenderer, string assets)
+    {
+        var (host, player, input) = Start(crowd, opts, uiRenderer, assets);
+        try
+        {
+            bool sky = !opts.without.Contains("sky"), ui = !opts.without.Contains("ui");
+            renderer.shadowOpacity = opts.without.Contains("shadows") ? 0f : 0.4f;
             float sway = 0f;
             var sim = new Stopwatch();
             double simTotal = 0, gatherTotal = 0, sceneTotal = 0, uiTotal = 0, presentTotal = 0;
             int simFrames = 0;
+            var simTimes = new List<double>(opts.frames);
             void GameFrame(bool timeSim)
             {
-                sway += 0.02f;
-                input.Press(new Vector2(Width * (0.5f + 0.3f * MathF.Sin(sway)), Height * 0.7f));
+                input.Press(Swipe(ref sway));
                 int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
                 host.Screen.width = w;
                 host.Screen.height = h;
                 sim.Restart();
                 host.Tick();
-                if (timeSim) { simTotal += sim.Elapsed.TotalMilliseconds; simFrames++; }
+                if (timeSim) { double t = sim.Elapsed.TotalMilliseconds; simTotal += t; simTimes.Add(t); simFrames++; }
                 sim.Restart();
                 Raylib.BeginDrawing();
                 if (sky) renderer.DrawBackground(host, w, h);
@@ -169,12 +234,13 @@ public static class WindowBench
             }
 
             for (int i = 0; i < opts.warmup; i++) GameFrame(false);
-            anchor.Capture(host, player, renderer);
+            anchor.Capture(host, player);
             if (opts.census) Census(host, renderer);
-            for (int i = 0; i < opts.warmup / 3; i++) anchor.Frame();
+            for (int i = 0; i < opts.warmup / 3; i++) anchor.Frame(renderer);
 
             int per = opts.frames / Chunks;
             var gameTimes = new List<double>(per * Chunks);
+            int instances = 0, triangles = 0, draws = 0;
             double gameTotal = 0, anchorTotal = 0;
             // Processor time of the whole process (the software rasteriser's threads included) is steadier than
             // wall time on a busy machine, and says how much work a frame is.
@@ -197,14 +263,15 @@ public static class WindowBench
                     last = now;
                 }
                 gameTotal += sw.Elapsed.TotalSeconds;
+                (instances, triangles, draws) = (renderer.LastInstanceCount, renderer.LastTriangleCount, renderer.LastDrawCalls);
                 self.Refresh();
                 gameCpu += self.TotalProcessorTime - cpu0;
 
-                anchor.Frame();
+                anchor.Frame(renderer);
                 self.Refresh();
                 cpu0 = self.TotalProcessorTime;
                 sw.Restart();
-                for (int i = 0; i < per; i++) anchor.Frame();
+                for (int i = 0; i < per; i++) anchor.Frame(renderer);
                 anchorTotal += sw.Elapsed.TotalSeconds;
                 self.Refresh();
                 anchorCpu += self.TotalProcessorTime - cpu0;
@@ -216,12 +283,26 @@ public static class WindowBench
                 var img = Raylib.LoadImageFromScreen();
                 Raylib.ExportImage(img, Path.Combine(opts.shots, $"window-{crowd}.png"));
                 Raylib.UnloadImage(img);
+                anchor.Frame(renderer);
+                img = Raylib.LoadImageFromScreen();
+                Raylib.ExportImage(img, Path.Combine(opts.shots, $"anchor-{crowd}.png"));
+                Raylib.UnloadImage(img);
             }
+            // The gather on its own: ticked frames gathered but not drawn, so that its own cost shows apart from
+            // what the rasteriser's threads do to the caches of a drawn frame.
+            var gatherAlone = new List<double>(per);
+            for (int i = 0; i < per; i++)
+            {
+                input.Press(Swipe(ref sway));
+                host.Tick();
+                gatherAlone.Add(renderer.GatherOnly(host));
+            }
+            double gatherAloneMs = Median(gatherAlone);
             gameTimes.Sort();
             double p95 = gameTimes[Math.Min(gameTimes.Count - 1, (int)(gameTimes.Count * 0.95))];
             int frames = per * Chunks;
             return new Result(frames / gameTotal, 1000.0 / p95, frames / anchorTotal, gameCpu.TotalMilliseconds / frames, anchorCpu.TotalMilliseconds / frames, frames,
-                renderer.LastInstanceCount, renderer.LastTriangleCount, renderer.LastDrawCalls, anchor.InstanceCount, simTotal / Math.Max(1, simFrames), gatherTotal / Math.Max(1, simFrames), sceneTotal / Math.Max(1, simFrames), uiTotal / Math.Max(1, simFrames), presentTotal / Math.Max(1, simFrames), player.baseSoldiers.Count);
+                instances, triangles, draws, anchor.InstanceCount, anchor.TriangleCount, simTotal / Math.Max(1, simFrames), Median(simTimes), 0, gatherTotal / Math.Max(1, simFrames), gatherAloneMs, sceneTotal / Math.Max(1, simFrames), uiTotal / Math.Max(1, simFrames), presentTotal / Math.Max(1, simFrames), player.baseSoldiers.Count);
         }
         finally
         {
@@ -257,109 +338,5 @@ public static class WindowBench
         var data = new LevelData();
         data.Levels[1] = file;
         return data;
-    }
-
-    /// <summary>
-    /// The anchor: the crowd's figure parts at one moment, drawn as instanced meshes with nothing else, with
-    /// the renderer's lit shader and its fine and coarse meshes. Which of the two a part gets follows a rule
-    /// of the anchor's own that never changes (coarse below 36 pixels across its bounding sphere: the rule the
-    /// renderer had when the benchmark was written), so the anchor is a fixed amount of work that the game's
-    /// own choices of detail can beat; parts outside the view are left out as the renderer leaves them out.
-    /// </summary>
-    private sealed class BareAnchor : IDisposable
-    {
-        private readonly ShapeMeshes _meshes = new();
-        private readonly Shader _shader;
-        private Material _material;
-        private readonly int _litLoc;
-        private const int Buckets = ShapeMeshes.ShapeCount * ShapeMeshes.Levels;
-        /// <summary>The anchor's own, fixed rule for a part's mesh: the coarse one when its bounding sphere spans fewer pixels.</summary>
-        private const float AnchorCoarseBelowPixels = 36f;
-        private readonly List<Matrix4x4>[] _byShape = new List<Matrix4x4>[Buckets];
-        private readonly Matrix4x4[][] _packed = new Matrix4x4[Buckets][];
-        private Camera3D _camera;
-        private float _near = 0.3f, _far = 1000f;
-        private RColor _sky;
-
-        public int InstanceCount { get; private set; }
-
-        public BareAnchor()
-        {
-            for (int i = 0; i < _byShape.Length; i++) _byShape[i] = new List<Matrix4x4>();
-            _shader = Raylib.LoadShaderFromMemory(RenderShaders.InstancedVertex, RenderShaders.LitFragment);
-            unsafe
-            {
-                _shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(_shader, "mvp");
-                _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
-            }
-            _litLoc = Raylib.GetShaderLocation(_shader, "lit");
-            Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, "lightDir"), Vector3.Normalize(new Vector3(0.35f, 1f, -0.45f)), ShaderUniformDataType.Vec3);
-            _material = Raylib.LoadMaterialDefault();
-            _material.Shader = _shader;
-        }
-
-        /// <summary>Takes the crowd's parts in the view of the renderer's last frame.</summary>
-        public void Capture(EngineHost host, Player player, Renderer3D renderer)
-        {
-            foreach (var l in _byShape) l.Clear();
-            var parts = new List<MeshRenderer>();
-            foreach (var s in player.baseSoldiers)
-                if (s != null && !s.IsDestroyed) parts.AddRange(s.gameObject.GetComponentsInChildren<MeshRenderer>());
-            InstanceCount = 0;
-            foreach (var mr in parts)
-            {
-                if (!mr.visible || mr.color.a <= 0.004f) continue;
-                var world = mr.transform.localToWorldMatrix;
-                if (!renderer.InViewOfLastFrame(world, mr.shape, out float pixels)) continue;
-                int level = pixels < AnchorCoarseBelowPixels ? ShapeMeshes.Coarse : ShapeMeshes.Fine;
-                _byShape[(int)mr.shape * ShapeMeshes.Levels + level].Add(Pack(world, mr.color));
-                InstanceCount++;
-            }
-            for (int i = 0; i < _byShape.Length; i++) _packed[i] = _byShape[i].ToArray();
-            var cam = host.MainCamera!;
-            var ct = cam.transform;
-            _camera = new Camera3D
-            {
-                Position = Mirror(ct.position),
-                Target = Mirror(ct.position + ct.forward),
-                Up = Mirror(ct.up),
-                FovY = cam.fieldOfView,
-                Projection = CameraProjection.Perspective,
-            };
-            _near = cam.nearClipPlane;
-            _far = cam.farClipPlane;
-            var bg = cam.backgroundColor;
-            _sky = new RColor((byte)(bg.r * 255), (byte)(bg.g * 255), (byte)(bg.b * 255), (byte)255);
-        }
-
-        public void Frame()
-        {
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(_sky);
-            Rlgl.SetClipPlanes(_near, _far);
-            Raylib.BeginMode3D(_camera);
-            Raylib.SetShaderValue(_shader, _litLoc, 1f, ShaderUniformDataType.Float);
-            for (int s = 0; s < _packed.Length; s++)
-                if (_packed[s] is { Length: > 0 } items)
-                    Raylib.DrawMeshInstanced(_meshes.Get((MeshShape)(s / ShapeMeshes.Levels), s % ShapeMeshes.Levels), _material, items, items.Length);
-            Raylib.EndMode3D();
-            Raylib.EndDrawing();
-        }
-
-        private static Matrix4x4 Pack(Matrix4x4 m, Engine.Color c)
-        {
-            m.M12 = -m.M12; m.M13 = -m.M13;
-            m.M21 = -m.M21; m.M31 = -m.M31; m.M41 = -m.M41;
-            m.M14 = c.r; m.M24 = c.g; m.M34 = c.b; m.M44 = c.a;
-            return Matrix4x4.Transpose(m);
-        }
-
-        private static Vector3 Mirror(Vector3 v) => new(-v.X, v.Y, v.Z);
-
-        public void Dispose()
-        {
-            _meshes.Dispose();
-            Raylib.UnloadShader(_shader);
-        }
     }
 }

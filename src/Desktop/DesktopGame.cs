@@ -19,6 +19,8 @@ namespace Desktop;
 public sealed unsafe class DesktopGame : IDisposable
 {
     private const string Title = "Crowd Merge";
+    /// <summary>Frames a second drawn while the game is paused behind its veil.</summary>
+    private const int AwayFps = 20;
 
     private readonly DesktopOptions _options;
     private readonly FileLogSink _file;
@@ -35,6 +37,10 @@ public sealed unsafe class DesktopGame : IDisposable
     public const double QuitGraceSeconds = 3.0;
     private readonly List<PosixSignalRegistration> _signals = new();
     private Task? _signalWork;
+    private PausedVeil? _veil;
+    private readonly PortraitFrame _frame = new();
+    /// <summary>The window's place and size out of full screen, kept while it covers the monitor.</summary>
+    private WindowPlacement? _windowed;
 
     private static Log? s_raylibLog;
     private static string AssetsDir => Path.Combine(AppContext.BaseDirectory, "assets");
@@ -79,7 +85,7 @@ public sealed unsafe class DesktopGame : IDisposable
         // On a worker: starting the runtime's signal handling takes a few milliseconds the window need not wait for.
         _signalWork = Task.Run(ListenForStop);
         StartupTrace.Mark("signals");
-        _bootLog.Info($"crowdmerge starting: data {_options.dataDir}, {(_options.headless ? "headless" : $"window {_options.width}x{_options.height}")}");
+        _bootLog.Info($"{BuildInfo.Label} starting: data {_options.dataDir}, {(_options.headless ? "headless" : $"window {_options.width}x{_options.height}")}");
         return _options.headless ? RunHeadless() : RunWindow();
     }
 
@@ -196,6 +202,7 @@ public sealed unsafe class DesktopGame : IDisposable
         // frame, which need no window either; what the window owns (the font's measures, the sound
         // device, the photographer, the input) is handed over after.
         var masks = UiRenderer.RasterizeMasks();
+        var iconWork = Task.Run(GameIcon.PaintForWindow);
         ShapeMeshes.BeginBuilding();
         var asked = (_options.width, _options.height);
         var gameWork = Task.Run(() => PrepareGame(asked));
@@ -227,13 +234,15 @@ public sealed unsafe class DesktopGame : IDisposable
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back, close popup)
-        FitToMonitor();
+        GameIcon.SetOnWindow(iconWork.GetAwaiter().GetResult());
+        PlaceWindow();
 
         var font = GameFont.Finish(fontWork.GetAwaiter().GetResult(), _bootLog);
         StartupTrace.Mark("font");
         var renderer = new Renderer3D(font);
         StartupTrace.Mark("renderer 3d");
         var ui = new UiRenderer(font, masks);
+        _veil = new PausedVeil(font);
         StartupTrace.Mark("renderers");
         var audio = new RaylibAudioBackend(_bootLog);
         var prepared = gameWork.GetAwaiter().GetResult();
@@ -290,6 +299,8 @@ public sealed unsafe class DesktopGame : IDisposable
             photographer.Dispose();
             renderer.Dispose();
             if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(font);
+            _frame.Dispose();
+            SavePlacement();
             Raylib.CloseWindow();
             s_raylibLog = null;
         }
@@ -327,7 +338,8 @@ public sealed unsafe class DesktopGame : IDisposable
         var held = new HeldSink(_fileSink, _consoleSink);
         var bootLog = new Log();
         bootLog.AddSink(held);
-        var (host, game) = MakeHost(new SystemFrameClock(), NoInputYet.instance, bootLog, held);
+        // The window's clock stops while the player is away (AwayPause).
+        var (host, game) = MakeHost(new PausableClock(new SystemFrameClock()), NoInputYet.instance, bootLog, held);
         var prepared = new PreparedGame { host = host, game = game, held = held };
         if (!CheckScene(host, game)) prepared.unknownScene = true;
         else if (RunScene.NoPlayableLevel(host, game.assetsDir) is { } problem) prepared.noPlayableLevel = problem;
@@ -364,7 +376,10 @@ public sealed unsafe class DesktopGame : IDisposable
         bool mainDrawn = false;
         var pacer = new FramePacer();
         var stats = _options.frameStats ? new FrameStats() : null;
+        int loads = host.Scenes.loadCount;
         bool? focused = null;
+        // The bot is not a player who can step away: it plays on in a window without the focus.
+        var away = _options.autoplay ? null : new AwayPause((PausableClock)host.Clock, () => host.Audio, host.Log);
         // Frame rate over the run, after the first second of loading work.
         var clock = Stopwatch.StartNew();
         double settledAt = 0;
@@ -374,8 +389,8 @@ public sealed unsafe class DesktopGame : IDisposable
             // for before it, and its log lines follow as they would have.
             var early = frames == 0 ? prepared.firstFrame : null;
             int askedFps = early?.targetFrameRate ?? host.Application.targetFrameRate;
-            int wantFps = askedFps > 0 ? askedFps : 60;
-            fps = wantFps;
+            // The pacer waits out each frame itself; away from the window the frame rate drops.
+            fps = away?.IsAway == true ? AwayFps : askedFps > 0 ? askedFps : 60;
             if (frames == 0) prepared.held.Open();
             stats?.Begin(Marks(host));
 
@@ -383,16 +398,25 @@ public sealed unsafe class DesktopGame : IDisposable
             bool nowFocused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
             if (focused.HasValue && focused.Value != nowFocused) host.NotifyPause(!nowFocused);
             focused = nowFocused;
+            bool wasAway = away?.IsAway == true;
+            var (pressed, held) = wasAway ? _veil!.ReadInput() : default;
+            bool plays = away?.Step(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized(), pressed, held) ?? true;
+            if (!wasAway && !plays) _veil!.ReadInput(); // what was pressed before the pause is not a press at the veil
 
-            int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+            if (PortraitFrame.ToggleAsked()) ToggleFullscreen(host.Log);
+            int ww = Raylib.GetRenderWidth(), wh = Raylib.GetRenderHeight();
+            var (w, h) = PortraitFrame.GameSize(ww, wh, PortraitFrame.IsFullscreen);
             bool resized = frames > 0 && (w != host.Screen.width || h != host.Screen.height);
             host.Screen.width = w;
             host.Screen.height = h;
             // A window that opened at another size than asked for runs its first frame again for its own.
-            if (early == null || early.Value.width != w || early.Value.height != h) host.Tick();
+            if (plays && (early == null || early.Value.width != w || early.Value.height != h)) host.Tick();
             if (frames == 0) StartupTrace.Mark("first tick");
+            stats?.Ticked();
 
             Raylib.BeginDrawing();
+            _frame.Begin(w, h, ww);
+            renderer.drawingIntoPicture = _frame.DrawsIntoPicture;
             // Beneath an opaque full-screen cover (a fade's black) the sky and the scene would not show.
             if (!ui.HidesScreen(host))
             {
@@ -401,10 +425,18 @@ public sealed unsafe class DesktopGame : IDisposable
             }
             if (frames == 0) StartupTrace.Mark("scene drawn");
             ui.Draw(host);
+            _frame.End(ww, wh);
+            if (!plays) _veil!.Draw(ww, wh);
             if (frames == 0) StartupTrace.Mark("ui drawn");
+            stats?.Drawn();
             pacer.Present();
-            stats?.End(Marks(host), resized);
+            stats?.End(Marks(host), resized, renderer.LastInstanceCount, renderer.LastTriangleCount);
             frames++;
+            if (host.Scenes.loadCount != loads)
+            {
+                loads = host.Scenes.loadCount;
+                MemoryTrim.AfterLoad();
+            }
 
             if (frames == 60) settledAt = clock.Elapsed.TotalSeconds;
             if (!mainDrawn && host.Scenes.activeScene == nameof(Game.Core.Scene.Main))
@@ -423,7 +455,7 @@ public sealed unsafe class DesktopGame : IDisposable
                 renderer.PrepareShapes();
                 ui.PrepareAtlas();
                 var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
-                host.Log.Info($"First frame drawn {since.TotalSeconds:0.000} s after the process started");
+                host.Log.Info(string.Create(CultureInfo.InvariantCulture, $"First frame drawn {since.TotalSeconds:0.000} s after the process started ({GC.GetTotalAllocatedBytes() / 1048576.0:0.0} MB allocated)"));
             }
             if (_options.frames > 0 && frames >= _options.frames)
             {
@@ -446,10 +478,28 @@ public sealed unsafe class DesktopGame : IDisposable
     /// <summary>The frame statistics of <c>--frame-stats</c>, on standard output; their summary line goes to the log too.</summary>
     private static void PrintFrameStats(FrameStats stats, Log log)
     {
-        string report = stats.Report();
+        string report = stats.Report() + MemoryLine();
         Console.Out.Write(report);
         Console.Out.Flush();
         log.Info(report[..report.IndexOf('\n')]);
+    }
+
+    /// <summary>The process's peak and present resident memory and the managed heap's share, for <c>--frame-stats</c>.</summary>
+    private static string MemoryLine()
+    {
+        long peakKb = 0, rssKb = 0;
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+            {
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal)) peakKb = long.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture);
+                else if (line.StartsWith("VmRSS:", StringComparison.Ordinal)) rssKb = long.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { } // not Linux: the peak is not known
+        var gc = GC.GetGCMemoryInfo();
+        return string.Create(CultureInfo.InvariantCulture,
+            $"memory peak_rss_mb={peakKb / 1024.0:0.0} rss_mb={rssKb / 1024.0:0.0} gc_heap_mb={gc.HeapSizeBytes / 1048576.0:0.0} gc_committed_mb={gc.TotalCommittedBytes / 1048576.0:0.0} collections={GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}\n");
     }
 
     private static bool SaveScreenshot(string path, Log log)
@@ -464,17 +514,93 @@ public sealed unsafe class DesktopGame : IDisposable
             log.Error($"Screenshot: cannot create the folder for {path}: {e.Message}");
             return false;
         }
-        var image = Raylib.LoadImageFromScreen();
+        // The window's own pixels: the library's screen capture scales its size by the monitor's scale,
+        // which the window's pixels already follow.
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        byte* pixels = Rlgl.ReadScreenPixels(w, h);
+        var image = new Raylib_cs.Image { Data = pixels, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         bool ok = Raylib.ExportImage(image, path);
-        Raylib.UnloadImage(image);
+        Raylib.MemFree(pixels);
         if (ok) log.Info($"Screenshot saved to {path}");
         else log.Error($"Screenshot: could not write {path}");
         return ok;
     }
 
-    private void FitToMonitor()
+    /// <summary>
+    /// Opens the window where it was when the game last quit (moved onto a monitor if that one is gone), full
+    /// screen if it was; the first time, at its usual size in the monitor's own pixel size (twice as many
+    /// pixels on a monitor scaled to 200 %). A size given with --window is kept as it is.
+    /// </summary>
+    private void PlaceWindow()
     {
         if (_options.windowSizeGiven) return;
+        var saved = WindowPlacement.Load(_options.dataDir, _bootLog);
+        if (saved != null)
+        {
+            int m = MonitorAt(saved.x + saved.width / 2, saved.y + saved.height / 2);
+            var mp = Raylib.GetMonitorPosition(m);
+            var fit = saved.FitInto((int)mp.X, (int)mp.Y, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+            (_options.width, _options.height) = (fit.width, fit.height);
+            Raylib.SetWindowSize(fit.width, fit.height);
+            Raylib.SetWindowPosition(fit.x, fit.y);
+            _bootLog.Info($"Window: opened as it was left, {fit}");
+            if (fit.fullscreen)
+            {
+                _windowed = new WindowPlacement { x = fit.x, y = fit.y, width = fit.width, height = fit.height };
+                ToggleFullscreen(_bootLog);
+            }
+            return;
+        }
+        var scale = Raylib.GetWindowScaleDPI();
+        var (sw, sh) = WindowPlacement.Scaled(_options.width, _options.height, Math.Max(scale.X, scale.Y));
+        if ((sw, sh) != (_options.width, _options.height))
+        {
+            _bootLog.Info(string.Create(CultureInfo.InvariantCulture, $"Window: the monitor is scaled {scale.X:0.##}x; the window opens at {sw}x{sh}"));
+            (_options.width, _options.height) = (sw, sh);
+            Raylib.SetWindowSize(sw, sh);
+        }
+        FitToMonitor();
+    }
+
+    /// <summary>The monitor holding the desktop point (x, y), else the window's own.</summary>
+    private static int MonitorAt(int x, int y)
+    {
+        for (int m = 0; m < Raylib.GetMonitorCount(); m++)
+        {
+            var p = Raylib.GetMonitorPosition(m);
+            if (x >= p.X && y >= p.Y && x < p.X + Raylib.GetMonitorWidth(m) && y < p.Y + Raylib.GetMonitorHeight(m)) return m;
+        }
+        return Raylib.GetCurrentMonitor();
+    }
+
+    private static WindowPlacement CurrentPlacement()
+    {
+        var p = Raylib.GetWindowPosition();
+        return new WindowPlacement { x = (int)p.X, y = (int)p.Y, width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight() };
+    }
+
+    /// <summary>Switches between the window and a borderless window over the whole monitor (F11, Alt+Enter).</summary>
+    private void ToggleFullscreen(Log log)
+    {
+        bool leaving = PortraitFrame.IsFullscreen;
+        if (!leaving) _windowed ??= CurrentPlacement();
+        Raylib.ToggleBorderlessWindowed();
+        if (leaving) _windowed = null;
+        log.Info(leaving ? "Window: back from full screen" : "Window: full screen");
+    }
+
+    /// <summary>Keeps the window's place, size and full-screen state for the next start.</summary>
+    private void SavePlacement()
+    {
+        if (!Raylib.IsWindowReady()) return;
+        bool full = PortraitFrame.IsFullscreen;
+        var placement = full && _windowed != null ? _windowed : CurrentPlacement();
+        placement.fullscreen = full;
+        placement.Save(_options.dataDir, _bootLog);
+    }
+
+    private void FitToMonitor()
+    {
         int monitor = Raylib.GetCurrentMonitor();
         int mh = Raylib.GetMonitorHeight(monitor);
         if (mh <= 0 || _options.height <= mh * 0.9f) return;

@@ -11,6 +11,10 @@ public sealed class DesktopOptions
     private const int MaxSide = 16384;
 
     public bool help;
+    /// <summary>--version: print the version and the commit and exit.</summary>
+    public bool version;
+    /// <summary>--write-icons DIR: write the game's icon as PNG files in an icon theme's layout and exit.</summary>
+    public string? writeIcons;
     public string dataDir = "";
     public int width = DefaultWidth;
     public int height = DefaultHeight;
@@ -42,6 +46,9 @@ public sealed class DesktopOptions
 Usage: crowdmerge [options]
 
   --help              show this text and exit
+  --version           print the version and the commit it was built from, and exit
+  --write-icons DIR   write the game's icon as DIR/<n>x<n>/apps/crowdmerge.png (48 to 512 pixels)
+                      and DIR/crowdmerge.ico, and exit
   --data-dir DIR      folder for prefs.json, game.log and analytics.jsonl
                       (default: $XDG_DATA_HOME/crowdmerge, else ~/.local/share/crowdmerge)
   --window WxH        window size in pixels (default 540x960); the window can be resized
@@ -105,6 +112,11 @@ Usage: crowdmerge [options]
             switch (name)
             {
                 case "--help": case "-h": NoValue(); o.help = true; break;
+                case "--version": NoValue(); o.version = true; break;
+                case "--write-icons":
+                    o.writeIcons = Value();
+                    if (o.writeIcons.Trim().Length == 0) throw new OptionsException("--write-icons needs a folder name");
+                    break;
                 case "--headless": NoValue(); o.headless = true; break;
                 case "--autoplay": NoValue(); o.autoplay = true; break;
                 case "--autoplay-ads": NoValue(); o.autoplayAds = true; break;
@@ -146,7 +158,8 @@ Usage: crowdmerge [options]
                     throw new OptionsException(arg.StartsWith('-') ? $"unknown option {name} (see --help)" : $"unexpected argument '{arg}' (see --help)");
             }
         }
-        if (o.help) return o;
+        if (o.writeIcons != null) o.writeIcons = Path.GetFullPath(o.writeIcons);
+        if (o.help || o.version || o.writeIcons != null) return o;
         if (o.screenshot != null && o.headless) throw new OptionsException("--screenshot needs a window; it cannot be used with --headless");
         if (o.screenshot != null && o.frames == 0) throw new OptionsException("--screenshot needs --frames N (the frame to capture)");
         if (!o.autoplay && (o.autoplayAds || o.levels > 0 || o.report != null || botOptions))

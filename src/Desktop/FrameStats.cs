@@ -40,9 +40,19 @@ public sealed class FrameStats
         public readonly int generation;
         public readonly double pauseMs, jitMs;
         public readonly int jitMethods;
+        /// <summary>Where the work went: the game's tick, sending the drawing, putting it on the screen.</summary>
+        public readonly double tickMs, drawMs, presentMs;
+        /// <summary>Shapes and triangles the 3D pass drew.</summary>
+        public readonly int instances, triangles;
 
-        public SlowFrame(int frame, double atSeconds, double workMs, Doing doing, string scene, int generation, double pauseMs, int jitMethods, double jitMs)
+        public SlowFrame(int frame, double atSeconds, double workMs, Doing doing, string scene, int generation, double pauseMs, int jitMethods, double jitMs,
+            double tickMs, double drawMs, double presentMs, int instances, int triangles)
         {
+            this.tickMs = tickMs;
+            this.drawMs = drawMs;
+            this.presentMs = presentMs;
+            this.instances = instances;
+            this.triangles = triangles;
             this.frame = frame;
             this.atSeconds = atSeconds;
             this.workMs = workMs;
@@ -83,6 +93,7 @@ public sealed class FrameStats
     private long _jitMethods;
     private TimeSpan _pause, _jitTime;
     private bool _lastLoaded;
+    private long _ticked, _drawn;
 
     public int frames => _frames;
 
@@ -104,10 +115,20 @@ public sealed class FrameStats
         _pictures = host.pictures;
     }
 
-    /// <summary>Called when the frame is on the screen (or its tick is done).</summary>
-    public void End(in Marks host, bool resized = false)
+    /// <summary>Called when the game's tick is done.</summary>
+    public void Ticked() => _ticked = Stopwatch.GetTimestamp();
+
+    /// <summary>Called when the frame's drawing has been sent, before it is put on the screen.</summary>
+    public void Drawn() => _drawn = Stopwatch.GetTimestamp();
+
+    /// <summary>
+    /// Called when the frame is on the screen (or its tick is done), with what the 3D pass drew.
+    /// </summary>
+    public void End(in Marks host, bool resized = false, int instances = 0, int triangles = 0)
     {
-        double ms = Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds;
+        long end = Stopwatch.GetTimestamp();
+        double ms = Stopwatch.GetElapsedTime(_frameStart, end).TotalMilliseconds;
+        long ticked = _ticked > _frameStart ? _ticked : end, drawn = _drawn > ticked ? _drawn : end;
         if (_frames == _work.Length) Array.Resize(ref _work, _work.Length * 2);
         _work[_frames] = (float)ms;
         bool loaded = host.loads != _loads;
@@ -126,7 +147,9 @@ public sealed class FrameStats
             if (resized) doing |= Doing.Resized;
             _slow.Add(new SlowFrame(_frames, _clock.Elapsed.TotalSeconds, ms, doing, host.scene, generation,
                 (GC.GetTotalPauseDuration() - _pause).TotalMilliseconds, jitMethods,
-                (System.Runtime.JitInfo.GetCompilationTime(currentThread: false) - _jitTime).TotalMilliseconds));
+                (System.Runtime.JitInfo.GetCompilationTime(currentThread: false) - _jitTime).TotalMilliseconds,
+                Stopwatch.GetElapsedTime(_frameStart, ticked).TotalMilliseconds, Stopwatch.GetElapsedTime(ticked, drawn).TotalMilliseconds,
+                Stopwatch.GetElapsedTime(drawn, end).TotalMilliseconds, instances, triangles));
         }
         _lastLoaded = loaded;
         _frames++;
@@ -168,7 +191,8 @@ public sealed class FrameStats
         var listed = _slow.OrderByDescending(s => s.workMs).Take(maxListed).OrderBy(s => s.frame);
         foreach (var s in listed)
         {
-            sb.Append(string.Create(CultureInfo.InvariantCulture, $"slow_frame frame={s.frame} at_s={s.atSeconds:0.00} work_ms={s.workMs:0.0} doing=\"{s.Describe()}\""));
+            sb.Append(string.Create(CultureInfo.InvariantCulture,
+                $"slow_frame frame={s.frame} at_s={s.atSeconds:0.00} work_ms={s.workMs:0.0} tick_ms={s.tickMs:0.0} draw_ms={s.drawMs:0.0} present_ms={s.presentMs:0.0} shapes={s.instances} triangles={s.triangles} doing=\"{s.Describe()}\""));
             sb.Append('\n');
         }
         if (_slow.Count > maxListed) sb.Append(CultureInfo.InvariantCulture, $"slow_frame more={_slow.Count - maxListed}\n");

@@ -80,6 +80,12 @@ public static class GameFont
             Texture = Raylib.LoadTextureFromImage(prepared.atlas),
         };
         Raylib.UnloadImage(prepared.atlas);
+        // Text is drawn from the texture alone: the glyphs' own pictures (some 4 MB at this size) go.
+        for (int i = 0; i < prepared.glyphCount; i++)
+        {
+            Raylib.UnloadImage(prepared.glyphs[i].Image);
+            prepared.glyphs[i].Image = default;
+        }
         if (!Raylib.IsFontValid(font) || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
         {
             log.Error($"Font: Raylib could not load {prepared.path}; drawing with the default font");

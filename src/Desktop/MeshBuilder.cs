@@ -61,13 +61,14 @@ internal sealed class MeshBuilder
     }
 
     /// <summary>
-    /// A ring of <paramref name="slices"/> + 1 vertices round the Y axis (the seam doubled) at height
-    /// <paramref name="y"/>; the normal at angle θ is (nr·cos θ, ny, nr·sin θ). Returns the first index.
+    /// A ring of <paramref name="slices"/> vertices round the Y axis at height <paramref name="y"/>; the
+    /// normal at angle θ is (nr·cos θ, ny, nr·sin θ). Returns the first index. The seam is not doubled: the
+    /// shapes' shaders read no texture coordinates, so the ring closes on its first vertex.
     /// </summary>
     public int Ring(int slices, float radius, float y, float nr, float ny, float v)
     {
         int first = VertexCount;
-        for (int s = 0; s <= slices; s++)
+        for (int s = 0; s < slices; s++)
         {
             float theta = MathF.Tau * s / slices;
             float c = MathF.Cos(theta), sn = MathF.Sin(theta);
@@ -76,37 +77,53 @@ internal sealed class MeshBuilder
         return first;
     }
 
-    /// <summary>Joins an upper ring to the ring below it. Degenerate triangles at a pole are left out.</summary>
-    public void Band(int upper, int lower, int slices, bool upperIsPole = false, bool lowerIsPole = false)
+    /// <summary>One vertex on the Y axis at height <paramref name="y"/> with the normal straight up or down: the pole of a round shape, shared by every slice.</summary>
+    public int Pole(float y, float v) => Vertex(new Vector3(0, y, 0), y >= 0 ? Vector3.UnitY : -Vector3.UnitY, new Vector2(0.5f, v));
+
+    /// <summary>
+    /// Joins an upper ring to the ring below it. At a pole (a ring of one point, or of one point with a
+    /// normal per slice) the degenerate triangles are left out; <paramref name="upperIsPoint"/> and
+    /// <paramref name="lowerIsPoint"/> say the pole is a single <see cref="Pole"/> vertex.
+    /// </summary>
+    public void Band(int upper, int lower, int slices, bool upperIsPole = false, bool lowerIsPole = false, bool upperIsPoint = false, bool lowerIsPoint = false)
     {
         for (int s = 0; s < slices; s++)
         {
-            int a = upper + s, b = a + 1, c = lower + s, d = c + 1;
-            if (!upperIsPole) Triangle(a, b, d);
-            if (!lowerIsPole) Triangle(a, d, c);
+            int next = (s + 1) % slices;
+            int a = upperIsPoint ? upper : upper + s, b = upperIsPoint ? upper : upper + next;
+            int c = lowerIsPoint ? lower : lower + s, d = lowerIsPoint ? lower : lower + next;
+            if (!upperIsPole && !upperIsPoint) Triangle(a, b, d);
+            if (!lowerIsPole && !lowerIsPoint) Triangle(a, d, c);
         }
     }
 
-    /// <summary>A flat disc closing a ring at height <paramref name="y"/>, facing up or down.</summary>
+    /// <summary>
+    /// A flat disc closing a ring at height <paramref name="y"/>, facing up or down: a fan from one rim vertex,
+    /// <paramref name="slices"/> - 2 triangles on as many vertices, with no centre vertex (a flat polygon
+    /// looks the same however it is cut).
+    /// </summary>
     public void Cap(int slices, float radius, float y, bool up)
     {
         var n = up ? Vector3.UnitY : -Vector3.UnitY;
-        int centre = Vertex(new Vector3(0, y, 0), n, new Vector2(0.5f, 0.5f));
         int ring = VertexCount;
-        for (int s = 0; s <= slices; s++)
+        for (int s = 0; s < slices; s++)
         {
             float theta = MathF.Tau * s / slices;
             float c = MathF.Cos(theta), sn = MathF.Sin(theta);
             Vertex(new Vector3(radius * c, y, radius * sn), n, new Vector2(0.5f + 0.5f * c, 0.5f + 0.5f * sn));
         }
-        for (int s = 0; s < slices; s++)
+        for (int s = 1; s < slices - 1; s++)
         {
-            if (up) Triangle(centre, ring + s + 1, ring + s);
-            else Triangle(centre, ring + s, ring + s + 1);
+            if (up) Triangle(ring, ring + s + 1, ring + s);
+            else Triangle(ring, ring + s, ring + s + 1);
         }
     }
 
-    /// <summary>Copies the mesh into Raylib-owned memory and uploads it; UnloadMesh frees both.</summary>
+    /// <summary>
+    /// Copies the mesh into Raylib-owned memory, uploads it and frees the copy of the vertices: nothing
+    /// reads them back once the GL holds them (and the software GL keeps a copy of its own). The indices
+    /// stay, as the library draws a mesh by its indices only while it has them. UnloadMesh frees the rest.
+    /// </summary>
     public unsafe Mesh Upload()
     {
         int vc = _positions.Count, ic = _indices.Count;
@@ -133,6 +150,14 @@ internal sealed class MeshBuilder
             for (int i = 0; i < vc; i++) ((uint*)mesh.Colors)[i] = _colors[i];
         }
         Raylib.UploadMesh(ref mesh, false);
+        Raylib.MemFree(mesh.Vertices);
+        Raylib.MemFree(mesh.Normals);
+        Raylib.MemFree(mesh.TexCoords);
+        if (mesh.Colors != null) Raylib.MemFree(mesh.Colors);
+        mesh.Vertices = null;
+        mesh.Normals = null;
+        mesh.TexCoords = null;
+        mesh.Colors = null;
         return mesh;
     }
 }

@@ -26,6 +26,25 @@ public static class Program
             Console.Out.Write(DesktopOptions.Usage);
             return 0;
         }
+        if (options.version)
+        {
+            Console.Out.WriteLine(Game.Content.BuildInfo.Label);
+            return 0;
+        }
+        if (options.writeIcons != null)
+        {
+            Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning); // its line per file saved says what the list below says
+            try
+            {
+                foreach (var file in GameIcon.WriteThemeFolder(options.writeIcons)) Console.Out.WriteLine(file);
+                return 0;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"crowdmerge: cannot write the icons in {options.writeIcons}: {e.Message}");
+                return 1;
+            }
+        }
         // Without a display the native window library crashes the process instead of failing.
         if (!options.headless && DisplayProbe.WhyNone(Environment.GetEnvironmentVariable) is { } noDisplay)
         {

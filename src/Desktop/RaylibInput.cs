@@ -7,6 +7,7 @@ namespace Desktop;
 /// <summary>
 /// Reads the window's mouse, touch and keyboard for the engine. The first touch point, when there is
 /// one, stands for the mouse with button 0 held. Positions are window pixels from the top-left corner.
+/// The first gamepad the window library knows is read as well (its Y axis points down there, up here).
 /// </summary>
 public sealed class RaylibInput : IInputSource
 {
@@ -29,11 +30,43 @@ public sealed class RaylibInput : IInputSource
         s.button1 = Raylib.IsMouseButtonDown(MouseButton.Right);
         s.button2 = Raylib.IsMouseButtonDown(MouseButton.Middle);
         s.wheel = Raylib.GetMouseWheelMove();
+        s.gamepad = Gamepad();
         return s;
+    }
+
+    private static readonly (Raylib_cs.GamepadButton from, Engine.GamepadButton to)[] PadMap =
+    {
+        (Raylib_cs.GamepadButton.RightFaceDown, Engine.GamepadButton.A),
+        (Raylib_cs.GamepadButton.RightFaceRight, Engine.GamepadButton.B),
+        (Raylib_cs.GamepadButton.RightFaceLeft, Engine.GamepadButton.X),
+        (Raylib_cs.GamepadButton.RightFaceUp, Engine.GamepadButton.Y),
+        (Raylib_cs.GamepadButton.MiddleRight, Engine.GamepadButton.Start),
+        (Raylib_cs.GamepadButton.MiddleLeft, Engine.GamepadButton.Select),
+        (Raylib_cs.GamepadButton.LeftTrigger1, Engine.GamepadButton.LeftShoulder),
+        (Raylib_cs.GamepadButton.RightTrigger1, Engine.GamepadButton.RightShoulder),
+        (Raylib_cs.GamepadButton.LeftFaceLeft, Engine.GamepadButton.DpadLeft),
+        (Raylib_cs.GamepadButton.LeftFaceRight, Engine.GamepadButton.DpadRight),
+        (Raylib_cs.GamepadButton.LeftFaceUp, Engine.GamepadButton.DpadUp),
+        (Raylib_cs.GamepadButton.LeftFaceDown, Engine.GamepadButton.DpadDown),
+    };
+
+    private static GamepadState Gamepad()
+    {
+        const int pad = 0;
+        if (!Raylib.IsGamepadAvailable(pad)) return default;
+        var g = new GamepadState { connected = true };
+        foreach (var (from, to) in PadMap)
+            if (Raylib.IsGamepadButtonDown(pad, from)) g.buttons |= to;
+        g.leftStick = new System.Numerics.Vector2(
+            Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX),
+            -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
+        return g;
     }
 
     public bool IsKeyDown(Key key)
     {
+        // Alt+Enter switches full screen; that Enter is not the game's.
+        if (key == Key.Enter && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))) return false;
         int i = (int)key;
         return i > 0 && i < KeyMap.Length && KeyMap[i] != KeyboardKey.Null && Raylib.IsKeyDown(KeyMap[i]);
     }

@@ -32,6 +32,18 @@ public sealed unsafe class Renderer3D : IDisposable
     /// <summary>Objects smaller than this on screen (pixels) cover a pixel at most and are left out.</summary>
     private const float HiddenBelowPixels = 1f;
 
+    /// <summary>
+    /// Draws the static scenery of a still view once into a picture and shows that while the view stays
+    /// still (see <see cref="SceneryLayer"/>); off, every frame draws all of it.
+    /// </summary>
+    public bool reuseStillScenery = true;
+
+    /// <summary>
+    /// True while the frame is being drawn into a picture of the caller's (the portrait frame in full screen).
+    /// Render targets do not nest, so the still scenery is then drawn as it is rather than into its own picture.
+    /// </summary>
+    public bool drawingIntoPicture;
+
     /// <summary>The height of the ground that blob shadows lie on.</summary>
     public float shadowGroundY;
     /// <summary>Opacity of a blob shadow at ground contact.</summary>
@@ -56,6 +68,15 @@ public sealed unsafe class Renderer3D : IDisposable
     private bool _skyShaderOn;
     private Material _material;
     private Material _shadowMaterial;
+    // The picture of the still scenery: colour and depth at the screen's size, made when first needed.
+    private readonly SceneryLayer _sceneryLayer = new();
+    private RenderTexture2D _picture;
+    private RColor _clearColour;
+    /// <summary>The host whose scene clears the screen before it draws (see <see cref="DrawBackground"/>).</summary>
+    private EngineHost? _clearFor;
+    private const int CullFront = 0, CullBack = 1;
+    private readonly delegate* unmanaged<int> _glGetError;
+    private readonly delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> _glBlitFramebuffer;
     private int _litLoc;
     private readonly Batch[] _batches = new Batch[Buckets];
     /// <summary>The static shapes with detail levels (trees and the like), drawn with the baked scenery before the flush.</summary>
@@ -99,6 +120,27 @@ public sealed unsafe class Renderer3D : IDisposable
     public int BakedPartCount { get; private set; }
     /// <summary>Milliseconds the last frame spent finding what to draw, before any draw call.</summary>
     public double LastGatherMilliseconds { get; private set; }
+    /// <summary>
+    /// Finds what a frame of <paramref name="host"/> would draw, as <see cref="DrawScene"/> does, without
+    /// drawing it, and returns the milliseconds it took (for the benchmark: the gather's own cost, apart from
+    /// what the rasteriser's threads do to the caches in a drawn frame).
+    /// </summary>
+    internal double GatherOnly(EngineHost host)
+    {
+        var cam = host.MainCamera;
+        if (cam == null) return 0;
+        SetView(cam, ViewPose.Of(cam.transform), host.Screen.width, host.Screen.height);
+        LastCulledCount = 0;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        Collect(host, sceneryOnly: false);
+        return System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    /// <summary>Drops the picture of the still scenery, so that the next still frame makes it again.</summary>
+    internal void ForgetStillScenery() => _sceneryLayer.Forget();
+
+    /// <summary>Whether the last frame showed the picture of the still scenery kept from an earlier frame.</summary>
+    public bool LastSceneryReused { get; private set; }
     /// <summary>Particles drawn in the last frame.</summary>
     public int LastParticleCount { get; private set; }
 
@@ -127,10 +169,13 @@ public sealed unsafe class Renderer3D : IDisposable
     {
         public Matrix4x4[] items = new Matrix4x4[64];
         public int count;
-        public void Add(in Matrix4x4 m)
+        public void Add(in Matrix4x4 m) => Next() = m;
+
+        /// <summary>The slot of one more item, to be written in place.</summary>
+        public ref Matrix4x4 Next()
         {
             if (count == items.Length) Array.Resize(ref items, items.Length * 2);
-            items[count++] = m;
+            return ref items[count++];
         }
     }
 
@@ -149,6 +194,10 @@ public sealed unsafe class Renderer3D : IDisposable
         sky.Triangle(sky.Vertex(new Vector3(-1, -1, 0), Vector3.UnitZ), sky.Vertex(new Vector3(3, -1, 0), Vector3.UnitZ), sky.Vertex(new Vector3(-1, 3, 0), Vector3.UnitZ));
         _skyMesh = sky.Upload();
         _flush = FindFlush();
+        if (System.Runtime.InteropServices.NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib) && Gl(lib, "glad_glGetError", out var getError))
+            _glGetError = (delegate* unmanaged<int>)getError;
+        if (lib != IntPtr.Zero && Gl(lib, "glad_glBlitFramebuffer", out var blit))
+            _glBlitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)blit;
     }
 
     private ShapeMeshes Meshes => _meshes ??= new ShapeMeshes();
@@ -211,7 +260,11 @@ public sealed unsafe class Renderer3D : IDisposable
     {
         var cam = host.MainCamera;
         var bg = cam != null ? cam.backgroundColor : EColor.Rgb(120, 190, 240);
-        Raylib.ClearBackground(ToRaylib(bg));
+        _clearColour = ToRaylib(bg);
+        // Under a camera the scene clears the screen once it knows it will draw it: a frame that shows the
+        // picture of its still scenery covers every pixel and depth with that instead.
+        _clearFor = cam != null && _skyShaderOn ? host : null;
+        if (_clearFor == null) Raylib.ClearBackground(_clearColour);
         var top = ToRaylib(EColor.Lerp(bg, EColor.black, 0.12f).WithAlpha(1f));
         var bottom = ToRaylib(EColor.Lerp(bg, EColor.white, 0.35f).WithAlpha(1f));
         _skyTop = new Vector4(top.R, top.G, top.B, 255f) / 255f;
@@ -241,7 +294,30 @@ public sealed unsafe class Renderer3D : IDisposable
     }
 
     /// <summary>Draws the 3D pass and the 3D texts. Call between BeginDrawing and EndDrawing, before the UI.</summary>
-    public void DrawScene(EngineHost host)
+    public void DrawScene(EngineHost host) => DrawScene(host, sceneryOnly: false, null);
+
+    /// <summary>
+    /// Draws only the static scenery (the baked ground, road and props, and the static shapes) and the sky, as
+    /// <see cref="DrawScene"/> draws them, and leaves the 3D pass open-ended for another 3D pass in the same
+    /// camera: the benchmark's plain crowd draws over it.
+    /// </summary>
+    internal void DrawScenery(EngineHost host, in ViewPose from) => DrawScene(host, sceneryOnly: true, from);
+
+    /// <summary>Where a camera stands and how it is turned, read once from its transform.</summary>
+    internal readonly record struct ViewPose(Vector3 position, Vector3 forward, Vector3 up, Vector3 right)
+    {
+        public static ViewPose Of(Transform t) => new(t.position, t.forward, t.up, t.right);
+    }
+
+    /// <summary>The clear that <see cref="DrawBackground"/> left for this host's scene, now.</summary>
+    private void ClearIfWaiting(EngineHost host)
+    {
+        if (!ReferenceEquals(_clearFor, host)) return;
+        _clearFor = null;
+        Raylib.ClearBackground(_clearColour);
+    }
+
+    private void DrawScene(EngineHost host, bool sceneryOnly, ViewPose? from)
     {
         var cam = host.MainCamera;
         LastInstanceCount = 0;
@@ -250,32 +326,97 @@ public sealed unsafe class Renderer3D : IDisposable
         LastCulledCount = 0;
         LastStaticAreaCount = 0;
         LastParticleCount = 0;
-        if (cam == null) return;
+        if (cam == null)
+        {
+            ClearIfWaiting(host);
+            return;
+        }
 
-        var ct = cam.transform;
-        var pos = ct.position;
-        SetView(cam, host.Screen.width, host.Screen.height);
+        var pose = from ?? ViewPose.Of(cam.transform);
+        var pos = pose.position;
+        SetView(cam, pose, host.Screen.width, host.Screen.height);
         long gatherStart = System.Diagnostics.Stopwatch.GetTimestamp();
-        Collect(host);
+        Collect(host, sceneryOnly);
         LastGatherMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(gatherStart).TotalMilliseconds;
 
         var camera = new Camera3D
         {
             Position = Mirror(pos),
-            Target = Mirror(pos + ct.forward),
-            Up = Mirror(ct.up),
+            Target = Mirror(pos + pose.forward),
+            Up = Mirror(pose.up),
             FovY = cam.fieldOfView,
             Projection = CameraProjection.Perspective,
         };
         Rlgl.SetClipPlanes(Math.Max(0.01f, cam.nearClipPlane), Math.Max(cam.nearClipPlane + 0.1f, cam.farClipPlane));
+
+        // Still scenery under a still camera (the start panel, a popup over a quiet scene) is drawn once into
+        // a picture, colour and depth, and the picture stands in for it until the view moves; what moves is
+        // drawn over it every frame as usual.
+        var use = SceneryLayer.Use.Draw;
+        if (!sceneryOnly && reuseStillScenery && !drawingIntoPicture && _drawStatics && _skyShaderOn && (_areas.Count > 0 || _staticInstanceCount > 0))
+        {
+            var view = new SceneryView(host, _bakedVersion, pos, pose.forward, pose.up, cam.fieldOfView, cam.nearClipPlane, cam.farClipPlane,
+                host.Screen.width, host.Screen.height, _skyTop, _skyBottom);
+            use = _sceneryLayer.Next(view);
+            if (use != SceneryLayer.Use.Draw && !PictureFits(host.Screen.width, host.Screen.height))
+            {
+                _sceneryLayer.Forget();
+                use = SceneryLayer.Use.Draw;
+            }
+        }
+        int skyHeight = _skyHeight;
+        if (use == SceneryLayer.Use.Keep)
+        {
+            Raylib.BeginTextureMode(_picture);
+            Raylib.ClearBackground(_clearColour);
+            Raylib.BeginMode3D(camera);
+            // Drawn upside down and turned the right way up when shown: the driver keeps the window's rows top
+            // first (Mesa's window buffers are so) and a texture's bottom first, and where two faces meet at one
+            // depth (the kerb's stripes) the rasteriser settles the tie by row order. Drawn the window's way up,
+            // the picture settles every tie as the screen does, pixel for pixel (the idle benchmark's shots). Upside down the faces turn round, so the other side is culled, and
+            // the sky's gradient, which goes by the row, runs the other way.
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.Scalef(1, -1, 1);
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.SetCullFace(CullFront);
+            DrawStatic();
+            DrawBuckets(_staticBatches, translucent: false);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetCullFace(CullBack);
+            (_skyTop, _skyBottom) = (_skyBottom, _skyTop);
+            Rlgl.DisableDepthMask();
+            DrawSky();
+            Rlgl.EnableDepthMask();
+            (_skyTop, _skyBottom) = (_skyBottom, _skyTop);
+            Raylib.EndMode3D();
+            Raylib.EndTextureMode();
+        }
+        LastSceneryReused = use == SceneryLayer.Use.Reuse;
+        if (use == SceneryLayer.Use.Draw) ClearIfWaiting(host);
+        else if (ReferenceEquals(_clearFor, host)) _clearFor = null;
+
         Raylib.BeginMode3D(camera);
 
         // The scenery first (the baked meshes near to far, then the static shapes with detail levels), handed
         // to the rasteriser at once: a software rasteriser fills it on its own threads while this one works
         // through the vertices of everything else. Then the other opaque shapes, the sky where nothing covers
         // it, shadows over the ground, and translucent shapes over all of it.
-        DrawStatic();
-        DrawBuckets(_staticBatches, translucent: false);
+        if (use != SceneryLayer.Use.Draw && !ShowPicture())
+        {
+            // The picture cannot be put on this screen: the scenery is drawn every frame from now on.
+            reuseStillScenery = false;
+            UnloadPicture();
+            use = SceneryLayer.Use.Draw;
+            LastSceneryReused = false;
+            _skyHeight = skyHeight;
+            Raylib.ClearBackground(_clearColour);
+        }
+        if (use == SceneryLayer.Use.Draw)
+        {
+            DrawStatic();
+            DrawBuckets(_staticBatches, translucent: false);
+        }
+        else _skyHeight = 0;
         Rlgl.DrawRenderBatchActive();
         if (_flush != null && LastStaticAreaCount > 0) _flush();
         PlanSplit();
@@ -296,6 +437,101 @@ public sealed unsafe class Renderer3D : IDisposable
         Raylib.EndMode3D();
 
         DrawTexts(cam, host.Screen.height);
+    }
+
+    /// <summary>Makes the picture of the still scenery at the screen's size, unless it has it; false when it cannot be made.</summary>
+    private bool PictureFits(int width, int height)
+    {
+        if (_picture.Id != 0 && _picture.Texture.Width == width && _picture.Texture.Height == height) return true;
+        UnloadPicture();
+        if (width <= 0 || height <= 0) return false;
+        PrepareShapes();
+        uint fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) return false;
+        var picture = new RenderTexture2D { Id = fbo };
+        Rlgl.EnableFramebuffer(fbo);
+        picture.Texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        // The picture keeps its depths, which go with it to the screen, so that what moves is hidden behind
+        // the scenery as it would be.
+        picture.Depth = new Texture2D { Id = LoadDepthTexture(width, height), Width = width, Height = height, Mipmaps = 1 };
+        Rlgl.FramebufferAttach(fbo, picture.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferAttach(fbo, picture.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        _picture = picture;
+        if (complete && picture.Texture.Id != 0 && picture.Depth.Id != 0) return true;
+        UnloadPicture();
+        reuseStillScenery = false;
+        return false;
+    }
+
+    /// <summary>
+    /// A depth texture of the window's own depth format (24 bits beside 8 of stencil): GL copies depths from
+    /// one frame buffer to another only between equal formats, and equal precision settles which of two
+    /// nearly touching faces is in front as on the screen. Raylib's own depth texture leaves the format to the
+    /// driver; where the GL calls are not found it is used instead (and a refused copy turns the picture off).
+    /// </summary>
+    private static uint LoadDepthTexture(int width, int height)
+    {
+        if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)
+            || !Gl(lib, "glad_glGenTextures", out var gen) || !Gl(lib, "glad_glBindTexture", out var bind)
+            || !Gl(lib, "glad_glTexImage2D", out var image) || !Gl(lib, "glad_glTexParameteri", out var parameter))
+            return Rlgl.LoadTextureDepth(width, height, false);
+        const int Texture2D = 0x0DE1, Depth24Stencil8 = 0x88F0, DepthStencil = 0x84F9, UnsignedInt248 = 0x84FA;
+        const int MinFilter = 0x2801, MagFilter = 0x2800, Nearest = 0x2600;
+        uint id = 0;
+        ((delegate* unmanaged<int, uint*, void>)gen)(1, &id);
+        ((delegate* unmanaged<int, uint, void>)bind)(Texture2D, id);
+        ((delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)image)(Texture2D, 0, Depth24Stencil8, width, height, 0, DepthStencil, UnsignedInt248, null);
+        ((delegate* unmanaged<int, int, int, void>)parameter)(Texture2D, MinFilter, Nearest);
+        ((delegate* unmanaged<int, int, int, void>)parameter)(Texture2D, MagFilter, Nearest);
+        ((delegate* unmanaged<int, uint, void>)bind)(Texture2D, 0);
+        return id;
+    }
+
+    /// <summary>A GL function through the pointer Raylib's GL loader filled when the window opened.</summary>
+    private static bool Gl(IntPtr lib, string name, out IntPtr function)
+    {
+        function = IntPtr.Zero;
+        if (!System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, name, out var slot)) return false;
+        function = *(IntPtr*)slot;
+        return function != IntPtr.Zero;
+    }
+
+    /// <summary>
+    /// Covers the screen with the picture of the scenery, its colours and its depths, as if it had just been
+    /// drawn; false when the driver refused the copy (a window whose depth is not kept as the picture's).
+    /// </summary>
+    private bool ShowPicture()
+    {
+        if (_glBlitFramebuffer == null) return false;
+        Rlgl.DrawRenderBatchActive();
+        const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, ColourBit = 0x4000, DepthBit = 0x100, Nearest = 0x2600;
+        int w = _picture.Texture.Width, h = _picture.Texture.Height;
+        // Errors left by earlier calls are read off first (a few at most), so that the copy's own is seen.
+        for (int i = 0; _glGetError != null && i < 8 && _glGetError() != 0; i++) { }
+        Rlgl.BindFramebuffer(ReadFramebuffer, _picture.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        // Turned the right way up on the way (see the picture's drawing in DrawScene).
+        _glBlitFramebuffer(0, 0, w, h, 0, h, w, 0, ColourBit | DepthBit, Nearest);
+        Rlgl.DisableFramebuffer();
+        if (_glGetError != null && _glGetError() != 0) return false;
+        LastDrawCalls++;
+        return true;
+    }
+
+    private void UnloadPicture()
+    {
+        if (_picture.Id == 0) return;
+        if (_picture.Texture.Id != 0) Rlgl.UnloadTexture(_picture.Texture.Id);
+        if (_picture.Depth.Id != 0) Rlgl.UnloadTexture(_picture.Depth.Id);
+        Rlgl.UnloadFramebuffer(_picture.Id);
+        _picture = default;
+        _sceneryLayer.Forget();
     }
 
     /// <summary>
@@ -397,13 +633,12 @@ public sealed unsafe class Renderer3D : IDisposable
     private static int BucketIndex(int shape, int level, bool lit, bool translucent) =>
         ((shape * ShapeMeshes.Levels + level) * 2 + (lit ? 0 : 1)) * 2 + (translucent ? 1 : 0);
 
-    private void SetView(Engine.Camera cam, int width, int height)
+    private void SetView(Engine.Camera cam, in ViewPose pose, int width, int height)
     {
-        var ct = cam.transform;
-        _camPos = ct.position;
-        _camForward = ct.forward;
-        _camRight = ct.right;
-        _camUp = ct.up;
+        _camPos = pose.position;
+        _camForward = pose.forward;
+        _camRight = pose.right;
+        _camUp = pose.up;
         _tanY = MathF.Tan(cam.fieldOfView * Quat.Deg2Rad * 0.5f);
         _tanX = _tanY * (height > 0 ? (float)width / height : 1f);
         _secY = MathF.Sqrt(1f + _tanY * _tanY);
@@ -432,7 +667,7 @@ public sealed unsafe class Renderer3D : IDisposable
 
     // ---- gathering ----
 
-    private void Collect(EngineHost host)
+    private void Collect(EngineHost host, bool sceneryOnly)
     {
         for (int i = 0; i < Buckets; i++) { _batches[i].count = 0; _staticBatches[i].count = 0; }
         _shadows.count = 0;
@@ -443,7 +678,7 @@ public sealed unsafe class Renderer3D : IDisposable
         // leaves the game's bake alone.
         _drawStatics = ReferenceEquals(host, _bakedHost) || registry.staticVersion != 0;
         if (_drawStatics && (!ReferenceEquals(host, _bakedHost) || registry.staticVersion != _bakedVersion)) Bake(host);
-        foreach (var mr in registry.renderers)
+        foreach (var mr in sceneryOnly ? default : registry.renderers)
         {
             if (mr == null || (mr.isStatic && Bakeable(mr)) || !mr.gameObject.activeInHierarchy) continue;
             AddRenderer(mr, mr.transform);
@@ -458,6 +693,7 @@ public sealed unsafe class Renderer3D : IDisposable
             }
             _staticBatches[BucketIndex(si.shape, Level(pixels * si.round), si.lit, false)].Add(si.packed);
         }
+        if (sceneryOnly) return;
         foreach (var tm in registry.texts)
             if (tm != null && tm.text.Length > 0 && tm.color.a > 0.004f && tm.gameObject.activeInHierarchy) _texts.Add(tm);
         var particles = host.Particles;
@@ -577,25 +813,36 @@ public sealed unsafe class Renderer3D : IDisposable
 
     private void AddRenderer(MeshRenderer mr, Transform t)
     {
-        if (!mr.visible || mr.color.a <= 0.004f) return;
+        var color = mr.color;
+        if (!mr.visible || color.a <= 0.004f) return;
         var shape = mr.shape;
         var world = t.localToWorldMatrix;
-        if (mr.castShadow) AddShadow(world, mr.color.a);
+        if (mr.castShadow) AddShadow(world, color.a);
         if (!DetailLevel(world, shape, out int level))
         {
             LastCulledCount++;
             return;
         }
-        bool translucent = mr.color.a < 0.995f;
-        _batches[BucketIndex((int)shape, level, !mr.unlit, translucent)].Add(Pack(world, mr.color));
+        bool translucent = color.a < 0.995f;
+        PackInto(ref _batches[BucketIndex((int)shape, level, !mr.unlit, translucent)].Next(), world, color);
     }
 
     /// <summary>Whether a shape with this world matrix is drawn in the view of the last frame, and the detail level of its mesh.</summary>
     internal bool DetailLevel(in Matrix4x4 world, MeshShape shape, out int level)
     {
-        var (sx, sy, sz, scale) = AxisScales(world);
-        bool seen = InView(world.Translation, scale * ShapeMeshes.BoundingRadius(shape), out float pixels);
-        level = Level(pixels * RoundShare(shape, sx, sy, sz, scale));
+        // The same figures as AxisScales and RoundShare give, with one square root for the largest axis
+        // (and one more for the width of a round shape) instead of one per axis.
+        float x2 = world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13;
+        float y2 = world.M21 * world.M21 + world.M22 * world.M22 + world.M23 * world.M23;
+        float z2 = world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33;
+        float width2 = MathF.Max(x2, z2);
+        float scale = MathF.Sqrt(MathF.Max(width2, y2));
+        float bounding = ShapeMeshes.BoundingRadius(shape);
+        bool seen = InView(world.Translation, scale * bounding, out float pixels);
+        float round = shape is MeshShape.Cylinder or MeshShape.Cone or MeshShape.Capsule && scale > 0f
+            ? MathF.Sqrt(width2) * ShapeMeshes.BoundingRadius(MeshShape.Sphere) / (scale * bounding)
+            : 1f;
+        level = Level(pixels * round);
         return seen && pixels >= HiddenBelowPixels;
     }
 
@@ -647,8 +894,17 @@ public sealed unsafe class Renderer3D : IDisposable
 
     private static float RowLength(float a, float b, float c) => MathF.Sqrt(a * a + b * b + c * c);
 
+    /// <summary>What <see cref="Pack"/> gives, written straight into <paramref name="into"/>.</summary>
+    internal static void PackInto(ref Matrix4x4 into, in Matrix4x4 m, EColor c)
+    {
+        into.M11 = m.M11; into.M12 = -m.M21; into.M13 = -m.M31; into.M14 = -m.M41;
+        into.M21 = -m.M12; into.M22 = m.M22; into.M23 = m.M32; into.M24 = m.M42;
+        into.M31 = -m.M13; into.M32 = m.M23; into.M33 = m.M33; into.M34 = m.M43;
+        into.M41 = c.r; into.M42 = c.g; into.M43 = c.b; into.M44 = c.a;
+    }
+
     /// <summary>Mirrors an engine row-vector matrix into Raylib's space, stores the colour in its free row, and transposes it.</summary>
-    private static Matrix4x4 Pack(Matrix4x4 m, EColor c)
+    internal static Matrix4x4 Pack(Matrix4x4 m, EColor c)
     {
         m.M12 = -m.M12; m.M13 = -m.M13;
         m.M21 = -m.M21; m.M31 = -m.M31; m.M41 = -m.M41;
@@ -760,5 +1016,6 @@ public sealed unsafe class Renderer3D : IDisposable
         UnloadAreas();
         if (_shapeShadersMade) Raylib.UnloadShader(_bakedShader);
         Raylib.UnloadMesh(_skyMesh);
+        UnloadPicture();
     }
 }

@@ -104,8 +104,9 @@ internal sealed class ShapeMeshes : IDisposable
         {
             float phi = MathF.PI * r / rings;
             float ny = MathF.Cos(phi), nr = MathF.Sin(phi);
-            int ring = b.Ring(slices, 0.5f * nr, 0.5f * ny, nr, ny, (float)r / rings);
-            if (prev >= 0) b.Band(prev, ring, slices, upperIsPole: r == 1, lowerIsPole: r == rings);
+            bool pole = r == 0 || r == rings;
+            int ring = pole ? b.Pole(0.5f * (r == 0 ? 1f : -1f), (float)r / rings) : b.Ring(slices, 0.5f * nr, 0.5f * ny, nr, ny, (float)r / rings);
+            if (prev >= 0) b.Band(prev, ring, slices, upperIsPoint: r == 1, lowerIsPoint: r == rings);
             prev = ring;
         }
         return b;
@@ -148,8 +149,9 @@ internal sealed class ShapeMeshes : IDisposable
             float phi = top ? MathF.PI * 0.5f * r / rings : MathF.PI * 0.5f * (1f + (float)(r - rings - 1) / rings);
             float ny = MathF.Cos(phi), nr = MathF.Sin(phi);
             float cy = top ? 0.5f : -0.5f;
-            int ring = b.Ring(slices, 0.5f * nr, cy + 0.5f * ny, nr, ny, (float)r / total);
-            if (prev >= 0) b.Band(prev, ring, slices, upperIsPole: r == 1, lowerIsPole: r == total);
+            bool pole = r == 0 || r == total;
+            int ring = pole ? b.Pole(cy + 0.5f * ny, (float)r / total) : b.Ring(slices, 0.5f * nr, cy + 0.5f * ny, nr, ny, (float)r / total);
+            if (prev >= 0) b.Band(prev, ring, slices, upperIsPoint: r == 1, lowerIsPoint: r == total);
             prev = ring;
         }
         return b;

@@ -9,7 +9,9 @@ namespace Desktop;
 /// Draws templates off-screen for <see cref="TemplatePictures"/>: each picture is made in a small host
 /// of its own, away from the game's scenes (nothing there is ever ticked, so no game code runs), framed
 /// from the bounds of its shapes, drawn by the game's own 3D renderer into a render texture with a clear
-/// background, and the copy is thrown away. The textures stay until <see cref="Dispose"/>.
+/// background, and the copy is thrown away. The picture is drawn at twice its size and halved into a
+/// texture of its own size, so only that small texture (and its mipmaps) is kept; the textures stay until
+/// <see cref="Dispose"/>.
 /// </summary>
 public sealed class TemplatePhotographer : ITemplateRenderer, IDisposable
 {
@@ -17,7 +19,7 @@ public sealed class TemplatePhotographer : ITemplateRenderer, IDisposable
     private const int Supersample = 2;
 
     private readonly Renderer3D _renderer;
-    private readonly List<RenderTexture2D> _targets = new();
+    private readonly List<Texture2D> _pictures = new();
 
     public TemplatePhotographer(Renderer3D renderer) { _renderer = renderer; }
 
@@ -36,23 +38,43 @@ public sealed class TemplatePhotographer : ITemplateRenderer, IDisposable
         cam.fieldOfView = view.fieldOfView;
         Frame(cam, view, min, max, (float)w / h);
 
-        var rt = Raylib.LoadRenderTexture(w, h);
-        if (rt.Id == 0) return false;
+        var big = Raylib.LoadRenderTexture(w, h);
+        if (big.Id == 0) return false;
         float oldGround = _renderer.shadowGroundY;
         _renderer.shadowGroundY = min.Y;
-        Raylib.BeginTextureMode(rt);
+        Raylib.BeginTextureMode(big);
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
         _renderer.DrawScene(studio);
         Raylib.EndTextureMode();
         _renderer.shadowGroundY = oldGround;
 
-        var tex = rt.Texture;
+        // Halved with the linear filter: each pixel is the mean of the four it covers, as the first
+        // mipmap level of the big picture was.
+        var small = Raylib.LoadRenderTexture(target.width, target.height);
+        if (small.Id == 0)
+        {
+            Raylib.UnloadRenderTexture(big);
+            return false;
+        }
+        Raylib.SetTextureFilter(big.Texture, TextureFilter.Bilinear);
+        Raylib.BeginTextureMode(small);
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        Rlgl.SetBlendFactorsSeparate(Rlgl.ONE, Rlgl.ZERO, Rlgl.ONE, Rlgl.ZERO, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        Raylib.DrawTexturePro(big.Texture, new Rectangle(0, 0, w, h), new Rectangle(0, 0, target.width, target.height), Vector2.Zero, 0, Raylib_cs.Color.White);
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        Raylib.UnloadRenderTexture(big);
+
+        // The frame buffer and its depth buffer go; the picture stays.
+        var tex = small.Texture;
+        Rlgl.UnloadFramebuffer(small.Id);
         Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        rt.Texture = tex;
-        _targets.Add(rt);
+        _pictures.Add(tex);
         target.nativeId = tex.Id;
-        target.flippedY = true;
+        // Drawn into twice, the picture is the right way up.
+        target.flippedY = false;
         target.isReady = true;
         return true;
     }
@@ -113,7 +135,7 @@ public sealed class TemplatePhotographer : ITemplateRenderer, IDisposable
 
     public void Dispose()
     {
-        foreach (var rt in _targets) Raylib.UnloadRenderTexture(rt);
-        _targets.Clear();
+        foreach (var tex in _pictures) Raylib.UnloadTexture(tex);
+        _pictures.Clear();
     }
 }

@@ -30,6 +30,9 @@ public sealed class Transform : Component
     /// <summary>Changes each time the cached world values are rebuilt; children compare it with what they were built from.</summary>
     private int _worldStamp;
     private Matrix4x4 _localToWorld;
+    /// <summary>The local matrix and the local stamp it was made for: most parts of a figure never move against their parent.</summary>
+    private Matrix4x4 _local;
+    private int _localBuiltStamp;
     private Quaternion _worldRotation;
     /// <summary>The world stamp the world rotation was worked out for; it is worked out only when asked for.</summary>
     private int _rotationStamp = -1;
@@ -197,7 +200,12 @@ public sealed class Transform : Component
         }
         parent.Refresh();
         if (_builtLocalStamp == _localStamp && _builtParentStamp == parent._worldStamp) return;
-        _localToWorld = LocalMatrix() * parent._localToWorld;
+        if (_localBuiltStamp != _localStamp)
+        {
+            _local = LocalMatrix();
+            _localBuiltStamp = _localStamp;
+        }
+        _localToWorld = _local * parent._localToWorld;
         _builtLocalStamp = _localStamp;
         _builtParentStamp = parent._worldStamp;
         _worldStamp++;

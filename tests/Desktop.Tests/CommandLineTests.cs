@@ -11,8 +11,30 @@ public class CommandLineTests
         var r = Crowdmerge.Run(new[] { "--help" }, Timeout);
         Assert.Equal(0, r.ExitCode);
         Assert.Contains("Usage: crowdmerge", r.Stdout);
-        foreach (var option in new[] { "--data-dir", "--window", "--headless", "--frames", "--screenshot", "--scene", "--autoplay" })
+        foreach (var option in new[] { "--version", "--data-dir", "--window", "--headless", "--frames", "--screenshot", "--scene", "--autoplay" })
             Assert.Contains(option, r.Stdout);
+    }
+
+    [Fact]
+    public void VersionPrintsTheBuildsVersionAndCommitAndExitsZero()
+    {
+        var r = Crowdmerge.Run(new[] { "--version" }, Timeout);
+        Assert.Equal(0, r.ExitCode);
+        var m = System.Text.RegularExpressions.Regex.Match(r.Stdout, @"^crowdmerge (\S+) \((\S+)\)\n$");
+        Assert.True(m.Success, $"--version printed '{r.Stdout}'");
+        var props = File.ReadAllText(Path.Combine(Crowdmerge.RepoRoot, "Directory.Build.props"));
+        Assert.Contains($"<Version>{m.Groups[1].Value}</Version>", props);
+        // Built from this checkout, the commit is the one checked out.
+        var git = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("git", "rev-parse --short=7 HEAD")
+        {
+            WorkingDirectory = Crowdmerge.RepoRoot,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        })!;
+        string head = git.StandardOutput.ReadToEnd().Trim();
+        git.WaitForExit();
+        Assert.Equal(0, git.ExitCode);
+        Assert.Equal(head, m.Groups[2].Value);
     }
 
     [Theory]
@@ -24,6 +46,8 @@ public class CommandLineTests
     [InlineData("--screenshot shot.png", "--frames")]
     [InlineData("--headless --frames 3 --screenshot shot.png", "--headless")]
     [InlineData("--fullscreen", "--fullscreen")]
+    [InlineData("--version=yes", "--version")]
+    [InlineData("--write-icons=", "--write-icons")]
     [InlineData("--headless --frames 1 --scene Nowhere", "Nowhere")]
     public void BadCommandLineGivesOneLineAndExitCodeTwo(string args, string named)
     {
@@ -47,6 +71,7 @@ public class CommandLineTests
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
         Assert.True(File.Exists(Path.Combine(data, "prefs.json")), "prefs.json was not written");
         var log = File.ReadAllText(Path.Combine(data, "game.log"));
+        Assert.Contains($"[INFO] {Game.Content.BuildInfo.Label} starting: data {data}", log.Split('\n')[0]);
         Assert.Contains("[INFO] Headless run stopped after 30 frames", log);
         Assert.Contains("[INFO] crowdmerge stopped", log);
     }

@@ -17,6 +17,23 @@ public class GameFontTests
         Assert.True(cps.SequenceEqual(cps.Order()), "codepoints are not sorted");
     }
 
+    [Fact]
+    public void EveryCharacterOfEveryStringTableIsInTheCodepointList()
+    {
+        var cps = GameFont.ReadCodepoints(Path.Combine(FontsDir, GameFont.CodepointFile)).ToHashSet();
+        var tables = Directory.GetFiles(Path.Combine(Crowdmerge.RepoRoot, "assets", "strings"), "*.json");
+        Assert.True(tables.Length >= 3, "the default, English and Vietnamese tables are missing");
+        var missing = new List<string>();
+        foreach (var path in tables)
+        {
+            var texts = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(path))!;
+            foreach (var (key, text) in texts)
+                foreach (var rune in text.EnumerateRunes())
+                    if (rune.Value >= 0x20 && !cps.Contains(rune.Value)) missing.Add($"{Path.GetFileName(path)} {key}: U+{rune.Value:X4} {rune}");
+        }
+        Assert.True(missing.Count == 0, "run scripts/make-font-subset.sh; not in the font:\n" + string.Join("\n", missing));
+    }
+
     [Theory]
     [InlineData("U+0041-0043\n# comment\nU+5173  # 关\n", new[] { 0x41, 0x42, 0x43, 0x5173 })]
     [InlineData("U+0043\nU+0041-0043\n", new[] { 0x41, 0x42, 0x43 })]

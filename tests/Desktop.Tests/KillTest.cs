@@ -53,11 +53,20 @@ public class KillTest
             if (Popups[i % Popups.Length] is { } popup) args.AddRange(new[] { "--popup", popup });
             if (rng.Next(2) == 0) args.Add("--autoplay-ads");
             var env = new Dictionary<string, string?> { [DesktopGame.SaveJournalVariable] = journal };
-            int waitMs = 60 + rng.Next(1100);
+            // The moment: after a random number of this run's saves (none: during the boot) and a random
+            // part of the time to the next one, so that kills follow the play on a slow machine too; or at a
+            // random moment within 2 s if that comes first, so that a run where saves are rare (a long
+            // fight) is cut as well.
+            int afterSaves = rng.Next(MaxSavesPerRun + 1);
+            int extraMs = rng.Next(40);
+            var cap = TimeSpan.FromMilliseconds(100 + rng.Next(1900));
 
             using (var run = Crowdmerge.Start(args, environment: env))
             {
-                System.Threading.Thread.Sleep(waitMs);
+                var waited = Stopwatch.StartNew();
+                while (!run.HasExited && SavesIn(journal) < afterSaves && waited.Elapsed < cap) System.Threading.Thread.Sleep(1);
+                if (waited.Elapsed < cap) System.Threading.Thread.Sleep(extraMs);
+                Assert.False(run.HasExited, "the game stopped by itself\n" + run.Stderr);
                 Process.GetProcessById(run.Id).Kill(); // SIGKILL
                 Crowdmerge.WaitUntil(() => run.HasExited, TimeSpan.FromSeconds(20));
             }
@@ -109,7 +118,7 @@ public class KillTest
         if (Environment.GetEnvironmentVariable("CROWDMERGE_KILL_REPORT") is { Length: > 0 } report) File.WriteAllText(report, summary.ToString());
         Assert.True(breaches.Count == 0, summary.ToString() + "data folder kept: " + data);
         // The kills must have cut play, not only the start.
-        Assert.True(final != null && final.allLevelWin > 1, summary.ToString());
+        Assert.True(stats.Keys.Count(k => k is "buy" or "merge" or "chests" or "spin" or "fight") >= 3, summary.ToString());
         Directory.Delete(data, recursive: true);
     }
 
@@ -137,6 +146,24 @@ public class KillTest
     [MemberData(nameof(Pairs))]
     public void TheCheckBetweenTwoSavesSeesATornPurchase(string before, string after, string? why) =>
         Assert.Equal(why, Torn(before, after));
+
+    /// <summary>The most saves a run makes before its kill; a level of play makes some fifty.</summary>
+    private const int MaxSavesPerRun = 150;
+
+    /// <summary>The number of complete lines in the journal so far.</summary>
+    private static int SavesIn(string journal)
+    {
+        try
+        {
+            using var fs = new FileStream(journal, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            int n = 0, b;
+            var buffer = new byte[65536];
+            while ((b = fs.Read(buffer, 0, buffer.Length)) > 0)
+                n += buffer.AsSpan(0, b).Count((byte)'\n');
+            return n;
+        }
+        catch (FileNotFoundException) { return 0; }
+    }
 
     /// <summary>The complete lines of a journal, each the text of one save (a line cut by the kill is not one).</summary>
     private static List<string> Journal(string path)

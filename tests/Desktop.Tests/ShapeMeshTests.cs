@@ -95,4 +95,37 @@ public class ShapeMeshTests
             for (int level = 1; level < ShapeMeshes.Levels; level++)
                 Assert.True(ShapeMeshes.Build(shape, level).Indices.Count < ShapeMeshes.Build(shape, level - 1).Indices.Count, $"{shape} level {level} is not cheaper than level {level - 1}");
     }
+
+    /// <summary>
+    /// Every edge of a closed shape is shared by exactly two triangles that run along it in opposite
+    /// directions: no slice left open at the seam, no pole or cap with a gap, no triangle wound against its
+    /// neighbours. Edges are matched by position, since a cap and the side it closes have vertices of their own.
+    /// </summary>
+    [Theory]
+    [InlineData(MeshShape.Cube)]
+    [InlineData(MeshShape.Sphere)]
+    [InlineData(MeshShape.Cylinder)]
+    [InlineData(MeshShape.Capsule)]
+    [InlineData(MeshShape.Cone)]
+    public void RoundShapesAreClosedAtEveryLevel(MeshShape shape)
+    {
+        for (int level = 0; level < ShapeMeshes.Levels; level++)
+        {
+            var mesh = ShapeMeshes.Build(shape, level);
+            var edges = new Dictionary<(Vector3, Vector3), int>();
+            static Vector3 Key(Vector3 p) => new(MathF.Round(p.X, 4) + 0f, MathF.Round(p.Y, 4) + 0f, MathF.Round(p.Z, 4) + 0f);
+            var idx = mesh.Indices;
+            for (int t = 0; t < idx.Count; t += 3)
+                for (int k = 0; k < 3; k++)
+                {
+                    var edge = (Key(mesh.Positions[idx[t + k]]), Key(mesh.Positions[idx[t + (k + 1) % 3]]));
+                    edges[edge] = edges.GetValueOrDefault(edge) + 1;
+                }
+            foreach (var ((from, to), count) in edges)
+            {
+                Assert.True(count == 1, $"{shape} level {level}: the edge {from} to {to} runs the same way in {count} triangles");
+                Assert.True(edges.ContainsKey((to, from)), $"{shape} level {level}: the edge {from} to {to} has no triangle on its other side");
+            }
+        }
+    }
 }

@@ -18,6 +18,7 @@ public class SilentAudioBackend : IAudioBackend
     private readonly Stack<Voice> _free = new();
     private readonly Dictionary<AudioClip, int> _playCounts = new();
     private int _nextHandle = 1;
+    private readonly List<int> _held = new();
 
     /// <summary>One clip being played. Back ends that drive a device keep their sound in <see cref="deviceSound"/>.</summary>
     protected sealed class Voice
@@ -176,6 +177,27 @@ public class SilentAudioBackend : IAudioBackend
             }
             else End(i);
         }
+    }
+
+    /// <summary>
+    /// Pauses every voice that is sounding or waiting for its delay (the whole game falls silent where it
+    /// is); <see cref="ReleaseAll"/> resumes exactly those, leaving the ones that were already paused.
+    /// </summary>
+    public void HoldAll()
+    {
+        for (int i = 0; i < _voices.Count; i++)
+        {
+            var v = _voices[i];
+            if (v.state is AudioVoiceState.Playing or AudioVoiceState.Scheduled && !_held.Contains(v.handle)) _held.Add(v.handle);
+        }
+        foreach (int handle in _held) Pause(handle);
+    }
+
+    /// <summary>Resumes the voices <see cref="HoldAll"/> paused that still exist.</summary>
+    public void ReleaseAll()
+    {
+        foreach (int handle in _held) UnPause(handle);
+        _held.Clear();
     }
 
     /// <summary>Stops every voice.</summary>

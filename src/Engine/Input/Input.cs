@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>
-/// The primary pointer (mouse or first touch) and the keys, sampled once per frame by the host.
-/// "Down" and "up" are true only in the frame in which the state changed.
+/// The primary pointer (mouse or first touch), the keys and the first gamepad, sampled once per frame by
+/// the host. "Down" and "up" are true only in the frame in which the state changed.
 /// </summary>
 public sealed class Input
 {
@@ -31,6 +31,12 @@ public sealed class Input
     public bool GetKey(Key key) => _keysNow[(int)key];
     public bool GetKeyDown(Key key) => _keysNow[(int)key] && !_keysPrev[(int)key];
     public bool GetKeyUp(Key key) => !_keysNow[(int)key] && _keysPrev[(int)key];
+
+    /// <summary>The first gamepad this frame.</summary>
+    public GamepadState gamepad => _now.gamepad;
+    public bool GetGamepadButton(GamepadButton b) => _now.gamepad.Holds(b);
+    public bool GetGamepadButtonDown(GamepadButton b) => _now.gamepad.Holds(b) && !_prev.gamepad.Holds(b);
+    public bool GetGamepadButtonUp(GamepadButton b) => !_now.gamepad.Holds(b) && _prev.gamepad.Holds(b);
 
     private static bool Button(in InputSample s, int b) => b switch { 0 => s.button0, 1 => s.button1, 2 => s.button2, _ => false };
 

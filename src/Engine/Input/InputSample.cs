@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>What an input source reports for one frame.</summary>
+/// <summary>What an input source reports for one frame: the pointer and the first gamepad.</summary>
 public struct InputSample
 {
     /// <summary>Pointer position in pixels from the top-left corner of the screen.</summary>
@@ -11,4 +11,6 @@ public struct InputSample
     public bool button0, button1, button2;
     /// <summary>Scroll wheel movement this frame.</summary>
     public float wheel;
+    /// <summary>The first gamepad; all zero when none is plugged in.</summary>
+    public GamepadState gamepad;
 }

@@ -26,6 +26,9 @@ public sealed class ManualInput : IInputSource
         else if (button == 1) state.button1 = down;
         else if (button == 2) state.button2 = down;
     }
+    public void PadDown(GamepadButton button) { state.gamepad.connected = true; state.gamepad.buttons |= button; }
+    public void PadUp(GamepadButton button) => state.gamepad.buttons &= ~button;
+    public void PadStick(Vector2 stick) { state.gamepad.connected = true; state.gamepad.leftStick = stick; }
     public void KeyDown(Key key) => _keys.Add(key);
     public void KeyUp(Key key) => _keys.Remove(key);
     public void Type(string text) => _typed += text;

@@ -12,7 +12,8 @@ namespace Game.ArenaGrid;
 /// and the battle between them. Cells are addressed (x, y), x 0 to 4 across and y 0 to 2 from the back
 /// row to the front; every cell has an anchor placed by the level and a soldier of cell (x, y) stands
 /// <see cref="heightAdd"/> above its anchor. The grid is restored from the saved record when the arena
-/// starts and saved when the battle starts. The class is split by aspect: the grid and placement here,
+/// starts, and written to it with every purchase, move and merge (in the same save as the gold a purchase
+/// cost) and when the battle starts. The class is split by aspect: the grid and placement here,
 /// the drop rule and merging (Arena.Merge.cs), the saved layout (Arena.Layout.cs) and the battle
 /// (Arena.Battle.cs).
 /// </summary>

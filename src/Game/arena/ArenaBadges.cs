@@ -54,6 +54,39 @@ public sealed class ArenaBadges : Behaviour
         }
         for (int i = used; i < badges.Count; i++)
             if (badges[i].gameObject.activeSelf) badges[i].gameObject.SetActive(false);
+        FitBadges(used);
+    }
+
+    /// <summary>The smallest a badge may shrink to so that none covers another.</summary>
+    public float minScale = 0.45f;
+
+    /// <summary>
+    /// Shrinks the shown badges alike, where rows stand close on the screen, until no badge covers another;
+    /// at full size when there is room.
+    /// </summary>
+    private void FitBadges(int used)
+    {
+        if (used == 0) return;
+        float size = 0f;
+        float closest = float.PositiveInfinity;
+        for (int i = 0; i < used; i++)
+        {
+            var r = badges[i];
+            r.transform.localScale = System.Numerics.Vector3.One;
+            var box = r.GetScreenRect();
+            size = MathF.Max(size, MathF.Max(box.width, box.height));
+            var a = r.screenPosition;
+            for (int j = 0; j < i; j++)
+            {
+                var b = badges[j].screenPosition;
+                // Round badges: they touch when their centres are one badge apart.
+                closest = MathF.Min(closest, System.Numerics.Vector2.Distance(a, b));
+            }
+        }
+        if (size <= 0f || closest >= size) return;
+        float scale = MathF.Max(minScale, closest / size * 0.96f);
+        var s3 = new System.Numerics.Vector3(scale, scale, 1f);
+        for (int i = 0; i < used; i++) badges[i].transform.localScale = s3;
     }
 
     private bool Badge(int index, out RectTransform rt)

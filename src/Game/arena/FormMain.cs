@@ -19,6 +19,7 @@ namespace Game.ArenaGrid;
 /// </summary>
 public sealed partial class FormMain : Behaviour
 {
+    /// <summary>The level label's prefix in the default language; the label itself follows the language chosen.</summary>
     public const string LevelPrefix = "关卡 ";
 
     public GameObject? obj_btnStart;
@@ -61,7 +62,7 @@ public sealed partial class FormMain : Behaviour
         isExtraCoinOpened = false;
         if (extraCoinTransform != null) extraCoinTransform.localScale = Vector3.One;
         var save = Save();
-        if (txt_Level != null) txt_Level.text = LevelPrefix + save.allLevelWin.ToString(CultureInfo.InvariantCulture);
+        if (txt_Level != null) WriteLevel(txt_Level, save.allLevelWin.ToString(CultureInfo.InvariantCulture));
         if (SceneController.Exists) SceneController.ins.setLevelLabel = t => { if (txt_Level != null) txt_Level.text = t; };
         var app = Host.Application;
         if (app.internetReachability == NetworkReachability.NotReachable && !app.isEditor && save.level >= 2 && SceneController.Exists)
@@ -112,6 +113,14 @@ public sealed partial class FormMain : Behaviour
         if (whole == _shownCooldown || txt_Time == null) return;
         _shownCooldown = whole;
         txt_Time.text = CooldownText(left);
+    }
+
+    // The level label is its language's prefix and the number; it follows a change of language.
+    private static void WriteLevel(Text label, string number)
+    {
+        var loc = label.gameObject.GetComponent<Game.Core.Strings.LocalizedText>();
+        if (loc != null) loc.SetSuffix(number);
+        else label.text = Game.Core.Strings.GameStrings.Get("hud.level") + number;
     }
 
     /// <summary>

@@ -15,7 +15,7 @@ public enum TutorialStep { None, Steer, Buy, Merge, Fight }
 /// has steered a little. In the first arena the hand shows, one after the other, a press on a buy button,
 /// a drag of one soldier onto its equal, and a press on the fight button; each step ends when the player
 /// has done it (a step that cannot be done now, such as buying into a full grid, waits until it can or
-/// is passed over). Each of the two is shown once per installation: the preference key
+/// is passed over). Each of the two is shown once, to a player on the first level: the preference key
 /// <see cref="PrefKey"/> remembers which were shown, apart from the saved game. The hands catch no
 /// presses and hide while a popup is open.
 /// </summary>
@@ -57,6 +57,12 @@ public sealed class TutorialHands : Behaviour
     protected override void Start()
     {
         _shown = Host.Prefs.GetInt(PrefKey, 0);
+        // A player past the first level has had the first run and the first arena: nothing to teach.
+        if (DataManager.Exists && DataManager.ins.gameSave.allLevelWin > 1)
+        {
+            Remember(SteerShown);
+            Remember(ArenaShown);
+        }
         Show(TutorialStep.None);
     }
 

@@ -1,4 +1,5 @@
 using Engine;
+using Game.Flow;
 using Game.Content.Soldiers;
 using Game.Core;
 
@@ -14,6 +15,7 @@ public static class GameBootstrap
     public static void Register(EngineHost host, GameOptions options)
     {
         SoldierDataSource.Prepare(host.Log);
+        if (!string.IsNullOrEmpty(options.assetsDir)) Core.Strings.GameStrings.Load(options.assetsDir);
         _ = host.Tweens; // register the tween step before any other system's step can create it
         host.Scenes.Register(nameof(Scene.Loading), h => LoadingScene.Build(h, options));
         host.Scenes.Register(nameof(Scene.Home), h => HomeScene.Build(h, options));
@@ -36,6 +38,8 @@ public static class GameBootstrap
             bot.profile = options.botProfile;
             bot.seed = options.botSeed;
         }
+        host.CreateObject("ScreenKeys").AddComponent<Game.Flow.ScreenKeys>().focusRingTemplate = UI.KeyFocusRing.Template;
+        host.CreateObject("LanguageSwitch").AddComponent<Game.Flow.LanguageSwitch>();
         return host.Scenes.LoadSceneNow(options.firstScene);
     }
 }

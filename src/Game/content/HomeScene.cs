@@ -50,9 +50,9 @@ public static class HomeScene
         title.shadowColor = Palette.Shade;
         Label(root.transform, "Subtitle", "Developer form: try every advert path", V(0.5f, 0.665f), V(0, 0), V(1000, 70), 44, Palette.Cream);
 
-        PopupFrame.BigButton(root.transform, "BtnLoadReward", "LOAD REWARD", Palette.Green, V(0, 110), 820, form.BtnLoadReward, ImageShape.Video);
-        PopupFrame.BigButton(root.transform, "BtnLoadInter", "LOAD INTER", Palette.Blue, V(0, -100), 820, form.BtnLoadInter, ImageShape.Play);
-        PopupFrame.BigButton(root.transform, "BtnLoadBanner", "SHOW BANNER", Palette.GoldDark, V(0, -310), 820, form.BtnLoadBanner, ImageShape.Star);
+        PopupFrame.BigButton(root.transform, "BtnLoadReward", "home.load_reward", Palette.Green, V(0, 110), 820, form.BtnLoadReward, ImageShape.Video);
+        PopupFrame.BigButton(root.transform, "BtnLoadInter", "home.load_inter", Palette.Blue, V(0, -100), 820, form.BtnLoadInter, ImageShape.Play);
+        PopupFrame.BigButton(root.transform, "BtnLoadBanner", "home.show_banner", Palette.GoldDark, V(0, -310), 820, form.BtnLoadBanner, ImageShape.Star);
 
         var panel = Rect(root.transform, "Status", V(0.5f, 0.5f), V(0, -600), V(820, 300));
         var back = Image(panel, new Color(0, 0, 0, 0.35f), ImageShape.RoundedRect, 40);

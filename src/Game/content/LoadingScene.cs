@@ -65,7 +65,7 @@ public static class LoadingScene
         var sword = Rect(badge.transform, "Sword", V(0.5f, 0.5f), V(0, 0), V(150, 150));
         Image(sword, Palette.Gold, ImageShape.Sword);
         Label(root.transform, "Studio", "SMALL CROWD STUDIO", V(0.5f, 0.5f), V(0, -150), V(900, 90), 58, Palette.Ink);
-        Label(root.transform, "Tagline", "made with care", V(0.5f, 0.5f), V(0, -230), V(900, 60), 38, Palette.Gray);
+        Words(root.transform, "Tagline", "loading.tagline", V(0.5f, 0.5f), V(0, -230), V(900, 60), 38, Palette.Gray);
         return root.gameObject;
     }
 
@@ -90,11 +90,11 @@ public static class LoadingScene
         Icon(icons.transform, ImageShape.Shield, 0, Palette.Blue);
         Icon(icons.transform, ImageShape.Bow, 240, Palette.Green);
 
-        var tip = Label(root.transform, "Tip", "Merge two equal soldiers into a stronger one!", V(0.5f, 0.24f), V(0, 0), V(940, 120), 44, Palette.Cream);
+        var tip = Words(root.transform, "Tip", "loading.tip", V(0.5f, 0.24f), V(0, 0), V(940, 120), 44, Palette.Cream);
         tip.wrap = true;
 
         var bar = Bar(root.transform, "LoadingBar", V(0.5f, 0.15f), V(0, 0), V(820, 64), Palette.Shade, Palette.Gold);
-        var loadingText = Label(root.transform, "Loading", "LOADING", V(0.5f, 0.15f), V(-300, 80), V(300, 60), 40, Palette.White, TextAlignment.MiddleLeft);
+        var loadingText = Words(root.transform, "Loading", "loading.loading", V(0.5f, 0.15f), V(-300, 80), V(300, 60), 40, Palette.White, TextAlignment.MiddleLeft);
         loadingText.raycastTarget = false;
         var pct = Label(root.transform, "Percent", "0%", V(0.5f, 0.15f), V(300, 80), V(300, 60), 40, Palette.White, TextAlignment.MiddleRight);
 

@@ -60,7 +60,7 @@ public static class RunScene
         player.roadRules = RoadKinds.Rules;
         var canvas = host.CreateObject("CanvasCount");
         player.canvas = canvas.transform;
-        // The number sits higher than a gate's label, so it never covers the gate the crowd runs through.
+        // The number sits higher than a gate's label.
         var countText = host.CreateObject("Count", canvas.transform);
         countText.transform.localPosition = new Vector3(0f, 1.2f, 0f);
         var count = countText.AddComponent<TextMesh>();
@@ -68,6 +68,8 @@ public static class RunScene
         count.color = Color.white;
         count.outlineColor = Color.Rgb(20, 60, 140, 235);
         player.txt_Count = count;
+        // Higher is not enough from every angle: on the screen it also steps aside from a gate's number.
+        countText.AddComponent<HeadCountClearance>().home = countText.transform.localPosition;
 
         var lm = host.CreateObject("LevelManager").AddComponent<LevelManager>();
         lm.map = map;

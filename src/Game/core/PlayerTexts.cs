@@ -1,29 +1,35 @@
+using Game.Core.Strings;
+
 namespace Game.Core;
 
 /// <summary>
-/// Player-facing texts added for the play-feel round (tutorial hints, button labels, settings rows,
-/// consent notes), in one place so that a language table can take them over.
+/// Player-facing texts written by code rather than by a layout (tutorial hints, button labels, settings rows,
+/// consent notes), read from the string table of the language chosen each time they are asked for.
 /// </summary>
 public static class PlayerTexts
 {
     // Consent dialog
-    public const string ConsentAgeNeeded = "Tick the box to confirm your age, then tap AGREE.";
-    public const string ConsentNoPolicyAddress = "The privacy policy page is not available in this version.";
+    public static string ConsentAgeNeeded => GameStrings.Get("consent.age_needed");
+    public static string ConsentNoPolicyAddress => GameStrings.Get("consent.no_policy");
 
     // Arena buttons
-    public const string MergeAll = "MERGE ALL";
+    public const string MergeAllKey = "hud.merge_all";
+    public static string MergeAll => GameStrings.Get(MergeAllKey);
 
     // Tutorial hands
-    public const string HintSteer = "Swipe to steer";
-    public const string HintBuy = "Tap to buy a soldier";
-    public const string HintMerge = "Drag a soldier onto its twin";
-    public const string HintFight = "Tap FIGHT!";
+    public static string HintSteer => GameStrings.Get("hint.steer");
+    public static string HintBuy => GameStrings.Get("hint.buy");
+    public static string HintMerge => GameStrings.Get("hint.merge");
+    public static string HintFight => GameStrings.Get("hint.fight");
 
     // Settings popup
-    public const string SettingSteering = "STEERING";
+    public const string SettingSteeringKey = "settings.steering";
+    public static string SettingSteering => GameStrings.Get(SettingSteeringKey);
+    private static readonly string[] SteeringStepKeys =
+        { "settings.steering.slow", "settings.steering.gentle", "settings.steering.normal", "settings.steering.quick", "settings.steering.direct" };
     /// <summary>The steering sensitivity steps, slowest first; the middle one is the tuned gain.</summary>
-    public static readonly string[] SteeringSteps = { "SLOW", "GENTLE", "NORMAL", "QUICK", "1 : 1" };
+    public static string[] SteeringSteps => Array.ConvertAll(SteeringStepKeys, GameStrings.Get);
 
     // Roster: the HEROES button and its popup
-    public const string RosterName = "HEROES";
+    public static string RosterName => GameStrings.Get("hud.heroes");
 }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Reflection;
 using System.Security.Cryptography;
 using System.Text.RegularExpressions;
 using Engine;
@@ -63,13 +62,11 @@ public sealed partial class AnalyticsIdentity
         if (seq > 0) prefs.SetString(SeqKey, seq.ToString(CultureInfo.InvariantCulture));
     }
 
-    /// <summary>The program's informational version (as built, with the source revision when the build knows it).</summary>
-    public static string AppVersion()
-    {
-        var asm = Assembly.GetEntryAssembly() ?? typeof(AnalyticsIdentity).Assembly;
-        var v = asm.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
-        return string.IsNullOrEmpty(v) ? asm.GetName().Version?.ToString() ?? "0" : v;
-    }
+    /// <summary>The program's version with the commit it was built from ("1.1.0+abc1234"), as the build stamped it.</summary>
+    public static string AppVersion() =>
+        Game.Content.BuildInfo.Commit == Game.Content.BuildInfo.UnknownCommit
+            ? Game.Content.BuildInfo.Version
+            : $"{Game.Content.BuildInfo.Version}+{Game.Content.BuildInfo.Commit}";
 
     /// <summary>32 lower-case hexadecimal digits of the system's random source.</summary>
     public static string NewId() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));

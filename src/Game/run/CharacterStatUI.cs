@@ -25,6 +25,6 @@ public sealed class CharacterStatUI : Behaviour
         SoldierPortraits.Show(iconUnlock, template);
         if (hp != null) hp.text = data.health.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (damage != null) damage.text = data.damage.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (txt_Name != null) txt_Name.text = "LV " + data.level.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + data.name.ToUpperInvariant();
+        if (txt_Name != null) txt_Name.text = Game.Core.Strings.GameStrings.Get("soldier.level") + data.level.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + data.name.ToUpperInvariant();
     }
 }

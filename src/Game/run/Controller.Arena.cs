@@ -23,13 +23,19 @@ public sealed partial class Controller
     /// </summary>
     private partial void ArenaInput()
     {
-        if (isFightMode || isBlockMergeControl) return;
         var arena = Arena.ins;
         if (!Alive(arena)) return;
+        if (isFightMode || isBlockMergeControl)
+        {
+            if (_cursorShown && isFightMode) HideCursor(arena!);
+            return;
+        }
         var cam = camera != null ? camera : Host.MainCamera;
         if (cam == null) return;
         var input = Host.Input;
         var physics = Host.Physics;
+        // The finger takes over from the keys: a soldier they hold goes back to its cell first.
+        if (carriedByKeys && input.GetMouseButtonDown(0)) PutBack();
 
         if (input.GetMouseButtonDown(0))
         {
@@ -41,9 +47,16 @@ public sealed partial class Controller
             _pressAt = input.mousePosition;
             _carried = false;
             var ray = cam.ScreenPointToRay(input.mousePosition);
-            if (physics.Raycast(ray, out var hit, float.PositiveInfinity, _pickMask))
+            // The soldier whose drawn figure is under the finger; only a press beside every figure falls
+            // back to the wider picking bodies, so that a near miss still takes the soldier next to it.
+            var figure = FigurePick.Nearest(ray, arena!.soldiersInArena, out float toSoldier);
+            var enemy = FigurePick.Nearest(ray, arena.enemyInArena, out float toEnemy);
+            if (enemy != null && toEnemy < toSoldier) figure = enemy;
+            GameObject? picked = figure?.gameObject;
+            if (picked == null && physics.Raycast(ray, out var hit, float.PositiveInfinity, _pickMask)) picked = hit.collider.gameObject;
+            if (picked != null)
             {
-                var go = hit.collider.gameObject;
+                var go = picked;
                 Host.Log.Info(go.name);
                 chooseSoldier = go.GetComponentInParent<SoldierBase>();
                 if (chooseSoldier != null && arena!.IsMerging(chooseSoldier)) chooseSoldier = null;
@@ -74,6 +87,8 @@ public sealed partial class Controller
             chooseSoldier = null;
             _carried = false;
         }
+
+        ArenaKeys(arena!, cam);
     }
 
     private static bool Movable(SoldierBase? s) =>

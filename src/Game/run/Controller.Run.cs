@@ -17,7 +17,7 @@ public sealed partial class Controller
     /// <summary>
     /// Steering. A step that would carry the leftmost runner past the left bound (or the rightmost past the
     /// right one) is dropped whole, so the crowd stops short of the bound by less than one frame's step.
-    /// Without a finger down, the arrow keys and A/D drag the same way.
+    /// Without a finger down, the arrow keys, A/D, the gamepad's d-pad and its left stick drag the same way.
     /// </summary>
     private void Steer()
     {
@@ -36,9 +36,18 @@ public sealed partial class Controller
         startpos = currentpos;
     }
 
+    /// <summary>Below this the gamepad's stick steers nothing, so a stick that does not centre exactly stays still.</summary>
+    public const float SteerDeadZone = 0.2f;
+
     private void SteerByKeys(Player p, Input input)
     {
-        int dir = (input.GetKey(Key.Right) || input.GetKey(Key.D) ? 1 : 0) - (input.GetKey(Key.Left) || input.GetKey(Key.A) ? 1 : 0);
+        var pad = input.gamepad;
+        float dir = (input.GetKey(Key.Right) || input.GetKey(Key.D) || pad.Holds(GamepadButton.DpadRight) ? 1 : 0)
+            - (input.GetKey(Key.Left) || input.GetKey(Key.A) || pad.Holds(GamepadButton.DpadLeft) ? 1 : 0);
+        // The stick steers in proportion past its dead zone; keys and the d-pad at full speed.
+        float stick = pad.leftStick.X;
+        if (dir == 0 && MathF.Abs(stick) > SteerDeadZone)
+            dir = MathF.Sign(stick) * MathF.Min(1f, (MathF.Abs(stick) - SteerDeadZone) / (1f - SteerDeadZone));
         if (dir != 0) SteerBy(p, dir * keyDragSpeed * Host.Time.smoothDeltaTime);
     }
 

@@ -11,6 +11,8 @@ public sealed class Piece : Behaviour
     /// <summary>The slice, turned into its place on the wheel.</summary>
     public Transform? myTransform;
     public Text? amountTMP;
+    /// <summary>The picture of the slice; a soldier card shows the kind of soldier it gives.</summary>
+    public Image? img_Icon;
     public spinRewardType rewardType;
 
     private int amount;
@@ -26,4 +28,11 @@ public sealed class Piece : Behaviour
     }
 
     protected override void Awake() => myTransform ??= transform;
+
+    /// <summary>A soldier card's picture: a sword for melee soldiers, a bow for ranged ones.</summary>
+    public void ShowKind()
+    {
+        if (img_Icon == null || rewardType == spinRewardType.Gold) return;
+        img_Icon.shape = rewardType == spinRewardType.RangeCard ? ImageShape.Bow : ImageShape.Sword;
+    }
 }

@@ -93,6 +93,12 @@ public sealed class PopupLuckySpin : PopupBase
         goldPieces.CopyTo(pieces, 0);
         cardPieces.CopyTo(pieces, goldPieces.Length);
         Util.Shuffle(pieces);
+        // Each soldier card is melee or ranged, even odds, drawn with the wheel so that its slice shows it.
+        foreach (var card in cardPieces)
+        {
+            card.rewardType = Util.rng.NextDouble() < 0.5 ? spinRewardType.MeleeCard : spinRewardType.RangeCard;
+            card.ShowKind();
+        }
         for (int i = 0; i < n; i++)
         {
             var t = pieces[i].myTransform ?? pieces[i].transform;
@@ -154,9 +160,6 @@ public sealed class PopupLuckySpin : PopupBase
         if (_spinning || n == 0) return;
         _spinning = true;
         if (SceneController.Exists) SceneController.ins.BlockInput(true);
-        foreach (var card in cardPieces)
-            card.rewardType = Util.rng.NextDouble() < 0.5 ? spinRewardType.MeleeCard : spinRewardType.RangeCard;
-
         int k = Util.rng.Next(n);
         var prize = pieces[k];
         LastPrize = prize;

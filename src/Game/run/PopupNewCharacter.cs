@@ -42,7 +42,7 @@ public sealed class PopupNewCharacter : PopupBase
         {
             if (hp != null) hp.text = soldierStats.health.ToString(inv);
             if (damage != null) damage.text = soldierStats.damage.ToString(inv);
-            if (txt_Name != null) txt_Name.text = soldierStats.name.ToUpperInvariant() + "  LV " + soldierStats.level.ToString(inv);
+            if (txt_Name != null) txt_Name.text = soldierStats.name.ToUpperInvariant() + "  " + Game.Core.Strings.GameStrings.Get("soldier.level") + soldierStats.level.ToString(inv);
         }
         if (raysTransform != null)
         {

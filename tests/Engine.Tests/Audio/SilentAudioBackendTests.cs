@@ -68,4 +68,31 @@ public class SilentAudioBackendTests
         host.RunSeconds(1.2f);
         Assert.False(source.isPlaying);
     }
+
+    [Fact]
+    public void HoldAllSilencesEveryVoiceWhereItIsAndReleaseAllLeavesTheOnesPausedBefore()
+    {
+        var audio = new SilentAudioBackend();
+        int playing = audio.Play(OneSecond, 1f, 1f, true);
+        int waiting = audio.Play(OneSecond, 1f, 1f, false, delay: 0.5f);
+        int pausedBefore = audio.Play(OneSecond, 1f, 1f, false);
+        audio.Advance(0.25f);
+        audio.Pause(pausedBefore);
+
+        audio.HoldAll();
+        audio.HoldAll(); // a second hold changes nothing
+        audio.Advance(10f);
+        Assert.Equal(AudioVoiceState.Paused, audio.GetState(playing));
+        Assert.Equal(AudioVoiceState.Paused, audio.GetState(waiting));
+        Assert.Equal(0.25f, audio.GetTime(playing), 4);
+
+        audio.ReleaseAll();
+        Assert.Equal(AudioVoiceState.Playing, audio.GetState(playing));
+        Assert.Equal(AudioVoiceState.Scheduled, audio.GetState(waiting));
+        Assert.Equal(AudioVoiceState.Paused, audio.GetState(pausedBefore));
+        audio.Advance(0.5f);
+        Assert.Equal(0.75f, audio.GetTime(playing), 4);
+        Assert.Equal(AudioVoiceState.Playing, audio.GetState(waiting));
+        Assert.Equal(0.25f, audio.GetTime(pausedBefore), 4);
+    }
 }

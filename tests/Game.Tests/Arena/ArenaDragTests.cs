@@ -258,3 +258,42 @@ public class ArenaDragTests
     private static bool Marker(ArenaScene s, int x, int y) =>
         s.arena.matrixPos[x, y]!.GetComponent<TransPos>()!.fx_CanMerge!.activeSelf;
 }
+
+/// <summary>A press picks the soldier whose drawn figure is under the finger, in a full grid where the rows stand close.</summary>
+[Collection("GameContext")]
+public class ArenaPickTests
+{
+    [Fact]
+    public void APressOnAHeadOrAChestPicksThatSoldierEvenInTheBackRow()
+    {
+        var layout = new List<SoldiersaveMatrix>();
+        for (int x = 0; x < Arena.Width; x++)
+            for (int y = 0; y < Arena.Height; y++)
+                layout.Add(new SoldiersaveMatrix(x, y, (x + y) % 2 == 0 ? SoldierType.Melee : SoldierType.Range, 1 + y));
+        using var s = ArenaScene.InArena(ArenaScene.Record(1, layout.ToArray()));
+        var wrong = new List<string>();
+        foreach (var soldier in s.arena.soldiersInArena.ToList())
+        {
+            float scale = soldier.transform.lossyScale.Y;
+            float feet = soldier.transform.position.Y - Game.Content.Soldiers.SoldierTemplates.OriginHeight * scale;
+            // The middle of the head, and the chest, of the figure as drawn.
+            var right = s.host.MainCamera!.transform.right;
+            foreach (var (part, height, across) in new[] { ("head", 1.0f, 0f), ("top of the head", 1.1f, 0f), ("chest", 0.7f, 0f), ("left shoulder", 0.8f, -0.16f), ("right shoulder", 0.8f, 0.16f) })
+            {
+                var at = s.Screen(new Vector3(soldier.transform.position.X, feet + height * scale, soldier.transform.position.Z) + right * across * scale);
+                s.Press(at);
+                var picked = Controller.ins.chooseSoldier;
+                // Let go over the picked soldier's own cell, so that the grid stays as it was.
+                var home = picked != null && picked.x >= 0 ? s.Screen(s.arena.AnchorPosition(picked.x, picked.y)) : at;
+                s.input.MoveTo(home);
+                s.host.Tick();
+                s.input.Release(home);
+                s.host.RunSeconds(Arena.DropTime + 0.1f);
+                if (picked != soldier)
+                    wrong.Add($"{part} of ({soldier.x}, {soldier.y}) picked {(picked == null ? "nothing" : $"({picked.x}, {picked.y})")}");
+            }
+        }
+        Assert.Empty(wrong);
+        Assert.Equal(15, s.arena.soldiersInArena.Count);
+    }
+}

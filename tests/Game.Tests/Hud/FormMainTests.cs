@@ -457,6 +457,31 @@ public class FormMainTests
         Assert.All(badges.badges, b => Assert.False(b.gameObject.activeSelf));
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(720, 1280)]
+    [InlineData(900, 1200)] // a squarer window pulls the rows closer on the screen
+    public void InAFullGridNoLevelBadgeCoversAnother(int width, int height)
+    {
+        using var w = new HudWorld(HudWorld.Record(200, 1, HudWorld.Filled(15)));
+        w.host.Screen.width = width;
+        w.host.Screen.height = height;
+        w.ArriveAtArena();
+        w.host.RunSeconds(0.3f);
+        var shown = w.host.FindObjectOfType<ArenaBadges>()!.badges.Where(b => b.gameObject.activeSelf).ToList();
+        Assert.Equal(15, shown.Count);
+        var rects = shown.Select(b => b.GetScreenRect()).ToList();
+        for (int i = 0; i < rects.Count; i++)
+            for (int j = 0; j < i; j++)
+            {
+                // Round badges: apart when their centres are at least one diameter apart.
+                float d = Vector2.Distance(rects[i].center, rects[j].center);
+                Assert.True(d >= rects[i].width * 0.99f, $"two badges {d:0.0} px apart, {rects[i].width:0.0} px wide");
+            }
+        // They still read: no smaller than half their size.
+        Assert.All(rects, r => Assert.True(r.width >= 0.45f * rects.Max(q => q.width)));
+    }
+
     [Fact]
     public void TheFightButtonStartsTheBattleWithItsMusicAndSoundAndGoesAway()
     {

@@ -136,3 +136,18 @@ public class TutorialHandsTests
         Assert.True(HandShown(t));
     }
 }
+
+public class TutorialForReturningPlayersTests
+{
+    [Fact]
+    public void APlayerPastTheFirstLevelIsNotTaught()
+    {
+        using var w = new HudWorld(HudWorld.Record(gold: 200, allLevelWin: 3));
+        var t = w.host.FindObjectOfType<TutorialHands>()!;
+        w.Press(w.form.obj_btnStart!);
+        w.host.RunSeconds(1f);
+        Assert.Equal(TutorialStep.None, t.step);
+        Assert.True(TutorialHands.WasShown(w.host.Prefs, TutorialHands.SteerShown));
+        Assert.True(TutorialHands.WasShown(w.host.Prefs, TutorialHands.ArenaShown));
+    }
+}

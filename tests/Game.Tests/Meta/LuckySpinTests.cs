@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.UI;
 using Game.Content.Popups;
 using Game.Core;
 using Game.Flow;
@@ -25,8 +26,8 @@ public class LuckySpinTests
 
     private static float Wrap(float degrees) => ((degrees % 360f) + 540f) % 360f - 180f;
 
-    /// <summary>Rigs the next spin: both card slices draw <paramref name="cardRoll"/>, the prize is slice <paramref name="k"/>.</summary>
-    private static void RigSpin(MetaWorld w, int k, double cardRoll = 0.2) => w.Rig(new[] { cardRoll, cardRoll }, k);
+    /// <summary>Rigs the next spin of an open wheel: the prize is slice <paramref name="k"/>.</summary>
+    private static void RigSpin(MetaWorld w, int k) => w.Rig(Array.Empty<double>(), k);
 
     private static int IndexOf(PopupLuckySpin p, Func<Piece, bool> which) => Array.FindIndex(p.pieces, x => which(x));
 
@@ -135,11 +136,15 @@ public class LuckySpinTests
     public void ACardPrizeAddsFreeSoldiersShowsItsCardAndLeavesTheGold(int card, double roll, spinRewardType kind)
     {
         using var w = new MetaWorld();
+        // The kind of each card is drawn with the wheel, so that its slice shows it before the spin.
+        w.Rig(new[] { roll, roll });
         var p = Open(w);
         var slice = p.cardPieces[card];
+        Assert.Equal(kind, slice.rewardType);
+        Assert.Equal(kind == spinRewardType.MeleeCard ? ImageShape.Sword : ImageShape.Bow, slice.img_Icon!.shape);
         int k = Array.IndexOf(p.pieces, slice);
         int gold = w.save.gold;
-        RigSpin(w, k, roll);
+        w.Rig(Array.Empty<double>(), k);
 
         p.ButtonSpin();
         Assert.Equal(kind, slice.rewardType);

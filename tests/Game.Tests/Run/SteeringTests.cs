@@ -158,6 +158,32 @@ public class SteeringTests
         Assert.Equal(rested, w.player.containerArmy.localPosition.X);
     }
 
+    // The gamepad steers as the keys do: the d-pad at the keys' pace, the stick in proportion past its dead
+    // zone (a stick resting a little off centre moves nothing). Half a second from the path's centre.
+    [Theory]
+    [InlineData(GamepadButton.DpadRight, 0f, 1f)]
+    [InlineData(GamepadButton.DpadLeft, 0f, -1f)]
+    [InlineData(GamepadButton.None, 1f, 1f)]
+    [InlineData(GamepadButton.None, -1f, -1f)]
+    [InlineData(GamepadButton.None, 0.6f, 0.5f)]
+    [InlineData(GamepadButton.None, -0.15f, 0f)]
+    public void TheGamepadsDpadAndStickSteerLikeTheKeys(GamepadButton button, float stickX, float share)
+    {
+        float KeyRun()
+        {
+            using var k = Running(0f, 0.4f);
+            k.input.KeyDown(Key.Right);
+            k.host.RunSeconds(0.5f);
+            return k.player.containerArmy.localPosition.X;
+        }
+        float full = KeyRun();
+        using var w = Running(0f, 0.4f);
+        if (button != GamepadButton.None) w.input.PadDown(button);
+        w.input.PadStick(new System.Numerics.Vector2(stickX, 0f));
+        w.host.RunSeconds(0.5f);
+        Assert.Equal(share * full, w.player.containerArmy.localPosition.X, 3);
+    }
+
     [Fact]
     public void ADragWinsOverAKeyHeldAtTheSameTime()
     {

@@ -24,9 +24,9 @@ public static class AdNoticeLayout
         back.shadowColor = Palette.Shade;
         var icon = Rect(toast.transform, "Icon", V(0f, 0.5f), V(120, 0), V(130, 130));
         Image(icon, Color.white, ImageShape.Video);
-        var title = Label(toast.transform, "Title", "No video available", V(0f, 0.5f), V(520, 38), V(640, 80), 54, Palette.Gold, TextAlignment.MiddleLeft);
+        var title = Words(toast.transform, "Title", "ads.no_video", V(0f, 0.5f), V(520, 38), V(640, 80), 54, Palette.Gold, TextAlignment.MiddleLeft);
         title.bold = true;
-        Label(toast.transform, "Line", "Please try again in a moment.", V(0f, 0.5f), V(520, -42), V(640, 70), 40, Palette.Cream, TextAlignment.MiddleLeft);
+        Words(toast.transform, "Line", "ads.try_later", V(0f, 0.5f), V(520, -42), V(640, 70), 40, Palette.Cream, TextAlignment.MiddleLeft);
         var notice = toast.gameObject.AddComponent<RewardAdsNotAvailable>();
         notice.cgNotice = group;
         toast.gameObject.SetActive(false);

@@ -1,4 +1,5 @@
 using Engine;
+using Game.Flow;
 using Engine.UI;
 using Game.Content.UI;
 using Game.Platform;
@@ -88,7 +89,7 @@ public static class AdSimulatorLayout
         closeFace.outlineWidth = 5;
         close.GetComponent<RectTransform>()!.Place(V(1f, 1f), V(-100, -100), V(130, 130), V(0.5f, 0.5f));
         close.transform.Find("Icon")!.gameObject.GetComponent<RectTransform>()!.Stretch(36, 36, 36, 36);
-        c.btn_Close = close;
+        c.btn_Close = KeyButton.Mark(close);
 
         // Rewarded only: how long until the reward.
         var bar = Rect(root.transform, "RewardBar", V(0.5f, 1f), V(0, -240), V(860, 130));

@@ -1,4 +1,5 @@
 using Engine;
+using Game.Flow;
 using Engine.UI;
 using Game.Content.UI;
 using Game.Platform;
@@ -29,22 +30,10 @@ public static class ConsentLayout
         consent.privacyPolicyUrl = services.settings.privacyPolicyUrl;
 
         var popup = Layer(canvas.transform, "Popup");
-        var gdpr = Panel(popup.transform, consent, "GDPR", "We value your privacy", Palette.Blue,
-            new[]
-            {
-                "Crowd Merge is free to play because it shows ads. To keep it free, we and our advertising partners use your device's advertising ID and how you play to show ads that suit you and to see how the game is doing.",
-                "Tap AGREE to allow personalised ads and analytics, or NO THANKS for ads that are not tailored to you. The game plays the same either way.",
-                "How we handle your data is explained in our Privacy Policy.",
-            },
-            "I confirm that I am 16 years of age or older.", out var gdprToggle, out var gdprContent, out var gdprNotice);
-        var ccpa = Panel(popup.transform, consent, "CCPA", "Your California privacy rights", Palette.Red,
-            new[]
-            {
-                "Under the California Consumer Privacy Act (CCPA) you have the right to opt out of the sale of your personal information.",
-                "We share your device's advertising ID and how you play with advertising partners to show ads that fit your interests. Tap AGREE to allow this, or NO THANKS to opt out of the sale.",
-                "What we collect and why is explained in our Privacy Policy.",
-            },
-            "I am 13 years of age or older.", out var ccpaToggle, out var ccpaContent, out var ccpaNotice);
+        var gdpr = Panel(popup.transform, consent, "GDPR", "consent.gdpr.title", Palette.Blue, "consent.gdpr.body",
+            "consent.gdpr.age", out var gdprToggle, out var gdprContent, out var gdprNotice);
+        var ccpa = Panel(popup.transform, consent, "CCPA", "consent.ccpa.title", Palette.Red, "consent.ccpa.body",
+            "consent.ccpa.age", out var ccpaToggle, out var ccpaContent, out var ccpaNotice);
         consent.GDPR = gdpr;
         consent.CCPA = ccpa;
         consent.toggleAgeGDPR = gdprToggle;
@@ -58,8 +47,9 @@ public static class ConsentLayout
         return consent;
     }
 
+    // title, body and ageText are text keys of the string tables.
     private static GameObject Panel(Transform parent, CDPR_CCPA consent, string name, string title, Color accent,
-        string[] paragraphs, string ageText, out Toggle toggle, out RectTransform content, out Text notice)
+        string body, string ageText, out Toggle toggle, out RectTransform content, out Text notice)
     {
         var root = Layer(parent, name);
         Image(root, new Color(0.03f, 0.05f, 0.14f, 0.78f), raycast: true);
@@ -81,7 +71,7 @@ public static class ConsentLayout
         Image(Rect(badge.transform, "Shield", V(0.5f, 0.5f), V(0, 0), V(110, 120)), Color.white, ImageShape.Shield);
         Image(Rect(badge.transform, "Lock", V(0.5f, 0.5f), V(0, -4), V(56, 56)), accent, ImageShape.Lock);
 
-        var heading = Label(card.transform, "Title", title, V(0.5f, 1f), V(0, -170), V(CardWidth - 100, 100), 66, Palette.Ink);
+        var heading = Words(card.transform, "Title", title, V(0.5f, 1f), V(0, -170), V(CardWidth - 100, 100), 66, Palette.Ink);
         heading.bold = true;
         heading.bestFit = true;
         heading.maxSize = 66;
@@ -95,11 +85,11 @@ public static class ConsentLayout
         content = Rect(viewport.transform, "Content", V(0.5f, 1f), V(0, 0), V(CardWidth - 140, ContentHeight));
         content.pivot = V(0.5f, 0f);
         content.anchoredPosition = V(0, 0);
-        var body = Label(content.transform, "Text", string.Join("\n\n", paragraphs), V(0.5f, 1f), V(0, -30 - (ContentHeight - 60) / 2), V(CardWidth - 160, ContentHeight - 60), 42, Color.Hex("#3A3F55"), TextAlignment.UpperLeft);
-        body.wrap = true;
-        body.lineSpacing = 1.05f;
+        var paragraphs = Words(content.transform, "Text", body, V(0.5f, 1f), V(0, -30 - (ContentHeight - 60) / 2), V(CardWidth - 160, ContentHeight - 60), 42, Color.Hex("#3A3F55"), TextAlignment.UpperLeft);
+        paragraphs.wrap = true;
+        paragraphs.lineSpacing = 1.05f;
 
-        var policy = UIFactory.CreateText(card.transform, "Btn_PrivacyPolicy", "Read our Privacy Policy", 44, Palette.Blue);
+        var policy = Say(UIFactory.CreateText(card.transform, "Btn_PrivacyPolicy", "", 44, Palette.Blue), "consent.policy");
         policy.rectTransform.Place(V(0.5f, 1f), V(0, -1110), V(640, 80));
         policy.bold = true;
         policy.raycastTarget = true;
@@ -114,7 +104,7 @@ public static class ConsentLayout
         // The player ticks the age box; it never comes ticked.
         toggle = UIFactory.CreateToggle(ageRow.transform, "toggleAge", Color.white, Palette.Green, isOn: false);
         toggle.GetComponent<RectTransform>()!.Place(V(0f, 0.5f), V(70, 0), V(76, 76));
-        var ageLabel = Label(ageRow.transform, "Text", ageText, V(0f, 0.5f), V(500, 0), V(600, 100), 36, Palette.Ink, TextAlignment.MiddleLeft);
+        var ageLabel = Words(ageRow.transform, "Text", ageText, V(0f, 0.5f), V(500, 0), V(600, 100), 36, Palette.Ink, TextAlignment.MiddleLeft);
         ageLabel.bestFit = true;
         ageLabel.maxSize = 36;
         ageLabel.minSize = 24;
@@ -130,11 +120,12 @@ public static class ConsentLayout
 
         var agree = UIFactory.CreateButton(card.transform, "Btn_Agree", Palette.Green, "AGREE", labelSize: 68);
         agree.GetComponent<RectTransform>()!.Place(V(0.5f, 0f), V(0, 230), V(CardWidth - 140, 160));
-        agree.transform.Find("Text")!.gameObject.GetComponent<Text>()!.bold = true;
+        Say(agree.transform.Find("Text")!.gameObject.GetComponent<Text>()!, "consent.agree").bold = true;
         agree.onClick.AddListener(consent.Btn_Agree);
-        var no = UIFactory.CreateButton(card.transform, "BtnNoThanks", Color.Hex("#E4E7F0"), "NO THANKS", labelSize: 56);
+        KeyButton.Mark(agree);
+        var no = KeyButton.Mark(UIFactory.CreateButton(card.transform, "BtnNoThanks", Color.Hex("#E4E7F0"), "NO THANKS", labelSize: 56), KeyRole.Other);
         no.GetComponent<RectTransform>()!.Place(V(0.5f, 0f), V(0, 70), V(CardWidth - 140, 120));
-        var noText = no.transform.Find("Text")!.gameObject.GetComponent<Text>()!;
+        var noText = Say(no.transform.Find("Text")!.gameObject.GetComponent<Text>()!, "consent.no_thanks");
         noText.color = Color.Hex("#5B6078");
         noText.outlineColor = Color.clear;
         no.onClick.AddListener(consent.BtnNoThanks);

@@ -64,10 +64,14 @@ public static class EffectTemplates
     /// <summary>A puff of smoke where a runner vanished.</summary>
     public static Template DieOnRoadFx() => new(DieOnRoad, root =>
     {
-        var smoke = Bursts.OneShot(root, "Smoke", 16, 2f, 0.7f, 0.35f, Color.Rgb(235, 235, 240, 230), Color.Rgb(180, 180, 190, 0));
-        smoke.endSize = 0.7f;
+        // A red flash where the runner stood, a puff of smoke that stands out against the grey road, and
+        // bits of its blue kit flying off: a loss reads at a glance in a running crowd.
+        var flash = Bursts.OneShot(root, "Flash", 1, 0f, 0.3f, 0.9f, Color.Rgb(255, 70, 60, 230), Color.Rgb(255, 140, 60, 0));
+        flash.endSize = 1.6f;
+        var smoke = Bursts.OneShot(root, "Smoke", 18, 2.2f, 0.8f, 0.5f, Color.Rgb(250, 250, 255, 240), Color.Rgb(200, 200, 210, 0));
+        smoke.endSize = 1.0f;
         smoke.gravityModifier = -0.15f;
-        Finish(root, 1.2f, smoke, Bursts.OneShot(root, "Bits", 8, 3.5f, 0.4f, 0.1f, Color.Rgb(90, 150, 255), Color.Rgb(40, 80, 200, 0)));
+        Finish(root, 1.2f, flash, smoke, Bursts.OneShot(root, "Bits", 10, 4f, 0.5f, 0.14f, Color.Rgb(90, 150, 255), Color.Rgb(40, 80, 200, 0)));
     });
 
     /// <summary>Golden sparkles rising from a picked-up key.</summary>
@@ -140,8 +144,19 @@ public static class EffectTemplates
                 trail = Trail(root, 10f, 0.25f, 0.06f, Color.Rgb(200, 190, 170, 120));
                 break;
         }
+        // Drawn larger than life, with a denser and stronger trail: at phone size a true-to-scale arrow is a
+        // few pixels and its flight is lost against the arena.
+        root.transform.localScale = new Vector3(ProjectileLook);
+        trail.startSize *= ProjectileLook;
+        trail.endSize *= ProjectileLook;
+        trail.emissionRate *= 1.5f;
+        trail.maxParticles = Math.Max(trail.maxParticles, (int)MathF.Ceiling(trail.emissionRate * trail.startLifetime) + 4);
+        trail.startColor = trail.startColor.WithAlpha(MathF.Min(1f, trail.startColor.a * 1.6f));
         root.AddComponent<FxOnSpawn>().fxs = new[] { trail };
     }
+
+    /// <summary>How much larger than life projectiles and their trails are drawn.</summary>
+    public const float ProjectileLook = 1.8f;
 
     /// <summary>A steady trail left behind in the world as the projectile flies.</summary>
     private static ParticleSystem Trail(GameObject root, float rate, float life, float size, Color color)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Flow;
 using Engine.UI;
 using Game.ArenaGrid;
 using Game.Content.Popups;
@@ -17,7 +18,7 @@ public static class EndLevelPopup
 {
     public const float BarWidth = 800f;
     private static readonly Color Purple = Color.Hex("#9B51E0");
-    private static readonly Color Orange = Color.Hex("#F2994A");
+    private static readonly Color Orange = Color.Hex("#B85C00");
 
     public static readonly Template Template = new("PopupEndLevel", root =>
     {
@@ -25,21 +26,22 @@ public static class EndLevelPopup
         var card = PopupFrame.Build(root, popup, "", V(940, 1220), Palette.Green);
         // The frame's ribbon gives way to the two titles.
         card.panel.transform.Find("Ribbon")!.gameObject.SetActive(false);
-        popup.victoryTitleObj = Title(card.panel.transform, "VictoryTitle", "VICTORY!", Palette.Green, stars: true);
-        popup.loseTitleObj = Title(card.panel.transform, "LoseTitle", "DEFEAT", Palette.Red, stars: false);
+        popup.victoryTitleObj = Title(card.panel.transform, "VictoryTitle", "end.victory", Palette.Green, stars: true);
+        popup.loseTitleObj = Title(card.panel.transform, "LoseTitle", "end.defeat", Palette.Red, stars: false);
         var body = card.body;
 
         // The reward.
-        Label(body, "RewardCaption", "REWARD", V(0.5f, 0.5f), V(0, 400), V(600, 70), 52, Palette.Gray).bold = true;
+        Words(body, "RewardCaption", "end.reward", V(0.5f, 0.5f), V(0, 400), V(600, 70), 52, Palette.Gray).bold = true;
         var reward = Rect(body, "Reward", V(0.5f, 0.5f), V(0, 270), V(560, 170));
         var glow = Image(reward, Palette.Gold.WithAlpha(0.35f), ImageShape.RoundedRect, 85);
         glow.outlineColor = Palette.GoldDark.WithAlpha(0.6f);
         glow.outlineWidth = 5;
         popup.earnGoldBG = glow;
         Image(Rect(reward.transform, "Coin", V(0f, 0.5f), V(95, 0), V(140, 140)), Palette.White, ImageShape.Coin);
-        var amount = Label(reward.transform, "txt_GoldEarned", "0", V(0.5f, 0.5f), V(60, 4), V(380, 150), 120, Palette.White);
+        // Dark on the pale gold plate; white would vanish into it.
+        var amount = Label(reward.transform, "txt_GoldEarned", "0", V(0.5f, 0.5f), V(60, 4), V(380, 150), 120, Palette.Ink);
         amount.bold = true;
-        amount.outlineColor = Palette.Ink;
+        amount.outlineColor = Palette.Cream;
         amount.outlineWidth = 8;
         amount.bestFit = true;
         amount.maxSize = 120;
@@ -63,9 +65,11 @@ public static class EndLevelPopup
             var zi = Image(zone, colour, ImageShape.RoundedRect, 24);
             zi.gradientBottom = Color.Lerp(colour, Color.black, 0.25f);
             zi.gloss = 0.4f;
-            // Lit: a bright rim and a glow around the zone, its colour kept.
+            // Lit: a bright rim and a glow around the zone, its colour kept (a lighter fill would wash out the text).
             var lit = Rect(zone.transform, "Light", V(0.5f, 0.5f), V(0, 0), V(a + 6, 120));
-            var li = Image(lit, Palette.White.WithAlpha(0.18f), ImageShape.RoundedRect, 30);
+            var li = Image(lit, colour, ImageShape.RoundedRect, 30);
+            li.gradientBottom = zi.gradientBottom;
+            li.gloss = zi.gloss;
             li.outlineColor = Color.Hex("#FFF6A8");
             li.outlineWidth = 9;
             li.shadowColor = Color.Hex("#FFE45C").WithAlpha(0.9f);
@@ -86,7 +90,7 @@ public static class EndLevelPopup
         popup.indicatorTransform = marker.transform;
 
         // Claim: the advert for the multiplied amount.
-        var claim = PopupFrame.BigButton(body, "Btn_Claim", "", Palette.Green, V(0, -200), 640, popup.ClaimButton);
+        var claim = KeyButton.Mark(PopupFrame.BigButton(body, "Btn_Claim", "", Palette.Green, V(0, -200), 640, popup.ClaimButton));
         claim.GetComponent<RectTransform>()!.sizeDelta = V(640, 190);
         var claimFace = claim.GetComponent<Image>()!;
         claimFace.cornerRadius = 95;
@@ -111,10 +115,10 @@ public static class EndLevelPopup
         var no = Rect(body, "Btn_NoThanks", V(0.5f, 0.5f), V(0, -375), V(480, 110));
         var noHit = Image(no, Palette.White.WithAlpha(0f), ImageShape.Rect);
         noHit.raycastTarget = true;
-        var noButton = no.gameObject.AddComponent<Button>();
+        var noButton = KeyButton.Mark(no.gameObject.AddComponent<Button>(), KeyRole.Other);
         noButton.colorTint = false;
         noButton.onClick.AddListener(popup.NoThanksButton);
-        var noText = Label(no.transform, "Text", "No, thanks", V(0.5f, 0.5f), V(0, 0), V(480, 100), 58, Palette.Gray);
+        var noText = Words(no.transform, "Text", "end.no_thanks", V(0.5f, 0.5f), V(0, 0), V(480, 100), 58, Palette.Gray);
         noText.bold = true;
         Image(Rect(no.transform, "Underline", V(0.5f, 0.5f), V(0, -34), V(270, 5)), Palette.Gray.WithAlpha(0.8f), ImageShape.RoundedRect, 2);
         popup.noThanksButtonObj = no.gameObject;
@@ -130,7 +134,7 @@ public static class EndLevelPopup
         ribbon.outlineWidth = 7;
         ribbon.gloss = 0.5f;
         ribbon.shadowColor = Palette.Shade;
-        var t = Label(band.transform, "Title", text, V(0.5f, 0.5f), V(0, 4), V(900, 140), 100, Palette.White);
+        var t = Words(band.transform, "Title", text, V(0.5f, 0.5f), V(0, 4), V(900, 140), 100, Palette.White);
         t.bold = true;
         t.outlineColor = Palette.Ink;
         t.outlineWidth = 8;

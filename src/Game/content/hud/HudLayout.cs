@@ -100,36 +100,40 @@ public static class HudLayout
         var levelButton = labelBack.gameObject.AddComponent<Button>();
         levelButton.colorTint = false;
         levelButton.onClick.AddListener(form.Btn_TxtLevel_Cheat);
-        var level = Label(labelBack.transform, "txt_Level", FormMain.LevelPrefix + "1", V(0.5f, 0.5f), V(0, 4), V(480, 130), 96, Palette.White);
+        var level = Words(labelBack.transform, "txt_Level", "hud.level", V(0.5f, 0.5f), V(0, 4), V(480, 130), 96, Palette.White);
+        level.gameObject.GetComponent<Game.Core.Strings.LocalizedText>()!.SetSuffix("1");
         level.bold = true;
         level.outlineColor = Palette.Ink;
         level.outlineWidth = 7;
         form.txt_Level = level;
 
-        RoundButton(panel.transform, "Btn_Settings", V(0f, 1f), V(110, -110), 150, Palette.Blue, ImageShape.Gear, form.Btn_Settings);
+        Other(RoundButton(panel.transform, "Btn_Settings", V(0f, 1f), V(110, -110), 150, Palette.Blue, ImageShape.Gear, form.Btn_Settings));
 
         // Lucky spin: a turning wheel, "SPIN" when ready and the cooldown otherwise.
-        var spin = RoundButton(panel.transform, "Btn_LuckySpin", V(0f, 1f), V(140, -520), 200, Palette.Gold, null, form.Btn_LuckySpin);
+        var spin = Other(RoundButton(panel.transform, "Btn_LuckySpin", V(0f, 1f), V(140, -520), 200, Palette.Gold, null, form.Btn_LuckySpin));
         var wheel = Rect(spin.transform, "SpinImage", V(0.5f, 0.5f), V(0, 0), V(150, 150));
         Image(wheel, Palette.White, ImageShape.Wheel);
         form.spinImageTransform = wheel.transform;
-        var ready = Caption(spin.transform, "Spinable", "SPIN", Palette.Green);
+        var ready = Caption(spin.transform, "Spinable", "", Palette.Green);
+        Say(ready.transform.Find("Text")!.gameObject.GetComponent<Text>()!, "hud.spin");
         var cooldown = Caption(spin.transform, "Cooldown", "00:00", Palette.Ink);
         form.obj_Spinable = ready.gameObject;
         form.obj_Cooldown = cooldown.gameObject;
         form.txt_Time = cooldown.transform.Find("Text")!.gameObject.GetComponent<Text>();
         cooldown.gameObject.SetActive(false);
 
-        var roster = RoundButton(panel.transform, "Btn_AllCharacter", V(1f, 1f), V(-140, -520), 200, Palette.Blue, ImageShape.Person, form.Btn_AllCharacter);
-        Caption(roster.transform, "Caption", "HEROES", Palette.Blue);
+        var roster = Other(RoundButton(panel.transform, "Btn_AllCharacter", V(1f, 1f), V(-140, -520), 200, Palette.Blue, ImageShape.Person, form.Btn_AllCharacter));
+        var heroes = Caption(roster.transform, "Caption", "", Palette.Blue);
+        Say(heroes.transform.Find("Text")!.gameObject.GetComponent<Text>()!, "hud.heroes");
 
-        var start = Popups.PopupFrame.BigButton(panel.transform, "Btn_Start", "PLAY", Palette.Green, V(0, 0), 600, form.Btn_Start, ImageShape.Play);
+        var start = Popups.PopupFrame.BigButton(panel.transform, "Btn_Start", "hud.play", Palette.Green, V(0, 0), 600, form.Btn_Start, ImageShape.Play);
         start.GetComponent<RectTransform>()!.Place(V(0.5f, 0f), V(0, 270), V(600, 190), V(0.5f, 0.5f));
         var face = start.GetComponent<Image>()!;
         face.cornerRadius = 95;
         face.outlineColor = Palette.Ink.WithAlpha(0.85f);
         face.outlineWidth = 7;
         start.transform.Find("Text")!.gameObject.GetComponent<Text>()!.fontSize = 96;
+        KeyButton.Mark(start);
         form.obj_btnStart = start.gameObject;
 
         // The hand over the start button shows the swipe that steers.
@@ -150,39 +154,43 @@ public static class HudLayout
         form.obj_Battle = panel.gameObject;
 
         // The fight button shares its row with merge-all, which merges every equal pair at once.
-        var fight = Popups.PopupFrame.BigButton(panel.transform, "Btn_Fight", "FIGHT!", Palette.Red, V(0, 0), 560, form.Btn_Fight, ImageShape.Sword);
+        var fight = Popups.PopupFrame.BigButton(panel.transform, "Btn_Fight", "hud.fight", Palette.Red, V(0, 0), 560, form.Btn_Fight, ImageShape.Sword);
         fight.GetComponent<RectTransform>()!.Place(V(0.5f, 0f), V(220, 590), V(560, 180), V(0.5f, 0.5f));
         var fightFace = fight.GetComponent<Image>()!;
         fightFace.cornerRadius = 90;
         fightFace.outlineColor = Palette.Ink.WithAlpha(0.85f);
         fightFace.outlineWidth = 7;
         fight.transform.Find("Text")!.gameObject.GetComponent<Text>()!.fontSize = 92;
+        KeyButton.Mark(fight);
         form.btn_Fight = fight;
 
-        var merge = Popups.PopupFrame.BigButton(panel.transform, "Btn_MergeAll", PlayerTexts.MergeAll, Palette.Gold, V(0, 0), 380, () => form.Btn_MergeAll(), ImageShape.Star);
+        var merge = Popups.PopupFrame.BigButton(panel.transform, "Btn_MergeAll", PlayerTexts.MergeAllKey, Palette.Gold, V(0, 0), 380, () => form.Btn_MergeAll(), ImageShape.Star);
         merge.GetComponent<RectTransform>()!.Place(V(0.5f, 0f), V(-300, 590), V(380, 180), V(0.5f, 0.5f));
         var mergeFace = merge.GetComponent<Image>()!;
         mergeFace.cornerRadius = 90;
         mergeFace.outlineColor = Palette.Ink.WithAlpha(0.85f);
         mergeFace.outlineWidth = 7;
         var mergeText = merge.transform.Find("Text")!.gameObject.GetComponent<Text>()!;
+        // Dark writing on the gold face; white would not read on it.
+        mergeText.color = Palette.Ink;
+        mergeText.outlineColor = Palette.Cream;
         mergeText.fontSize = 58;
         mergeText.bestFit = true;
         mergeText.maxSize = 58;
         mergeText.minSize = 36;
-        form.btn_MergeAll = merge;
+        form.btn_MergeAll = KeyButton.Mark(merge, KeyRole.Other);
 
-        var melee = BuyButton(panel.transform, "Btn_BuyMelee", -235, ImageShape.Sword, "MELEE", form.Btn_BuyMelee,
+        var melee = BuyButton(panel.transform, "Btn_BuyMelee", -235, ImageShape.Sword, "hud.melee", "1", KeyRole.BuyMelee, form.Btn_BuyMelee,
             out form.obj_UseGoldMelee, out form.obj_FreeMelee, out form.obj_WatchAds_Melee, out form.txt_goldMelee, out form.txt_countFreeMelee);
         form.meleeButtonTransform = melee;
         form.btn_BuyMelee = melee.GetComponent<Button>();
-        var ranger = BuyButton(panel.transform, "Btn_BuyRanger", 235, ImageShape.Bow, "RANGED", form.Btn_BuyRanger,
+        var ranger = BuyButton(panel.transform, "Btn_BuyRanger", 235, ImageShape.Bow, "hud.ranged", "2", KeyRole.BuyRange, form.Btn_BuyRanger,
             out form.obj_UsegoldRanger, out form.obj_FreeRanger, out form.obj_WatchAds_Ranger, out form.txt_GoldRanger, out form.txt_countFreeRanger);
         form.btn_BuyRanger = ranger.GetComponent<Button>();
     }
 
     /// <summary>A buy button: a soldier disc and name on top, and one of three faces below it (gold price, free with a count, advert).</summary>
-    private static RectTransform BuyButton(Transform parent, string name, float x, ImageShape icon, string caption, Action onClick,
+    private static RectTransform BuyButton(Transform parent, string name, float x, ImageShape icon, string caption, string key, KeyRole role, Action onClick,
         out GameObject? gold, out GameObject? free, out GameObject? ads, out Text? price, out Text? count)
     {
         var rt = Rect(parent, name, V(0.5f, 0f), V(x, 320), V(BuyButtonWidth, BuyButtonHeight));
@@ -195,6 +203,7 @@ public static class HudLayout
         // Held, it goes on buying.
         button.repeatWhileHeld = true;
         button.onClick.AddListener(() => onClick());
+        KeyButton.Mark(button, role);
 
         var goldFace = Face(rt.transform, "UseGold", Palette.Blue);
         var goldRow = Rect(goldFace.transform, "Price", V(0.5f, 0f), V(0, 62), V(360, 90));
@@ -204,7 +213,7 @@ public static class HudLayout
         gold = goldFace;
 
         var freeFace = Face(rt.transform, "Free", Palette.Green);
-        var freeText = Label(freeFace.transform, "Free", "FREE", V(0.5f, 0f), V(0, 62), V(360, 90), 70, Palette.White);
+        var freeText = Words(freeFace.transform, "Free", "hud.free", V(0.5f, 0f), V(0, 62), V(360, 90), 70, Palette.White);
         Bold(freeText);
         var badge = Rect(freeFace.transform, "Count", V(1f, 1f), V(-14, -14), V(96, 96));
         var badgeImg = Image(badge, Palette.Red, ImageShape.Circle);
@@ -217,7 +226,7 @@ public static class HudLayout
         var adsFace = Face(rt.transform, "WatchAds", Color.Hex("#9B51E0"));
         var adsRow = Rect(adsFace.transform, "Ad", V(0.5f, 0f), V(0, 62), V(360, 90));
         Image(Rect(adsRow.transform, "Video", V(0f, 0.5f), V(60, 0), V(96, 96)), Palette.White, ImageShape.Video);
-        var adsText = Label(adsRow.transform, "Text", "FREE", V(0.5f, 0.5f), V(45, 2), V(240, 90), 66, Palette.White);
+        var adsText = Words(adsRow.transform, "Text", "hud.free", V(0.5f, 0.5f), V(45, 2), V(240, 90), 66, Palette.White);
         Bold(adsText);
         ads = adsFace;
         freeFace.SetActive(false);
@@ -230,8 +239,9 @@ public static class HudLayout
         discImg.outlineColor = Palette.Ink.WithAlpha(0.6f);
         discImg.outlineWidth = 5;
         Image(Rect(disc.transform, "Glyph", V(0.5f, 0.5f), V(0, 0), V(74, 74)), Palette.White, icon);
-        var name2 = Label(top.transform, "Name", caption, V(0.5f, 0.5f), V(50, 0), V(250, 80), 56, Palette.White);
+        var name2 = Words(top.transform, "Name", caption, V(0.5f, 0.5f), V(50, 0), V(250, 80), 56, Palette.White);
         Bold(name2);
+        KeyCap(rt.transform, key);
         return rt;
     }
 
@@ -315,6 +325,19 @@ public static class HudLayout
     }
 
     // ---- small pieces ----
+
+    private static Button Other(Button b) => KeyButton.Mark(b, KeyRole.Other);
+
+    /// <summary>The key that presses a button, on a small cap at its top-left corner.</summary>
+    private static void KeyCap(Transform button, string key)
+    {
+        var cap = Rect(button, "KeyCap", V(0f, 1f), V(22, -18), V(64, 64));
+        var img = Image(cap, Palette.Ink, ImageShape.RoundedRect, 14);
+        img.outlineColor = Palette.White;
+        img.outlineWidth = 4;
+        Label(cap.transform, "Key", key, V(0.5f, 0.5f), V(0, 2), V(60, 60), 40, Palette.White).bold = true;
+    }
+
 
     private static Button RoundButton(Transform parent, string name, Vector2 anchor, Vector2 pos, float size, Color color, ImageShape? icon, Action onClick)
     {

@@ -1,4 +1,5 @@
 using Engine;
+using Game.Flow;
 using Engine.UI;
 using Game.ArenaGrid;
 using Game.Content.Hud;
@@ -13,7 +14,7 @@ public static class ExtraCoinPopup
     public static readonly Template Template = new("PopupExtraCoin", root =>
     {
         var popup = root.AddComponent<PopupExtraCoin>();
-        var card = PopupFrame.Build(root, popup, "EXTRA COINS", V(900, 1040), Palette.GoldDark);
+        var card = PopupFrame.Build(root, popup, "extracoin.title", V(900, 1040), Palette.GoldDark);
         var body = card.body;
 
         var heap = Rect(body, "Heap", V(0.5f, 0.5f), V(0, 170), V(520, 340));
@@ -42,7 +43,7 @@ public static class ExtraCoinPopup
         popup.txt_Reward = amount;
 
         popup.rewardSpawner = Coins.Spawner(body, "RewardSpawner", V(0, 170));
-        PopupFrame.BigButton(body, "Btn_Collect", "COLLECT", Palette.Green, V(0, -290), 560, popup.Btn_Collect, ImageShape.Coin);
+        KeyButton.Mark(PopupFrame.BigButton(body, "Btn_Collect", "extracoin.collect", Palette.Green, V(0, -290), 560, popup.Btn_Collect, ImageShape.Coin));
         PopupFrame.CloseButton(card, popup.Btn_Close);
     });
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Flow;
 using Engine.UI;
 using Game.ArenaGrid;
 using Game.Content.UI;
@@ -22,7 +23,7 @@ public static class LuckyBoxPopup
     public static readonly Template Template = new("PopupLuckyBox", root =>
     {
         var popup = root.AddComponent<PopupLuckyBox>();
-        var card = PopupFrame.Build(root, popup, "LUCKY BOX", V(960, 1500), Palette.GoldDark);
+        var card = PopupFrame.Build(root, popup, "luckybox.title", V(960, 1500), Palette.GoldDark);
         var body = card.body;
         popup.rewardPercent = (float[])RewardPercent.Clone();
 
@@ -30,7 +31,7 @@ public static class LuckyBoxPopup
         var bestBack = Image(best, Palette.Ink.WithAlpha(0.8f), ImageShape.RoundedRect, 55);
         bestBack.outlineColor = Palette.Gold;
         bestBack.outlineWidth = 5;
-        Label(best.transform, "Caption", "BEST PRIZE", V(0f, 0.5f), V(175, 2), V(300, 90), 50, Palette.Gold).bold = true;
+        Words(best.transform, "Caption", "luckybox.best", V(0f, 0.5f), V(175, 2), V(300, 90), 50, Palette.Gold).bold = true;
         Image(Rect(best.transform, "Coin", V(1f, 0.5f), V(-230, 0), V(86, 86)), Palette.White, ImageShape.Coin);
         var amount = Label(best.transform, "Amount", "500", V(1f, 0.5f), V(-105, 2), V(170, 90), 58, Palette.White);
         amount.bold = true;
@@ -62,7 +63,7 @@ public static class LuckyBoxPopup
         }
 
         var more = Layer(body, "BtnGetMoreEnable");
-        OneLine(PopupFrame.BigButton(more.transform, "Btn_GetMore", "+3 KEYS", Palette.GoldDark, V(-215, -535), 410, popup.Btn_GetMore, ImageShape.Video));
+        OneLine(KeyButton.Mark(PopupFrame.BigButton(more.transform, "Btn_GetMore", "luckybox.more_keys", Palette.GoldDark, V(-215, -535), 410, popup.Btn_GetMore, ImageShape.Video), KeyRole.Other));
         popup.obj_BtnGetMoreEnable = more.gameObject;
         more.gameObject.SetActive(false);
         var greyed = Layer(body, "BtnGetMoreDisable");
@@ -72,15 +73,15 @@ public static class LuckyBoxPopup
         greyImg.outlineColor = Color.Hex("#5E6478");
         greyImg.outlineWidth = 5;
         Image(Rect(grey.transform, "Icon", V(0f, 0.5f), V(85, 4), V(110, 110)), Palette.White.WithAlpha(0.7f), ImageShape.Video);
-        var greyText = Label(grey.transform, "Text", "+3 KEYS", V(0.5f, 0.5f), V(60, 2), V(260, 120), 70, Palette.White.WithAlpha(0.8f));
+        var greyText = Words(grey.transform, "Text", "luckybox.more_keys", V(0.5f, 0.5f), V(60, 2), V(260, 120), 70, Palette.White.WithAlpha(0.8f));
         greyText.bold = true;
         popup.obj_BtnGetMoreDisable = greyed.gameObject;
 
         // Under the continue button, which covers it once the keys are spent.
-        var hint = Label(body, "Hint", "TAP A CHEST!", V(0.5f, 0.5f), V(215, -535), V(400, 150), 62, Palette.GoldDark);
+        var hint = Words(body, "Hint", "luckybox.hint", V(0.5f, 0.5f), V(215, -535), V(400, 150), 62, Color.Hex("#8A5200"));
         hint.bold = true;
         var go = Layer(body, "BtnContinue");
-        OneLine(PopupFrame.BigButton(go.transform, "Btn_Continue", "CONTINUE", Palette.Green, V(215, -535), 410, popup.Btn_Continue));
+        OneLine(KeyButton.Mark(PopupFrame.BigButton(go.transform, "Btn_Continue", "common.continue", Palette.Green, V(215, -535), 410, popup.Btn_Continue), rank: 1));
         popup.obj_BtnContinue = go.gameObject;
         go.gameObject.SetActive(false);
     });
@@ -114,6 +115,7 @@ public static class LuckyBoxPopup
         face.gloss = 0;
         face.gradientBottom = null;
         button.onClick.AddListener(box.Btn_OpenBox);
+        KeyButton.Mark(button);
         var chest = Image(Rect(button.transform, "Chest", V(0.5f, 0.5f), V(0, 0), V(190, 190)), Palette.White, ImageShape.Chest);
         chest.shadowColor = Palette.Shade;
         chest.shadowOffset = V(0, -10);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Flow;
 using Engine.UI;
 using Game.Content.Hud;
 using Game.Content.UI;
@@ -20,10 +21,11 @@ public static class LuckySpinPopup
     public const int Slices = 8;
     private const float WheelSize = 740f;
 
+    // Deep enough for the white amounts on them to read at 4.5 : 1.
     private static readonly Color[] GoldColours =
     {
-        Color.Hex("#F2994A"), Color.Hex("#F2C94C"), Color.Hex("#EB5757"),
-        Color.Hex("#27AE60"), Color.Hex("#2F80ED"), Color.Hex("#56CCF2"),
+        Color.Hex("#C0560F"), Color.Hex("#9A6A00"), Color.Hex("#C93C3C"),
+        Color.Hex("#1B7F43"), Color.Hex("#2A6FD6"), Color.Hex("#0E7490"),
     };
     private static readonly Color CardColour = Color.Hex("#9B51E0");
     private static readonly Color Purple = Color.Hex("#7B3FB8");
@@ -31,7 +33,7 @@ public static class LuckySpinPopup
     public static readonly Template Template = new("PopupLuckySpin", root =>
     {
         var popup = root.AddComponent<PopupLuckySpin>();
-        var card = PopupFrame.Build(root, popup, "LUCKY SPIN", V(960, 1440), Purple);
+        var card = PopupFrame.Build(root, popup, "spin.title", V(960, 1440), Purple);
         var body = card.body;
         popup.rewardPercents = (float[])RewardPercents.Clone();
         popup.roundCount = 5;
@@ -59,7 +61,7 @@ public static class LuckySpinPopup
             popup.goldPieces[i] = Slice(circle.transform, "Gold" + i, GoldColours[i % GoldColours.Length], ImageShape.Coin, spinRewardType.Gold);
         popup.cardPieces = new Piece[2];
         for (int i = 0; i < 2; i++)
-            popup.cardPieces[i] = Slice(circle.transform, "Card" + i, CardColour, ImageShape.Gift, spinRewardType.MeleeCard);
+            popup.cardPieces[i] = Slice(circle.transform, "Card" + i, CardColour, ImageShape.Sword, spinRewardType.MeleeCard);
         // Rim lights between the slices: they stay with the rim while the wheel turns.
         for (int i = 0; i < 16; i++)
         {
@@ -89,8 +91,8 @@ public static class LuckySpinPopup
         popup.rewardSpawner = Coins.Spawner(body, "RewardSpawner", wheelPos);
 
         var free = Layer(body, "SpinButtonEnable");
-        PopupFrame.BigButton(free.transform, "Btn_Spin", "SPIN!", Palette.Green, V(0, -450), 600, popup.ButtonSpin, ImageShape.Wheel);
-        var freeNote = Label(free.transform, "Free", "A free spin is ready", V(0.5f, 0.5f), V(0, -325), V(700, 70), 46, Palette.Green);
+        KeyButton.Mark(PopupFrame.BigButton(free.transform, "Btn_Spin", "spin.free", Palette.Green, V(0, -450), 600, popup.ButtonSpin, ImageShape.Wheel));
+        var freeNote = Words(free.transform, "Free", "spin.ready", V(0.5f, 0.5f), V(0, -325), V(700, 70), 46, Palette.Green);
         freeNote.bold = true;
         popup.spinButtonEnableObj = free.gameObject;
 
@@ -99,11 +101,11 @@ public static class LuckySpinPopup
         var timerBack = Image(timer, Palette.Ink.WithAlpha(0.8f), ImageShape.RoundedRect, 45);
         timerBack.outlineColor = Palette.White.WithAlpha(0.4f);
         timerBack.outlineWidth = 3;
-        Label(timer.transform, "Caption", "FREE IN", V(0f, 0.5f), V(140, 2), V(230, 80), 44, Palette.Gold).bold = true;
+        Words(timer.transform, "Caption", "spin.free_in", V(0f, 0.5f), V(140, 2), V(230, 80), 44, Palette.Gold).bold = true;
         var countdown = Label(timer.transform, "Time", "10:00", V(1f, 0.5f), V(-125, 2), V(220, 80), 58, Palette.White);
         countdown.bold = true;
         popup.spinCooldownTMP = countdown;
-        PopupFrame.BigButton(wait.transform, "Btn_SpinAds", "SPIN", Palette.GoldDark, V(0, -460), 600, popup.ButtonSpinAds, ImageShape.Video);
+        KeyButton.Mark(PopupFrame.BigButton(wait.transform, "Btn_SpinAds", "spin.ads", Palette.GoldDark, V(0, -460), 600, popup.ButtonSpinAds, ImageShape.Video), KeyRole.Other);
         popup.spinButtonDisableObj = wait.gameObject;
         wait.gameObject.SetActive(false);
 
@@ -138,6 +140,7 @@ public static class LuckySpinPopup
         var glyph = Image(ic, Palette.White, icon);
         glyph.shadowColor = Palette.Shade;
         glyph.shadowOffset = V(0, -5);
+        piece.img_Icon = glyph;
         var amount = Label(rt.transform, "Amount", "0", V(0.5f, 0.5f), V(0, WheelSize * 0.375f), V(170, 76), 60, Palette.White);
         amount.bold = true;
         amount.outlineColor = Palette.Ink;
@@ -168,8 +171,8 @@ public static class LuckySpinPopup
         back.shadowColor = new Color(0, 0, 0, 0.5f);
         back.shadowOffset = V(0, -20);
         back.shadowSoftness = 30;
-        popup.obj_CardMelee = Face(rt.transform, "CardMelee", "MELEE", ImageShape.Sword, Palette.Blue);
-        popup.obj_CardRange = Face(rt.transform, "CardRange", "RANGED", ImageShape.Bow, Palette.Green);
+        popup.obj_CardMelee = Face(rt.transform, "CardMelee", "hud.melee", ImageShape.Sword, Palette.Blue);
+        popup.obj_CardRange = Face(rt.transform, "CardRange", "hud.ranged", ImageShape.Bow, Palette.Green);
         var x = Label(rt.transform, "X", "x", V(0.5f, 0f), V(-70, 110), V(80, 110), 80, Palette.Ink);
         x.bold = true;
         var amount = Label(rt.transform, "Amount", "2", V(0.5f, 0f), V(30, 116), V(160, 140), 120, Palette.Red);
@@ -177,7 +180,7 @@ public static class LuckySpinPopup
         amount.outlineColor = Palette.Ink;
         amount.outlineWidth = 7;
         popup.cardRewardAmountTMP = amount;
-        Label(rt.transform, "Caption", "FREE SOLDIERS", V(0.5f, 0f), V(0, 40), V(420, 60), 44, Palette.Ink).bold = true;
+        Words(rt.transform, "Caption", "spin.free_soldiers", V(0.5f, 0f), V(0, 40), V(420, 60), 44, Palette.Ink).bold = true;
         popup.obj_CardReward = rt.gameObject;
         rt.gameObject.SetActive(false);
     }
@@ -192,7 +195,7 @@ public static class LuckySpinPopup
         plate.gloss = 0.5f;
         var glyph = Image(Rect(rt.transform, "Icon", V(0.5f, 0.5f), V(0, 30), V(230, 230)), Palette.White, icon);
         glyph.shadowColor = Palette.Shade;
-        var t = Label(rt.transform, "Caption", caption, V(0.5f, 0f), V(0, 50), V(340, 80), 60, Palette.White);
+        var t = Words(rt.transform, "Caption", caption, V(0.5f, 0f), V(0, 50), V(340, 80), 60, Palette.White);
         t.bold = true;
         t.outlineColor = Palette.Ink;
         t.outlineWidth = 6;

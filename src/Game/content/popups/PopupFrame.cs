@@ -21,7 +21,7 @@ public static class PopupFrame
 
     /// <summary>
     /// Lays out the backdrop and card on <paramref name="root"/> and hooks them to <paramref name="popup"/>.
-    /// The body is the card less its ribbon and margins.
+    /// The body is the card less its ribbon and margins; <paramref name="title"/> is the title's text key.
     /// </summary>
     public static Card Build(GameObject root, PopupBase popup, string title, Vector2 cardSize, Color ribbon)
     {
@@ -46,7 +46,8 @@ public static class PopupFrame
         ribbonImg.outlineWidth = 7;
         ribbonImg.gloss = 0.5f;
         ribbonImg.shadowColor = Palette.Shade;
-        var titleText = Text(Rect(band.transform, "Title", V(0.5f, 0.5f), V(0, 4), V(cardSize.X - 80, 130)), title, 84, Palette.White);
+        var titleText = Text(Rect(band.transform, "Title", V(0.5f, 0.5f), V(0, 4), V(cardSize.X - 80, 130)), "", 84, Palette.White);
+        Say(titleText, title);
         titleText.bold = true;
         titleText.outlineColor = Palette.Ink;
         titleText.outlineWidth = 7;
@@ -71,15 +72,18 @@ public static class PopupFrame
         b.GetComponent<RectTransform>()!.Place(V(1f, 1f), V(-25, -25), V(140, 140), V(0.5f, 0.5f));
         b.transform.Find("Icon")!.gameObject.GetComponent<RectTransform>()!.Stretch(30, 30, 30, 30);
         b.onClick.AddListener(() => onClick());
+        // Enter closes a popup that has nothing else to press.
+        KeyButton.Mark(b, KeyRole.Main, rank: 10);
         return b;
     }
 
-    /// <summary>A wide button of the game's look, its centre at <paramref name="pos"/> from the parent's centre.</summary>
+    /// <summary>A wide button of the game's look, its centre at <paramref name="pos"/> from the parent's centre; <paramref name="label"/> is a text key (or empty).</summary>
     public static Button BigButton(Transform parent, string name, string label, Color color, Vector2 pos, float width, Action onClick, ImageShape? icon = null)
     {
-        var b = UIFactory.CreateButton(parent, name, color, label, labelSize: 78);
+        var b = UIFactory.CreateButton(parent, name, color, "", labelSize: 78);
         b.GetComponent<RectTransform>()!.Place(V(0.5f, 0.5f), pos, V(width, ButtonHeight));
         var caption = b.transform.Find("Text")!.gameObject.GetComponent<Text>()!;
+        if (label.Length > 0) Say(caption, label);
         caption.bold = true;
         caption.outlineWidth = 6;
         if (icon is ImageShape shape)
@@ -93,10 +97,10 @@ public static class PopupFrame
         return b;
     }
 
-    /// <summary>A wrapped paragraph across the body.</summary>
-    public static Text Paragraph(Transform parent, string name, string text, Vector2 pos, Vector2 size, float fontSize = 54)
+    /// <summary>A wrapped paragraph across the body, its text from the string table by <paramref name="key"/>.</summary>
+    public static Text Paragraph(Transform parent, string name, string key, Vector2 pos, Vector2 size, float fontSize = 54)
     {
-        var t = Label(parent, name, text, V(0.5f, 0.5f), pos, size, fontSize, Palette.Ink);
+        var t = Words(parent, name, key, V(0.5f, 0.5f), pos, size, fontSize, Palette.Ink);
         t.wrap = true;
         return t;
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Core;
 using Engine.UI;
 using Game.Content.UI;
 using Game.Flow;
@@ -25,11 +26,12 @@ public static class RosterPopups
     public static readonly Template AllCharacter = new("PopupAllCharacter", root =>
     {
         var popup = root.AddComponent<PopupAllCharacter>();
-        var card = PopupFrame.Build(root, popup, "SOLDIERS", V(960, 1640), Palette.Blue);
+        // The same name as the button that opens it.
+        var card = PopupFrame.Build(root, popup, "hud.heroes", V(960, 1640), Palette.Blue);
         var body = card.body;
         float top = (1640 - 220) / 2f;
-        (popup.obj_MeleeEnable, popup.obj_MeleeDisable) = Tab(body, "Btn_Melee", "MELEE", ImageShape.Sword, -215, top - 80, popup.Btn_Melee);
-        (popup.obj_RangeEnable, popup.obj_RangeDisable) = Tab(body, "Btn_Range", "RANGED", ImageShape.Bow, 215, top - 80, popup.Btn_Range);
+        (popup.obj_MeleeEnable, popup.obj_MeleeDisable) = Tab(body, "Btn_Melee", "hud.melee", ImageShape.Sword, -215, top - 80, popup.Btn_Melee);
+        (popup.obj_RangeEnable, popup.obj_RangeDisable) = Tab(body, "Btn_Range", "hud.ranged", ImageShape.Bow, 215, top - 80, popup.Btn_Range);
 
         var grid = Rect(body, "Grid", V(0.5f, 0.5f), V(0, -70), V(3 * CellSize.X + 2 * Gap, 3 * CellSize.Y + 2 * Gap));
         popup.listCharacterStat = new CharacterStatUI[Slots];
@@ -45,7 +47,7 @@ public static class RosterPopups
     public static readonly Template NewCharacter = new("PopupNewCharacter", root =>
     {
         var popup = root.AddComponent<PopupNewCharacter>();
-        var card = PopupFrame.Build(root, popup, "NEW SOLDIER!", V(900, 1300), Palette.GoldDark);
+        var card = PopupFrame.Build(root, popup, "newsoldier.title", V(900, 1300), Palette.GoldDark);
         var body = card.body;
 
         var stage = Rect(body, "Stage", V(0.5f, 0.5f), V(0, 170), V(620, 620));
@@ -70,7 +72,7 @@ public static class RosterPopups
         popup.txt_Name = name;
         popup.hp = Stat(body, "Hp", ImageShape.Heart, Palette.Red, V(-190, -320), V(340, 110), 58);
         popup.damage = Stat(body, "Damage", ImageShape.Sword, Palette.Steel, V(190, -320), V(340, 110), 58);
-        PopupFrame.BigButton(body, "Btn_Ok", "AWESOME!", Palette.Green, V(0, -480), 560, popup.Close);
+        KeyButton.Mark(PopupFrame.BigButton(body, "Btn_Ok", "newsoldier.ok", Palette.Green, V(0, -480), 560, popup.Close));
     });
 
     /// <summary>One card of the grid: both looks, with the numbers and the name drawn over either.</summary>
@@ -143,18 +145,20 @@ public static class RosterPopups
         var button = UIFactory.CreateButton(body, name, Palette.White);
         button.GetComponent<RectTransform>()!.Place(V(0.5f, 0.5f), V(x, y), V(410, 140));
         button.onClick.AddListener(() => onPress());
+        KeyButton.Mark(button, KeyRole.Other);
         var face = button.GetComponent<Image>()!;
         face.color = Palette.White.WithAlpha(0);
         face.outlineWidth = 0;
         face.shadowColor = Color.clear;
         face.gloss = 0;
         face.gradientBottom = null;
-        var on = TabFace(button.transform, "Enable", caption, icon, Palette.GoldDark, Palette.Gold, Palette.White);
-        var off = TabFace(button.transform, "Disable", caption, icon, Color.Hex("#7F869C"), Color.Hex("#B8BDCC"), Color.Hex("#EEF0F5"));
+        // The chosen tab is gold with dark writing, which reads on it; the other one is greyed.
+        var on = TabFace(button.transform, "Enable", caption, icon, Palette.GoldDark, Palette.Gold, Palette.Ink, Palette.Cream);
+        var off = TabFace(button.transform, "Disable", caption, icon, Color.Hex("#7F869C"), Color.Hex("#B8BDCC"), Color.Hex("#EEF0F5"), Palette.Ink);
         return (on, off);
     }
 
-    private static GameObject TabFace(Transform parent, string name, string caption, ImageShape icon, Color edge, Color fill, Color ink)
+    private static GameObject TabFace(Transform parent, string name, string caption, ImageShape icon, Color edge, Color fill, Color ink, Color rim)
     {
         var rt = Layer(parent, name);
         var img = Image(rt, fill, ImageShape.RoundedRect, 40);
@@ -166,9 +170,9 @@ public static class RosterPopups
         var ic = Image(Rect(rt.transform, "Icon", V(0f, 0.5f), V(80, 0), V(96, 96)), ink, icon);
         ic.outlineColor = Palette.Ink.WithAlpha(0.7f);
         ic.outlineWidth = 3;
-        var t = Label(rt.transform, "Text", caption, V(0.5f, 0.5f), V(45, 2), V(270, 110), 62, ink);
+        var t = Words(rt.transform, "Text", caption, V(0.5f, 0.5f), V(45, 2), V(270, 110), 62, ink);
         t.bold = true;
-        t.outlineColor = Palette.Ink;
+        t.outlineColor = rim;
         t.outlineWidth = 5;
         return rt.gameObject;
     }

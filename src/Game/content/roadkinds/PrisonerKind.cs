@@ -55,7 +55,7 @@ public sealed class PrisonerKind : RoadKind
         Part(t, "ArmR", MeshShape.Capsule, new Vector3(0.24f, foot + 1.15f, 0f), new Vector3(0.1f, 0.18f, 0.1f), body, new Vector3(0f, 0f, 20f));
         var sign = Node(t, "Help", new Vector3(0f, foot + 2.2f, 0f));
         var text = sign.AddComponent<TextMesh>();
-        text.text = "HELP!";
+        text.text = Game.Core.Strings.GameStrings.Get("road.help");
         text.characterSize = 0.45f;
         text.color = Color.Rgb(255, 240, 120);
         text.outlineColor = Color.Rgb(60, 20, 10, 220);

@@ -70,6 +70,19 @@ public static class UiBuild
     public static Text Label(Transform parent, string name, string text, Vector2 anchor, Vector2 pos, Vector2 size, float fontSize, Color color, TextAlignment align = TextAlignment.MiddleCenter)
         => Text(Rect(parent, name, anchor, pos, size), text, fontSize, color, align);
 
+    /// <summary>Writes <paramref name="t"/> from the string table by <paramref name="key"/> and keeps it in the chosen language.</summary>
+    public static Text Say(Text t, string key)
+    {
+        var loc = t.gameObject.GetComponent<Game.Core.Strings.LocalizedText>() ?? t.gameObject.AddComponent<Game.Core.Strings.LocalizedText>();
+        loc.key = key;
+        t.text = Game.Core.Strings.GameStrings.Get(key);
+        return t;
+    }
+
+    /// <summary>A label in its own rectangle whose text comes from the string table by <paramref name="key"/>.</summary>
+    public static Text Words(Transform parent, string name, string key, Vector2 anchor, Vector2 pos, Vector2 size, float fontSize, Color color, TextAlignment align = TextAlignment.MiddleCenter)
+        => Say(Label(parent, name, "", anchor, pos, size, fontSize, color, align), key);
+
     /// <summary>A progress bar (values 0..1, not draggable) placed like <see cref="Rect"/>.</summary>
     public static Slider Bar(Transform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Color track, Color fill)
     {

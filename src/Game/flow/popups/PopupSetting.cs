@@ -35,6 +35,13 @@ public sealed class PopupSetting : PopupBase
         GameSounds.Play(SoundEffect.ClickButton);
     }
 
+    /// <summary>The language row: moves on to the next language, which every text follows at once; the choice is kept.</summary>
+    public void Btn_Language()
+    {
+        if (LanguageSwitch.Exists) LanguageSwitch.ins.Next();
+        GameSounds.Play(SoundEffect.ClickButton);
+    }
+
     public void Btn_Sound()
     {
         if (!DataManager.Exists) return;

@@ -16,7 +16,16 @@ public sealed class SteeringSettingRow : Behaviour
     public Image?[] dots = Array.Empty<Image?>();
     public Color dotOn = Color.white, dotOff = new(1f, 1f, 1f, 0.3f);
 
-    protected override void OnEnable() => Refresh();
+    protected override void OnEnable()
+    {
+        Refresh();
+        if (LanguageSwitch.Exists) LanguageSwitch.ins.Changed += Refresh;
+    }
+
+    protected override void OnDisable()
+    {
+        if (LanguageSwitch.Exists) LanguageSwitch.ins.Changed -= Refresh;
+    }
 
     public int step => SteeringSensitivity.Step(Host.Prefs);
 

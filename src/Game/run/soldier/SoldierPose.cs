@@ -18,6 +18,8 @@ public sealed class SoldierPose : Behaviour
     public bool ranged;
 
     private Vector3 _rest;
+    private int _lastState;
+    private float _fallen;
 
     protected override void Awake()
     {
@@ -66,9 +68,14 @@ public sealed class SoldierPose : Behaviour
         }
         else if (state == SoldierAnim.DieHash)
         {
-            float u = Mathx.Clamp01(t / 0.5f);
+            // Topple once and lie still, arms and legs along the body: the time is counted from the fall,
+            // so a clip that starts over does not raise the body or the arms again.
+            if (_lastState != SoldierAnim.DieHash) _fallen = 0f;
+            _fallen += Host.Time.deltaTime;
+            float u = Mathx.Clamp01(_fallen / 0.5f);
             pitch = -90f * (1f - (1f - u) * (1f - u));
-            armLA = armRA = -60f * u;
+            armLA = Mathx.Lerp(-8f, -4f, u);
+            armRA = Mathx.Lerp(-20f, -4f, u);
         }
         else if (state == SoldierAnim.VictoryHash)
         {
@@ -86,6 +93,7 @@ public sealed class SoldierPose : Behaviour
             armRA = -20f - 3f * s;
         }
 
+        _lastState = state;
         transform.localPosition = new Vector3(_rest.X, _rest.Y + lift, _rest.Z);
         transform.localRotation = AboutX(pitch);
         if (legL != null) legL.localRotation = AboutX(-legA);

@@ -24,10 +24,10 @@ public static class BattleScenario
     private const int Enemies = 50;
     private const int MaxFrames = 60 * 240;
     /// <summary>
-    /// Steady battle frames allocate nothing; the few bytes they average come from one-off events (the level
-    /// result's reports among them). More than this per frame fails the run (exit code 1).
+    /// Steady battle frames allocate nothing (the frame that ends the level is not one of them); any byte
+    /// fails the run (exit code 1).
     /// </summary>
-    public const double SteadyBytesBudget = 8.0;
+    public const double SteadyBytesBudget = 0.0;
 
     private static readonly (SoldierType type, int level)[] Grid =
     {
@@ -84,7 +84,8 @@ public static class BattleScenario
                 sw.Stop();
                 bool trusted = meter.End(out long allocated);
                 bytes += allocated;
-                if (times.Count >= WarmFrames)
+                // The frame that ends the level (the decision, the victory's start) is an event, not a steady frame.
+                if (times.Count >= WarmFrames && !lm.isLevelEnded)
                 {
                     if (trusted) { steadyBytes += allocated; steadyFrames++; }
                     else untrusted++;

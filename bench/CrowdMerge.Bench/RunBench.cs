@@ -27,11 +27,12 @@ public static class RunBench
     private const int SteadyMargin = 30;
     private const float RoadLength = 330f;
     /// <summary>
-    /// Steady frames allocate nothing; more than this per frame on average fails the run (exit code 1). An
-    /// engine buffer that grows once to a new high (a few kilobytes in a run of some 5700 steady frames)
-    /// stays under it; one object every frame, or a few hundred bytes every second, does not.
+    /// Steady frames allocate nothing; more than this per frame on average fails the run (exit code 1).
+    /// The physics tables are sized by the colliders that exist, so no buffer grows mid-run any more; what
+    /// is left is one small object in a run of some 5700 steady frames (56 bytes at 50 runners). A buffer
+    /// of a few hundred bytes grown mid-run, or one object every few seconds, fails.
     /// </summary>
-    public const double SteadyBytesBudget = 4.0;
+    public const double SteadyBytesBudget = 0.1;
 
     public static int Run(string[] args)
     {

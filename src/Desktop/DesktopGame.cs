@@ -37,6 +37,13 @@ public sealed unsafe class DesktopGame : IDisposable
     public const double QuitGraceSeconds = 3.0;
     private readonly List<PosixSignalRegistration> _signals = new();
     private Task? _signalWork;
+    private XRawButtons? _rawButtons;
+    /// <summary>With --record (and every monkey run): writes down the run so that --replay can play it again.</summary>
+    private RunRecorder? _recorder;
+    private Game.Flow.MonkeyPlayer? _monkey;
+    private Game.Flow.PlayRules? _rules;
+    /// <summary>The first rule a monkey run broke, which ends it.</summary>
+    private string? _breach;
     private PausedVeil? _veil;
     private readonly PortraitFrame _frame = new();
     /// <summary>The window's place and size out of full screen, kept while it covers the monitor.</summary>
@@ -86,12 +93,69 @@ public sealed unsafe class DesktopGame : IDisposable
         _signalWork = Task.Run(ListenForStop);
         StartupTrace.Mark("signals");
         _bootLog.Info($"{BuildInfo.Label} starting: data {_options.dataDir}, {(_options.headless ? "headless" : $"window {_options.width}x{_options.height}")}");
-        return _options.headless ? RunHeadless() : RunWindow();
+        if (_options.monkey) _options.seed ??= Random.Shared.Next(1, int.MaxValue);
+        string? recordTo = _options.record ?? (_options.monkey ? Path.Combine(_options.dataDir, $"monkey-{_options.seed}.replay") : null);
+        if (recordTo != null)
+        {
+            try
+            {
+                string driver = _options.monkey ? $"monkey {_options.seed}" : _options.autoplay ? "autoplay" : "player";
+                _recorder = RunRecorder.Begin(recordTo, _options, AssetsDir, DateTime.Now, driver);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"crowdmerge: cannot write the recording {recordTo}: {e.Message}");
+                return 2;
+            }
+        }
+        int code = _options.headless ? RunHeadless() : RunWindow();
+        if (_recorder != null)
+        {
+            _recorder.Finish();
+            if (_options.record != null) Console.Out.WriteLine($"record frames={_recorder.frames} state={_recorder.lastState:x16}");
+            _bootLog.Info($"Recorded {_recorder.frames} frames into {_recorder.path}");
+        }
+        if (_monkey != null) code = SayMonkey(code);
+        return code;
+    }
+
+    /// <summary>The monkey's closing lines; a broken rule keeps its recording and makes the exit code 1.</summary>
+    private int SayMonkey(int code)
+    {
+        var m = _monkey!;
+        int frames = _recorder?.frames ?? 0;
+        Console.Out.WriteLine($"monkey seed={_options.seed} frames={frames} minutes={frames / 3600.0:0.0} controls={m.pressed.Count} screens={m.seen.Count} wins={m.wins} losses={m.losses} developer_flips={m.developerFlips} result={(_breach == null ? "ok" : "breach")}");
+        Console.Out.WriteLine($"monkey saw: {string.Join(", ", m.seen)}");
+        _bootLog.Info($"monkey: pressed {string.Join(", ", m.pressed)}");
+        if (_breach != null)
+        {
+            Console.Error.WriteLine($"monkey: frame {frames} breaks {_breach}");
+            Console.Error.WriteLine($"monkey: the run is recorded in {_recorder!.path} (crowdmerge --replay FILE plays it again)");
+            _bootLog.Error($"monkey: frame {frames} breaks {_breach}");
+            return 1;
+        }
+        // A run that kept every rule leaves no recording behind unless one was asked for.
+        if (_options.record == null && _recorder != null)
+        {
+            try { File.Delete(_recorder.path); }
+            catch (IOException) { }
+        }
+        return code;
+    }
+
+    /// <summary>Runs one frame, with the recorder's notes before and after it.</summary>
+    private void Step(EngineHost host)
+    {
+        _monkey?.BeforeFrame(host);
+        _recorder?.BeforeFrame(host);
+        host.Tick();
+        _recorder?.AfterFrame(host);
+        if (_rules != null && _breach == null) _breach = _rules.Check(host);
     }
 
     private (EngineHost host, GameOptions game) MakeHost(IFrameClock clock, IInputSource input, Log bootLog, params ILogSink[] sinks)
     {
-        var wall = new SystemWallClock();
+        IWallClock wall = _recorder != null ? _recorder.wallClock : new SystemWallClock();
         var prefs = PreferenceStore.Open(Path.Combine(_options.dataDir, "prefs.json"), bootLog, wall);
         // For the kill test: every save's text goes to this file first (see PreferenceStore.journalPath).
         if (Environment.GetEnvironmentVariable(SaveJournalVariable) is { Length: > 0 } journal) prefs.journalPath = journal;
@@ -114,6 +178,15 @@ public sealed unsafe class DesktopGame : IDisposable
             popup = _options.popup,
         };
         if (_options.scene != null) game.firstScene = _options.scene;
+        _recorder?.Attach(host, game, clock is LatchedClock latched ? () => latched.last : () => clock.Now);
+        if (_options.monkey)
+        {
+            var hands = new ManualInput();
+            host.Input.Source = hands;
+            _monkey = new Game.Flow.MonkeyPlayer(_recorder!.seed, hands);
+            _rules = new Game.Flow.PlayRules();
+            _rules.Attach(host);
+        }
         return (host, game);
     }
 
@@ -168,10 +241,10 @@ public sealed unsafe class DesktopGame : IDisposable
             }
             int frames = 0;
             var stats = _options.frameStats ? new FrameStats() : null;
-            while (!_stopRequested && !host.Application.quitRequested && (_options.frames == 0 || frames < _options.frames))
+            while (!_stopRequested && _breach == null && !host.Application.quitRequested && (_options.frames == 0 || frames < _options.frames))
             {
                 stats?.Begin(Marks(host));
-                host.Tick();
+                Step(host);
                 stats?.End(Marks(host));
                 frames++;
             }
@@ -257,7 +330,10 @@ public sealed unsafe class DesktopGame : IDisposable
         host.Audio = audio;
         // The window's input replaces only the worker's stand-in: the autoplay bot, made with the first
         // scene, has put its own scripted input in its place, and that must stay.
-        if (host.Input.Source == NoInputYet.instance) host.Input.Source = new RaylibInput();
+        var windowInput = new RaylibInput { rawButtons = XRawButtons.Start(_bootLog) };
+        _rawButtons = windowInput.rawButtons;
+        _veil.rawButtons = _rawButtons;
+        if (host.Input.Source == NoInputYet.instance) host.Input.Source = windowInput;
         host.Screen.width = _options.width;
         host.Screen.height = _options.height;
         var photographer = new TemplatePhotographer(renderer);
@@ -297,6 +373,7 @@ public sealed unsafe class DesktopGame : IDisposable
             audio.Dispose();
             ui.Dispose();
             photographer.Dispose();
+            _rawButtons?.Dispose();
             renderer.Dispose();
             if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(font);
             _frame.Dispose();
@@ -339,7 +416,9 @@ public sealed unsafe class DesktopGame : IDisposable
         var bootLog = new Log();
         bootLog.AddSink(held);
         // The window's clock stops while the player is away (AwayPause).
-        var (host, game) = MakeHost(new PausableClock(new SystemFrameClock()), NoInputYet.instance, bootLog, held);
+        IFrameClock clock = new PausableClock(new SystemFrameClock());
+        if (_recorder != null) clock = new LatchedClock(clock);
+        var (host, game) = MakeHost(clock, NoInputYet.instance, bootLog, held);
         var prepared = new PreparedGame { host = host, game = game, held = held };
         if (!CheckScene(host, game)) prepared.unknownScene = true;
         else if (RunScene.NoPlayableLevel(host, game.assetsDir) is { } problem) prepared.noPlayableLevel = problem;
@@ -359,7 +438,7 @@ public sealed unsafe class DesktopGame : IDisposable
                 int fps = host.Application.targetFrameRate;
                 host.Screen.width = screen.width;
                 host.Screen.height = screen.height;
-                host.Tick();
+                Step(host);
                 prepared.firstFrame = (screen.width, screen.height, fps);
                 StartupTrace.Mark("first frame run");
             }
@@ -379,11 +458,13 @@ public sealed unsafe class DesktopGame : IDisposable
         int loads = host.Scenes.loadCount;
         bool? focused = null;
         // The bot is not a player who can step away: it plays on in a window without the focus.
-        var away = _options.autoplay ? null : new AwayPause((PausableClock)host.Clock, () => host.Audio, host.Log);
+        // Nor is the monkey, whose hands are scripted.
+        var pausable = (PausableClock)(host.Clock is LatchedClock latched ? latched.inner : host.Clock);
+        var away = _options.autoplay || _options.monkey ? null : new AwayPause(pausable, () => host.Audio, host.Log);
         // Frame rate over the run, after the first second of loading work.
         var clock = Stopwatch.StartNew();
         double settledAt = 0;
-        while (!_stopRequested && !host.Application.quitRequested && !Raylib.WindowShouldClose())
+        while (!_stopRequested && _breach == null && !host.Application.quitRequested && !Raylib.WindowShouldClose())
         {
             // A first frame run while the window opened is drawn here: the rate is the one the game asked
             // for before it, and its log lines follow as they would have.
@@ -396,7 +477,12 @@ public sealed unsafe class DesktopGame : IDisposable
 
             // Losing focus or being minimised pauses the game; only changes are reported.
             bool nowFocused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
-            if (focused.HasValue && focused.Value != nowFocused) host.NotifyPause(!nowFocused);
+            if (_rawButtons != null) _rawButtons.focused = nowFocused;
+            if (focused.HasValue && focused.Value != nowFocused)
+            {
+                _recorder?.NotePause(!nowFocused);
+                host.NotifyPause(!nowFocused);
+            }
             focused = nowFocused;
             bool wasAway = away?.IsAway == true;
             var (pressed, held) = wasAway ? _veil!.ReadInput() : default;
@@ -410,7 +496,7 @@ public sealed unsafe class DesktopGame : IDisposable
             host.Screen.width = w;
             host.Screen.height = h;
             // A window that opened at another size than asked for runs its first frame again for its own.
-            if (plays && (early == null || early.Value.width != w || early.Value.height != h)) host.Tick();
+            if (plays && (early == null || early.Value.width != w || early.Value.height != h)) Step(host);
             if (frames == 0) StartupTrace.Mark("first tick");
             stats?.Ticked();
 
@@ -430,7 +516,7 @@ public sealed unsafe class DesktopGame : IDisposable
             if (frames == 0) StartupTrace.Mark("ui drawn");
             stats?.Drawn();
             pacer.Present();
-            stats?.End(Marks(host), resized, renderer.LastInstanceCount, renderer.LastTriangleCount);
+            stats?.Presented();
             frames++;
             if (host.Scenes.loadCount != loads)
             {
@@ -454,14 +540,17 @@ public sealed unsafe class DesktopGame : IDisposable
                 // than on the frame that first shows one.
                 renderer.PrepareShapes();
                 ui.PrepareAtlas();
+                (host.Pictures.renderer as TemplatePhotographer)?.Prepare(Game.Run.SoldierPortraits.View);
                 var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
                 host.Log.Info(string.Create(CultureInfo.InvariantCulture, $"First frame drawn {since.TotalSeconds:0.000} s after the process started ({GC.GetTotalAllocatedBytes() / 1048576.0:0.0} MB allocated)"));
             }
             if (_options.frames > 0 && frames >= _options.frames)
             {
+                stats?.End(Marks(host), resized, renderer.LastInstanceCount, renderer.LastTriangleCount);
                 if (_options.screenshot != null && !SaveScreenshot(_options.screenshot, host.Log)) return 1;
                 break;
             }
+            stats?.End(Marks(host), resized, renderer.LastInstanceCount, renderer.LastTriangleCount);
             pacer.WaitAndPoll(fps);
         }
         if (stats != null) PrintFrameStats(stats, host.Log);
@@ -473,7 +562,7 @@ public sealed unsafe class DesktopGame : IDisposable
     }
 
     private static FrameStats.Marks Marks(EngineHost host) =>
-        new(host.Scenes.loadCount, host.Rendering.staticVersion, host.Pictures.Count, host.Scenes.activeScene);
+        new(host.Scenes.loadCount, host.Rendering.staticVersion, host.Pictures.Count, host.Scenes.activeScene, host.ObjectCount);
 
     /// <summary>The frame statistics of <c>--frame-stats</c>, on standard output; their summary line goes to the log too.</summary>
     private static void PrintFrameStats(FrameStats stats, Log log)

@@ -39,6 +39,16 @@ public sealed class DesktopOptions
     public string? popup;
     /// <summary>Print the frames' work and the slow frames at exit.</summary>
     public bool frameStats;
+    /// <summary>The file a recording of the run is written to.</summary>
+    public string? record;
+    /// <summary>A recording to play again headless.</summary>
+    public string? replay;
+    /// <summary>With --replay: go on past frames whose state differs, checking the game's rules every frame.</summary>
+    public bool check;
+    /// <summary>Random presses, drags and keys with the game's rules checked every frame.</summary>
+    public bool monkey;
+    /// <summary>The seed of the game's random numbers (and of the monkey's); null picks one.</summary>
+    public int? seed;
 
     public const string Usage =
 @"Crowd Merge — crowd run and merge arena.
@@ -72,6 +82,17 @@ Usage: crowdmerge [options]
                       (which turns the developer switches on for this run), Example, AllCharacter,
                       NewCharacter, Victory (the victory with its fireworks, then the end-of-level
                       popup, which moves the record on a level) or Defeat (that popup as a defeat)
+  --record FILE       write down everything the run depends on, frame by frame, into FILE; prints
+                      record frames=N state=HASH at the end
+  --replay FILE       play a recording again headless, frame for frame; prints replay frames=N
+                      state=HASH, or stops at the first frame whose state differs (exit 1)
+  --check             with --replay, go on past frames that differ and check the game's rules on
+                      every frame; exit 1 naming the first rule broken
+  --monkey            random presses, taps, drags and keys on whatever is on screen, with the game's
+                      rules checked every frame (headless or in the window; --frames N to stop); on a
+                      broken rule it writes the recording (--record FILE, else monkey-SEED.replay in
+                      the data folder) and exits 1 naming the rule
+  --seed N            the seed of the game's random numbers and of the monkey (default: a new one)
 ";
 
     /// <summary>
@@ -149,6 +170,24 @@ Usage: crowdmerge [options]
                     o.scene = Value();
                     if (o.scene.Trim().Length == 0) throw new OptionsException("--scene needs a scene name");
                     break;
+                case "--record":
+                    o.record = Value();
+                    if (o.record.Trim().Length == 0) throw new OptionsException("--record needs a file name");
+                    break;
+                case "--replay":
+                    o.replay = Value();
+                    if (o.replay.Trim().Length == 0) throw new OptionsException("--replay needs a file name");
+                    break;
+                case "--check": NoValue(); o.check = true; break;
+                case "--monkey": NoValue(); o.monkey = true; break;
+                case "--seed":
+                    {
+                        var text = Value();
+                        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int seed) || seed < 1)
+                            throw new OptionsException($"--seed expects a whole number from 1 to {int.MaxValue} (got '{text}')");
+                        o.seed = seed;
+                        break;
+                    }
                 case "--popup":
                     o.popup = Value();
                     if (!Game.Flow.PopupOnStart.Names.Contains(o.popup))
@@ -164,7 +203,13 @@ Usage: crowdmerge [options]
         if (o.screenshot != null && o.frames == 0) throw new OptionsException("--screenshot needs --frames N (the frame to capture)");
         if (!o.autoplay && (o.autoplayAds || o.levels > 0 || o.report != null || botOptions))
             throw new OptionsException("--autoplay-ads, --levels, --report, --bot-profile and --bot-seed are for the bot: add --autoplay");
+        if (o.check && o.replay == null) throw new OptionsException("--check goes with --replay FILE");
+        if (o.replay != null && (o.record != null || o.monkey || o.autoplay || o.screenshot != null || o.scene != null || o.popup != null))
+            throw new OptionsException("--replay plays what the recording says: it takes no --record, --monkey, --autoplay, --screenshot, --scene or --popup");
+        if (o.monkey && o.autoplay) throw new OptionsException("--monkey and --autoplay both play the game: choose one");
         if (o.screenshot != null) o.screenshot = Path.GetFullPath(o.screenshot);
+        if (o.record != null) o.record = Path.GetFullPath(o.record);
+        if (o.replay != null) o.replay = Path.GetFullPath(o.replay);
         if (o.report != null) o.report = Path.GetFullPath(o.report);
         o.dataDir = Path.GetFullPath(dataDir ?? DefaultDataDir(environment));
         return o;

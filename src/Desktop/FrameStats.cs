@@ -29,6 +29,7 @@ public sealed class FrameStats
         SceneryTakenIn = 32,
         Portraits = 64,
         Resized = 128,
+        Objects = 256,
     }
 
     public readonly struct SlowFrame
@@ -40,14 +41,18 @@ public sealed class FrameStats
         public readonly int generation;
         public readonly double pauseMs, jitMs;
         public readonly int jitMethods;
-        /// <summary>Where the work went: the game's tick, sending the drawing, putting it on the screen.</summary>
-        public readonly double tickMs, drawMs, presentMs;
+        /// <summary>Where the work went: the game's tick, sending the drawing, putting it on the screen, and what the loop did after (a load's clean-up, the first frame's preparations).</summary>
+        public readonly double tickMs, drawMs, presentMs, afterMs;
         /// <summary>Shapes and triangles the 3D pass drew.</summary>
         public readonly int instances, triangles;
+        /// <summary>Change in the number of live objects over the frame.</summary>
+        public readonly int objects;
 
         public SlowFrame(int frame, double atSeconds, double workMs, Doing doing, string scene, int generation, double pauseMs, int jitMethods, double jitMs,
-            double tickMs, double drawMs, double presentMs, int instances, int triangles)
+            double tickMs, double drawMs, double presentMs, double afterMs, int instances, int triangles, int objects)
         {
+            this.objects = objects;
+            this.afterMs = afterMs;
             this.tickMs = tickMs;
             this.drawMs = drawMs;
             this.presentMs = presentMs;
@@ -76,6 +81,7 @@ public sealed class FrameStats
             if ((doing & Doing.SceneryTakenIn) != 0) parts.Add("scenery taken in");
             if ((doing & Doing.Portraits) != 0) parts.Add("portraits drawn");
             if ((doing & Doing.Resized) != 0) parts.Add("window resized");
+            if ((doing & Doing.Objects) != 0) parts.Add(objects > 0 ? $"{objects} objects made" : $"{-objects} objects destroyed");
             return parts.Count == 0 ? "nothing the program can tell" : string.Join("; ", parts);
         }
     }
@@ -89,16 +95,19 @@ public sealed class FrameStats
     private int _frames;
     private long _frameStart;
     // What the frame started with.
-    private int _gen0, _gen1, _gen2, _loads, _staticVersion, _pictures;
+    private int _gen0, _gen1, _gen2, _loads, _staticVersion, _pictures, _objects;
     private long _jitMethods;
     private TimeSpan _pause, _jitTime;
     private bool _lastLoaded;
-    private long _ticked, _drawn;
+    private long _ticked, _drawn, _presented;
 
     public int frames => _frames;
 
     /// <summary>The counters of the running game a frame is compared by (all zero and empty for a bare window).</summary>
-    public readonly record struct Marks(int loads, int staticVersion, int pictures, string scene);
+    public readonly record struct Marks(int loads, int staticVersion, int pictures, string scene, int objects = 0);
+
+    /// <summary>Objects made or destroyed in one frame from which a slow frame says so (a popup or a squad built).</summary>
+    public const int ManyObjects = 10;
 
     /// <summary>Called when a frame's work starts.</summary>
     public void Begin(in Marks host)
@@ -113,6 +122,7 @@ public sealed class FrameStats
         _loads = host.loads;
         _staticVersion = host.staticVersion;
         _pictures = host.pictures;
+        _objects = host.objects;
     }
 
     /// <summary>Called when the game's tick is done.</summary>
@@ -121,14 +131,19 @@ public sealed class FrameStats
     /// <summary>Called when the frame's drawing has been sent, before it is put on the screen.</summary>
     public void Drawn() => _drawn = Stopwatch.GetTimestamp();
 
+    /// <summary>Called when the frame is on the screen.</summary>
+    public void Presented() => _presented = Stopwatch.GetTimestamp();
+
     /// <summary>
-    /// Called when the frame is on the screen (or its tick is done), with what the 3D pass drew.
+    /// Called when the frame's work is over, right before the wait (headless: when its tick is done), with
+    /// what the 3D pass drew.
     /// </summary>
     public void End(in Marks host, bool resized = false, int instances = 0, int triangles = 0)
     {
         long end = Stopwatch.GetTimestamp();
         double ms = Stopwatch.GetElapsedTime(_frameStart, end).TotalMilliseconds;
         long ticked = _ticked > _frameStart ? _ticked : end, drawn = _drawn > ticked ? _drawn : end;
+        long presented = _presented > drawn ? _presented : end;
         if (_frames == _work.Length) Array.Resize(ref _work, _work.Length * 2);
         _work[_frames] = (float)ms;
         bool loaded = host.loads != _loads;
@@ -145,11 +160,13 @@ public sealed class FrameStats
             if (host.staticVersion != _staticVersion) doing |= Doing.SceneryTakenIn;
             if (host.pictures != _pictures) doing |= Doing.Portraits;
             if (resized) doing |= Doing.Resized;
+            if (Math.Abs(host.objects - _objects) >= ManyObjects) doing |= Doing.Objects;
             _slow.Add(new SlowFrame(_frames, _clock.Elapsed.TotalSeconds, ms, doing, host.scene, generation,
                 (GC.GetTotalPauseDuration() - _pause).TotalMilliseconds, jitMethods,
                 (System.Runtime.JitInfo.GetCompilationTime(currentThread: false) - _jitTime).TotalMilliseconds,
                 Stopwatch.GetElapsedTime(_frameStart, ticked).TotalMilliseconds, Stopwatch.GetElapsedTime(ticked, drawn).TotalMilliseconds,
-                Stopwatch.GetElapsedTime(drawn, end).TotalMilliseconds, instances, triangles));
+                Stopwatch.GetElapsedTime(drawn, presented).TotalMilliseconds, Stopwatch.GetElapsedTime(presented, end).TotalMilliseconds,
+                instances, triangles, host.objects - _objects));
         }
         _lastLoaded = loaded;
         _frames++;
@@ -192,7 +209,7 @@ public sealed class FrameStats
         foreach (var s in listed)
         {
             sb.Append(string.Create(CultureInfo.InvariantCulture,
-                $"slow_frame frame={s.frame} at_s={s.atSeconds:0.00} work_ms={s.workMs:0.0} tick_ms={s.tickMs:0.0} draw_ms={s.drawMs:0.0} present_ms={s.presentMs:0.0} shapes={s.instances} triangles={s.triangles} doing=\"{s.Describe()}\""));
+                $"slow_frame frame={s.frame} at_s={s.atSeconds:0.00} work_ms={s.workMs:0.0} tick_ms={s.tickMs:0.0} draw_ms={s.drawMs:0.0} present_ms={s.presentMs:0.0} after_ms={s.afterMs:0.0} shapes={s.instances} triangles={s.triangles} doing=\"{s.Describe()}\""));
             sb.Append('\n');
         }
         if (_slow.Count > maxListed) sb.Append(CultureInfo.InvariantCulture, $"slow_frame more={_slow.Count - maxListed}\n");

@@ -13,6 +13,13 @@ internal sealed class PausedVeil
     private readonly Font _font;
     private KeyboardKey _key;
     private GamepadButton _padButton;
+    private readonly ButtonLatch[] _latches = { new(), new(), new() };
+
+    /// <summary>
+    /// The reader of the mouse buttons below the window, when there is one: a fast click lifts the veil too,
+    /// and the clicks heard while the veil is up are taken here, so none of them reaches the game after.
+    /// </summary>
+    public XRawButtons? rawButtons;
 
     public PausedVeil(Font font) { _font = font; }
 
@@ -31,10 +38,13 @@ internal sealed class PausedVeil
         }
         while (Raylib.GetCharPressed() != 0) { }
         bool held = Raylib.GetTouchPointCount() > 0;
-        foreach (var b in Buttons)
+        rawButtons?.Take(_latches);
+        for (int i = 0; i < Buttons.Length; i++)
         {
-            if (Raylib.IsMouseButtonPressed(b)) pressed = true;
-            if (Raylib.IsMouseButtonDown(b)) held = true;
+            bool wasDown = _latches[i].down;
+            bool down = _latches[i].Next(Raylib.IsMouseButtonDown(Buttons[i]));
+            if (Raylib.IsMouseButtonPressed(Buttons[i]) || (down && !wasDown)) pressed = true;
+            if (down || Raylib.IsMouseButtonDown(Buttons[i])) held = true;
         }
         if (held) pressed |= Raylib.GetTouchPointCount() > 0;
         if (_key != KeyboardKey.Null)

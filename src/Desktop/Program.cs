@@ -45,6 +45,8 @@ public static class Program
                 return 1;
             }
         }
+        if (options.replay != null)
+            return RunReplay.Run(options, Path.Combine(AppContext.BaseDirectory, "assets"), Console.Out, Console.Error);
         // Without a display the native window library crashes the process instead of failing.
         if (!options.headless && DisplayProbe.WhyNone(Environment.GetEnvironmentVariable) is { } noDisplay)
         {

@@ -8,15 +8,23 @@ namespace Desktop;
 /// Reads the window's mouse, touch and keyboard for the engine. The first touch point, when there is
 /// one, stands for the mouse with button 0 held. Positions are window pixels from the top-left corner.
 /// The first gamepad the window library knows is read as well (its Y axis points down there, up here).
+/// With <see cref="rawButtons"/> the buttons also count the clicks that began and ended between two
+/// frames (<see cref="ButtonLatch"/>).
 /// </summary>
 public sealed class RaylibInput : IInputSource
 {
     private static readonly KeyboardKey[] KeyMap = BuildKeyMap();
     private readonly StringBuilder _typed = new();
+    private readonly ButtonLatch[] _latches = { new(), new(), new() };
+
+    /// <summary>Every press and release of the mouse buttons, heard below the window; null follows the window alone.</summary>
+    internal XRawButtons? rawButtons;
 
     public InputSample Sample()
     {
         var s = new InputSample();
+        rawButtons?.Take(_latches);
+        bool left = _latches[0].Next(Raylib.IsMouseButtonDown(MouseButton.Left));
         if (Raylib.GetTouchPointCount() > 0)
         {
             s.position = Raylib.GetTouchPosition(0);
@@ -25,10 +33,10 @@ public sealed class RaylibInput : IInputSource
         else
         {
             s.position = Raylib.GetMousePosition();
-            s.button0 = Raylib.IsMouseButtonDown(MouseButton.Left);
+            s.button0 = left;
         }
-        s.button1 = Raylib.IsMouseButtonDown(MouseButton.Right);
-        s.button2 = Raylib.IsMouseButtonDown(MouseButton.Middle);
+        s.button1 = _latches[1].Next(Raylib.IsMouseButtonDown(MouseButton.Right));
+        s.button2 = _latches[2].Next(Raylib.IsMouseButtonDown(MouseButton.Middle));
         s.wheel = Raylib.GetMouseWheelMove();
         s.gamepad = Gamepad();
         return s;

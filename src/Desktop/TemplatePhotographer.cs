@@ -26,7 +26,27 @@ public sealed class TemplatePhotographer : ITemplateRenderer, IDisposable
     public bool Render(Template template, TemplateView view, Engine.RenderTexture target)
     {
         using var studio = new EngineHost();
-        var root = studio.Instantiate(template);
+        return Shoot(studio, studio.Instantiate(template), view, target);
+    }
+
+    /// <summary>
+    /// Takes one picture of a plain box the way portraits are taken and throws it away, so that the
+    /// software GL has compiled what the first real portrait needs (its frame buffer's shaders and the
+    /// mipmaps) before a popup asks for one mid-play; call it while the game starts.
+    /// </summary>
+    public void Prepare(TemplateView view)
+    {
+        using var studio = new EngineHost();
+        var box = studio.CreateObject("Box");
+        box.AddComponent<MeshRenderer>();
+        var target = new Engine.RenderTexture(view.width, view.height);
+        if (!Shoot(studio, box, view, target)) return;
+        Raylib.UnloadTexture(_pictures[^1]);
+        _pictures.RemoveAt(_pictures.Count - 1);
+    }
+
+    private bool Shoot(EngineHost studio, GameObject root, TemplateView view, Engine.RenderTexture target)
+    {
         if (!Bounds(root.transform, out var min, out var max)) return false;
 
         int w = target.width * Supersample, h = target.height * Supersample;

@@ -75,4 +75,26 @@ public class CommandLineTests
         Assert.Contains("[INFO] Headless run stopped after 30 frames", log);
         Assert.Contains("[INFO] crowdmerge stopped", log);
     }
+
+    [Fact]
+    public void FrameStatsCountEveryFrameAndSayWhatTheSlowOnesDid()
+    {
+        var data = Crowdmerge.TempDir("frame-stats");
+        // Long enough for the loading screen to hand over to the main scene.
+        var r = Crowdmerge.Run(new[] { "--headless", "--frames", "900", "--frame-stats", "--data-dir", data }, Timeout);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
+        var lines = r.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var summary = Assert.Single(lines, l => l.StartsWith("frame_stats ", StringComparison.Ordinal));
+        Assert.Contains("frames=900 ", summary);
+        foreach (var key in new[] { "work_p50_ms=", "work_p99_ms=", "work_max_ms=", "over_20ms=", "over_33ms_outside_loads=" })
+            Assert.Contains(key, summary);
+        Assert.Single(lines, l => l.StartsWith("memory peak_rss_mb=", StringComparison.Ordinal));
+        // Every slow frame says what it was doing (or that the program cannot tell).
+        foreach (var slow in lines.Where(l => l.StartsWith("slow_frame frame=", StringComparison.Ordinal)))
+            Assert.Matches("doing=\".+\"$", slow);
+        Assert.Contains("frame_stats", File.ReadAllText(Path.Combine(data, "game.log")));
+        // Without the option nothing is printed.
+        var quiet = Crowdmerge.Run(new[] { "--headless", "--frames", "30", "--data-dir", data }, Timeout);
+        Assert.DoesNotContain("frame_stats", quiet.Stdout);
+    }
 }

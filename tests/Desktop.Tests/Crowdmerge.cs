@@ -10,11 +10,15 @@ internal static class Crowdmerge
 
     private static readonly Lazy<string> RepoRootLazy = new(FindRepoRoot);
     private static readonly Lazy<string> BinaryLazy = new(FindOrBuildBinary);
+    private static readonly Lazy<string> PublishedLazy = new(Publish);
 
     public static string RepoRoot => RepoRootLazy.Value;
 
     /// <summary>The crowdmerge apphost of the same configuration as these tests.</summary>
     public static string Binary => BinaryLazy.Value;
+
+    /// <summary>The program as the README publishes it (Release, compiled ahead of time), in a folder of this test run.</summary>
+    public static string Published => PublishedLazy.Value;
 
     /// <summary>Runs the program to its end. <paramref name="environment"/> sets (or, with null, removes) variables.</summary>
     public static Result Run(IEnumerable<string> args, TimeSpan timeout, string? wrapper = null, IReadOnlyList<string>? wrapperArgs = null,
@@ -145,6 +149,21 @@ internal static class Crowdmerge
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "crowdmerge.slnx"))) return dir.FullName;
         throw new InvalidOperationException($"No crowdmerge.slnx above {AppContext.BaseDirectory}");
+    }
+
+    private static string Publish()
+    {
+        var outDir = TempDir("published");
+        var publish = Process.Start(new ProcessStartInfo("dotnet", $"publish \"{Path.Combine(RepoRoot, "src", "Desktop")}\" -c Release -o \"{outDir}\" --nologo")
+        {
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        })!;
+        var log = publish.StandardOutput.ReadToEnd();
+        publish.WaitForExit();
+        var binary = Path.Combine(outDir, OperatingSystem.IsWindows() ? "crowdmerge.exe" : "crowdmerge");
+        if (publish.ExitCode != 0 || !File.Exists(binary)) throw new InvalidOperationException($"Could not publish the program:\n{log}");
+        return binary;
     }
 
     private static string FindOrBuildBinary()

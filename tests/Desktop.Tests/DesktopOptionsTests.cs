@@ -54,6 +54,19 @@ public class DesktopOptionsTests
     }
 
     [Fact]
+    public void RecordReplayAndMonkeyOptionsAreRead()
+    {
+        var o = Parse("--headless --monkey --seed 42 --record run.rec");
+        Assert.True(o.monkey);
+        Assert.Equal(42, o.seed);
+        Assert.Equal(Path.GetFullPath("run.rec"), o.record);
+        var r = Parse("--replay run.rec --check");
+        Assert.Equal(Path.GetFullPath("run.rec"), r.replay);
+        Assert.True(r.check);
+        Assert.Null(Parse("--headless").seed);
+    }
+
+    [Fact]
     public void ValuesMayFollowAnEqualsSign()
     {
         var o = Parse("--frames=5 --window=600x800 --headless");
@@ -94,6 +107,15 @@ public class DesktopOptionsTests
     [InlineData("--bot-profile casual")]
     [InlineData("--autoplay --bot-profile pro")]
     [InlineData("--autoplay --bot-seed many")]
+    [InlineData("--record")]
+    [InlineData("--seed 0")]
+    [InlineData("--seed -3")]
+    [InlineData("--seed twelve")]
+    [InlineData("--check")]
+    [InlineData("--monkey --autoplay")]
+    [InlineData("--replay r.rec --autoplay")]
+    [InlineData("--replay r.rec --record s.rec")]
+    [InlineData("--replay r.rec --scene Main")]
     public void BadCommandLinesAreRefusedWithAOneLineMessage(string args)
     {
         var e = Assert.Throws<OptionsException>(() => Parse(args));

@@ -14,6 +14,9 @@ public sealed class Input
 
     public IInputSource Source { get; set; }
 
+    /// <summary>Called once a frame right after the pointer and keys are sampled, whichever source gave them (a run recorder reads them here).</summary>
+    public Action<Input>? sampled;
+
     internal Input(IInputSource source) { Source = source; }
 
     /// <summary>The pointer position in pixels from the top-left corner of the screen.</summary>
@@ -50,5 +53,6 @@ public sealed class Input
             _keysNow[i] = Source.IsKeyDown((Key)i);
         }
         typedText = Source.TypedText();
+        sampled?.Invoke(this);
     }
 }

@@ -76,7 +76,11 @@ public abstract class Collider : Component
     /// <summary>Largest absolute component of the world scale, used for radii.</summary>
     internal static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
 
-    protected internal override void OnAddedInternal() => Refresh();
+    protected internal override void OnAddedInternal()
+    {
+        Host.Physics.Exists(this);
+        Refresh();
+    }
     protected internal override void OnRemovedInternal() => Host.PhysicsIfCreated?.Forget(this);
     protected internal override void OnActiveChangedInternal(bool active) => Refresh();
 

@@ -58,6 +58,7 @@ public sealed partial class PhysicsWorld
     private bool _stepping;
 
     private int _nextId;
+    private int _existing, _existingBodies;
     private readonly Stack<int> _freeIds = new();
     private readonly List<int> _releasedIds = new();
     private readonly List<int> _releasingIds = new();
@@ -130,12 +131,53 @@ public sealed partial class PhysicsWorld
 
     // ---- registry ----
 
+    /// <summary>
+    /// Counts a collider that now exists (in play or not) and makes room for it in the step's tables:
+    /// they are sized by the colliders that exist, so they grow while objects are made (a level's load, a
+    /// pool filled, a spawn), not in the middle of play when hidden ones come into play or crowd together.
+    /// </summary>
+    internal void Exists(Collider c)
+    {
+        _existing++;
+        // The grid of its layer too (a layer whose first collider comes into play late would make it then),
+        // and every grid with room for the cells the colliders can touch, since a collider may be moved to
+        // another layer after it is made (a runner joining the crowd's layer).
+        _grids[c.gameObject.layer] ??= NewGrid();
+        foreach (var grid in _grids) grid?.Reserve(CellsPerCollider * _existing);
+        if (_proxies.Length < _existing) _proxies = new Proxy[Math.Max(_existing, _proxies.Length * 2)];
+        // A crowd in contact makes about two pairs per member; every pair gives at most one event a step.
+        while (_pairs.Length < 2 * _existing) GrowPairs();
+        _pairIndex.EnsureCapacity(_pairs.Length);
+        _events.EnsureCapacity(_pairs.Length);
+    }
+
+    /// <summary>Counts a body that now exists and makes room for its state in the step, as <see cref="Exists"/> does.</summary>
+    internal void BodyExists()
+    {
+        _existingBodies++;
+        if (_bodyStates.Length < _existingBodies) _bodyStates = new BodyState[Math.Max(_existingBodies, _bodyStates.Length * 2)];
+    }
+
+    internal void BodyGone() => _existingBodies--;
+
+    /// <summary>Cells a small collider touches at most (a box across the corner of eight).</summary>
+    private const int CellsPerCollider = 8;
+
+    private SpatialGrid NewGrid()
+    {
+        var grid = new SpatialGrid();
+        grid.Reserve(CellsPerCollider * _existing);
+        return grid;
+    }
+
     internal void Add(Collider c)
     {
         if (c.worldIndex >= 0) return;
         if (c.physicsId < 0) c.physicsId = _freeIds.Count > 0 ? _freeIds.Pop() : _nextId++;
         c.worldIndex = _colliders.Count;
         _colliders.Add(c);
+        // A layer's first collider in play brings its grid, here rather than in the next step.
+        _grids[c.gameObject.layer] ??= NewGrid();
     }
 
     internal void Remove(Collider c)
@@ -149,6 +191,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Drops a collider that is being destroyed; its id is reused once the next step has ended its pairs.</summary>
     internal void Forget(Collider c)
     {
+        _existing--;
         Remove(c);
         if (c.physicsId < 0) return;
         _releasedIds.Add(c.physicsId);
@@ -282,7 +325,7 @@ public sealed partial class PhysicsWorld
         for (int l = 0; l < Layers.Count; l++)
         {
             if (_layerEntries[l] == 0) continue;
-            (_grids[l] ??= new SpatialGrid()).Begin(_layerEntries[l]);
+            (_grids[l] ??= NewGrid()).Begin(_layerEntries[l]);
             _filledLayers |= 1u << l;
         }
         for (int i = 0; i < _proxyCount; i++)

@@ -69,8 +69,17 @@ public sealed class Rigidbody : Component
         (constraints & RigidbodyConstraints.FreezePositionY) != 0 ? 0 : 1,
         (constraints & RigidbodyConstraints.FreezePositionZ) != 0 ? 0 : 1);
 
-    protected internal override void OnAddedInternal() => Refresh();
-    protected internal override void OnRemovedInternal() => Host.PhysicsIfCreated?.Remove(this);
+    protected internal override void OnAddedInternal()
+    {
+        Host.Physics.BodyExists();
+        Refresh();
+    }
+
+    protected internal override void OnRemovedInternal()
+    {
+        Host.PhysicsIfCreated?.BodyGone();
+        Host.PhysicsIfCreated?.Remove(this);
+    }
     protected internal override void OnActiveChangedInternal(bool active) => Refresh();
 
     private void Refresh()

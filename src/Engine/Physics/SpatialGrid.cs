@@ -20,6 +20,14 @@ internal sealed class SpatialGrid
     public void Begin(int entries)
     {
         _entryCount = 0;
+        Reserve(entries);
+        _stamp++;
+        if (_stamp == int.MaxValue) { Array.Clear(_stamps); _stamp = 1; }
+    }
+
+    /// <summary>Makes room for <paramref name="entries"/> cell entries ahead of a step that needs them.</summary>
+    public void Reserve(int entries)
+    {
         if (_next.Length < entries)
         {
             int n = NextPow2(entries);
@@ -35,8 +43,6 @@ internal sealed class SpatialGrid
             _mask = buckets - 1;
             _stamp = 0;
         }
-        _stamp++;
-        if (_stamp == int.MaxValue) { Array.Clear(_stamps); _stamp = 1; }
     }
 
     /// <summary>Adds <paramref name="item"/> to the cell (x, y, z).</summary>

@@ -57,6 +57,8 @@ public sealed class PreferenceStore
     public string? MovedAsidePath { get; private set; }
 
     public bool HasKey(string key) => _values.ContainsKey(key);
+    /// <summary>Every key with its value (an int, a string, or a value of another kind kept as read), in the order they were first set.</summary>
+    public IReadOnlyDictionary<string, object> Values => _values;
     public void DeleteKey(string key) => _values.Remove(key);
     public void DeleteAll() => _values.Clear();
 
@@ -129,7 +131,8 @@ public sealed class PreferenceStore
         return info.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? path;
     }
 
-    internal string Serialize()
+    /// <summary>The store's values as the JSON text <see cref="Save"/> writes.</summary>
+    public string Serialize()
     {
         using var ms = new MemoryStream();
         using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))

@@ -310,6 +310,12 @@ public sealed class OtlpAnalyticsExporter : IDisposable
         }
     }
 
+    /// <summary>
+    /// Reads the collector's answer for <see cref="AckWatch"/>. A failure (an error status, no connection)
+    /// is handed to the SDK's exporter as a plain refusal it does not retry: the retry, with its pause and
+    /// the place kept, is the outbox's. An exporter retrying on its own races its deadline, and a batch the
+    /// collector took while the deadline cancelled the answer would be sent twice.
+    /// </summary>
     private sealed class AckHandler : DelegatingHandler
     {
         private readonly AckWatch _watch;
@@ -320,14 +326,11 @@ public sealed class OtlpAnalyticsExporter : IDisposable
         {
             try
             {
-                var response = await base.SendAsync(request, cancellationToken).ConfigureAwait(false);
-                _watch.Answer(response.IsSuccessStatusCode, $"HTTP {(int)response.StatusCode}");
-                return response;
+                return Seen(await base.SendAsync(request, cancellationToken).ConfigureAwait(false));
             }
-            catch (Exception e)
+            catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException)
             {
-                _watch.Answer(false, e.GetType().Name + ": " + e.Message);
-                throw;
+                return Refused(e);
             }
         }
 
@@ -335,15 +338,30 @@ public sealed class OtlpAnalyticsExporter : IDisposable
         {
             try
             {
-                var response = base.Send(request, cancellationToken);
-                _watch.Answer(response.IsSuccessStatusCode, $"HTTP {(int)response.StatusCode}");
+                return Seen(base.Send(request, cancellationToken));
+            }
+            catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException)
+            {
+                return Refused(e);
+            }
+        }
+
+        private HttpResponseMessage Seen(HttpResponseMessage response)
+        {
+            if (response.IsSuccessStatusCode)
+            {
+                _watch.Answer(true, "");
                 return response;
             }
-            catch (Exception e)
-            {
-                _watch.Answer(false, e.GetType().Name + ": " + e.Message);
-                throw;
-            }
+            _watch.Answer(false, $"HTTP {(int)response.StatusCode}");
+            response.Dispose();
+            return new HttpResponseMessage(System.Net.HttpStatusCode.BadRequest);
+        }
+
+        private HttpResponseMessage Refused(Exception e)
+        {
+            _watch.Answer(false, e.GetType().Name + ": " + e.Message);
+            return new HttpResponseMessage(System.Net.HttpStatusCode.BadRequest);
         }
     }
 }

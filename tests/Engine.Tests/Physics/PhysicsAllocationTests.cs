@@ -67,4 +67,42 @@ public class PhysicsAllocationTests
         Assert.True(counters.Sum(c => c.stays) > 1000, "resting bodies kept touching the ground");
         Assert.Equal(521, host.Physics.colliderCount);
     }
+
+    /// <summary>
+    /// A pool of hidden soldiers that comes into play and closes in (a battle starting) finds the step's
+    /// tables already sized for it: they follow the colliders that exist, not the ones in play.
+    /// </summary>
+    [Fact]
+    public void HiddenCollidersThatComeIntoPlayTogetherAllocateNothing()
+    {
+        using var host = new EngineHost();
+        var warm = host.CreateObject("Warm");
+        warm.AddComponent<SphereCollider>().radius = 0.5f;
+        warm.AddComponent<Rigidbody>().isKinematic = true;
+        host.Physics.Simulate(1f / 50f);
+        var pool = new List<GameObject>();
+        for (int i = 0; i < 300; i++)
+        {
+            var s = host.CreateObject("Soldier" + i);
+            // Shoulder to shoulder, so each one touches its neighbours.
+            s.transform.position = new Vector3(i % 20 * 0.7f, 0.5f, i / 20 * 0.7f);
+            s.AddComponent<SphereCollider>().radius = 0.4f;
+            // Moved to its own layer once made, as a runner joins the crowd's layer.
+            s.layer = 5;
+            s.AddComponent<Rigidbody>().isKinematic = true;
+            s.AddComponent<Counter>();
+            s.SetActive(false);
+            pool.Add(s);
+        }
+        host.Physics.Simulate(1f / 50f);
+
+        foreach (var s in pool) s.SetActive(true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++) host.Physics.Simulate(1f / 50f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(301, host.Physics.colliderCount);
+        Assert.True(pool.Sum(s => s.GetComponent<Counter>()!.enters) > 300, "the soldiers touched each other");
+    }
 }

@@ -87,7 +87,9 @@ public partial class SoldierBase
         /// <summary>A free record of <paramref name="free"/> (made on first use) aimed at <paramref name="target"/>; returns its landing callback.</summary>
         public static Action Take(ref Stack<Shot>? free, SoldierBase target, int damage)
         {
-            free ??= new Stack<Shot>();
+            // Room for eight shots in the air at once (a shot flies for well under the eight attack intervals
+            // that would take), so that a landing never grows the stack.
+            free ??= new Stack<Shot>(8);
             var shot = free.Count > 0 ? free.Pop() : new Shot(free);
             shot._target = target;
             shot._damage = damage;

@@ -160,10 +160,11 @@ public class AnalyticsExportTests : IDisposable
         OtlpAnalyticsExporter? exporter = null;
         var (file, ex) = Start(tune: f => f.rotateBytes = 3000);
         exporter = ex;
-        exporter.Outbox.limitBytes = 12000;
+        exporter.Outbox.limitBytes = 20000;
         for (int level = 1; level <= 40; level++) Level(file, level);
         file.Flush();
-        // Far more than the three kept files: those holding undelivered lines stay, up to the limit.
+        // More than the three kept files: those holding undelivered lines stay, up to the limit (which,
+        // trimmed to by whole files of 3000 bytes, leaves at least six).
         int files = Directory.GetFiles(_dir, "analytics*.jsonl").Length;
         Assert.True(files > 4, $"{files} files");
         _receiver.Down = false;

@@ -1,8 +1,9 @@
 #!/usr/bin/env bash
 # Plays the game at random for MINUTES of game time in all (headless, as fast as the machine goes), ten
-# minutes per seed, with the game's rules checked every frame. Seeds go round four settings: as shipped,
-# consent asked, offline, and the developer switches on with adverts that often fail. A broken rule keeps
-# the run's recording in out/monkey/ (replay it with: crowdmerge --replay FILE).
+# minutes per seed, with the game's rules checked every frame. Seeds go round five set-ups: as shipped,
+# consent asked, offline, the developer switches on with adverts that often fail, and a popup that
+# random play seldom reaches (the lucky box, the lose popup, ...) opened at the start. A broken rule keeps the run's recording in out/monkey/ (replay it with:
+# crowdmerge --replay FILE --check).
 #   bash scripts/monkey.sh MINUTES [FIRST_SEED]
 set -euo pipefail
 root="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
@@ -15,15 +16,19 @@ if [ ! -x "$bin" ]; then
   bin=$root/out/crowdmerge/crowdmerge
 fi
 mkdir -p "$root/out/monkey"
-settings=('' '{ "isCDPR_CCPA": true }' '{ "network": "offline" }' '{ "isCheat": true, "adSimulator": { "fillRate": 0.5, "displayFailureRate": 0.3 } }')
+settings=('' '{ "isCDPR_CCPA": true }' '{ "network": "offline" }' '{ "isCheat": true, "adSimulator": { "fillRate": 0.5, "displayFailureRate": 0.3 } }' '')
+# The fifth opens at the start a popup that random play reaches only now and then, a different one each time.
+popups=(LuckyBox Lose NoInternet LuckySpinTurning Victory ExtraCoin AllCharacter)
 left=$minutes runs=0 breaches=0 played=0 wins=0 losses=0 seen=""
 while [ "$left" -gt 0 ]; do
   chunk=$(( left < 10 ? left : 10 ))
   data=$(mktemp -d /tmp/crowdmerge-monkey.XXXXXX)
-  s=${settings[$(( runs % 4 ))]}
+  s=${settings[$(( runs % 5 ))]}
   [ -n "$s" ] && printf '%s\n' "$s" >"$data/settings.json"
+  extra=()
+  [ $(( runs % 5 )) -eq 4 ] && extra=(--popup "${popups[$(( runs / 5 % ${#popups[@]} ))]}")
   set +e
-  out=$("$bin" --headless --monkey --seed "$seed" --frames $(( chunk * 3600 )) --data-dir "$data" 2>"$data/stderr")
+  out=$("$bin" --headless --monkey --seed "$seed" --frames $(( chunk * 3600 )) --data-dir "$data" ${extra[@]+"${extra[@]}"} 2>"$data/stderr")
   code=$?
   set -e
   echo "$out" | grep '^monkey' || true

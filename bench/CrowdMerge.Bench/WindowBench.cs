@@ -61,7 +61,7 @@ public static class WindowBench
             {
                 var r = Measure(n, opts, renderer, anchor, uiRenderer, assets);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"window runners={n} fps={r.fps:0.0} p5_fps={r.p5:0.0} anchor_fps={r.anchorFps:0.0} ratio={r.fps / r.anchorFps:0.00} cpu_ms={r.cpuMs:0.00} anchor_cpu_ms={r.anchorCpuMs:0.00} frames={r.frames} instances={r.instances} triangles={r.triangles} draws={r.draws} anchor_figures={r.anchorInstances} anchor_triangles={r.anchorTriangles} sim_ms={r.simMs:0.00} sim_median_ms={r.simMedianMs:0.000} headless_sim_ms={r.headlessSimMs:0.000} sim_ratio={r.simMedianMs / r.headlessSimMs:0.00} gather_ms={r.gatherMs:0.00} gather_alone_ms={r.gatherAloneMs:0.00} scene_ms={r.sceneMs:0.00} ui_ms={r.uiMs:0.00} present_ms={r.presentMs:0.00} crowd={r.crowd}"));
+                    $"window runners={n} fps={r.fps:0.0} p5_fps={r.p5:0.0} anchor_fps={r.anchorFps:0.0} ratio={r.fps / r.anchorFps:0.00} cpu_ms={r.cpuMs:0.00} anchor_cpu_ms={r.anchorCpuMs:0.00} frames={r.frames} instances={r.instances} triangles={r.triangles} draws={r.draws} merged_figures={r.merged} anchor_figures={r.anchorInstances} anchor_triangles={r.anchorTriangles} sim_ms={r.simMs:0.00} sim_median_ms={r.simMedianMs:0.000} headless_sim_ms={r.headlessSimMs:0.000} sim_ratio={r.simMedianMs / r.headlessSimMs:0.00} gather_ms={r.gatherMs:0.00} gather_alone_ms={r.gatherAloneMs:0.00} scene_ms={r.sceneMs:0.00} ui_ms={r.uiMs:0.00} present_ms={r.presentMs:0.00} crowd={r.crowd}"));
             }
         }
         finally
@@ -83,7 +83,7 @@ public static class WindowBench
         public int level = 10;
         public string? shots;
         public bool census;
-        /// <summary>Parts of the frame left out, to see what each costs: scenery, track, ui, sky, shadows, texts, or the objects of the level of a name.</summary>
+        /// <summary>Parts of the frame left out, to see what each costs: scenery, track, ui, sky, shadows, texts, merge (far figures drawn part by part), or the objects of the level of a name.</summary>
         public readonly HashSet<string> without = new();
         public string? error;
 
@@ -103,7 +103,7 @@ public static class WindowBench
                     case "--without" when next != null: without.UnionWith(next.Split(',')); i++; break;
                     default:
                         if (int.TryParse(a, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0) sizes.Add(n);
-                        else error = $"window: unknown argument '{a}' (sizes, --frames N, --warmup N, --level N, --shots DIR, --census, --without scenery,track,ui,sky,shadows,texts,NAME)";
+                        else error = $"window: unknown argument '{a}' (sizes, --frames N, --warmup N, --level N, --shots DIR, --census, --without scenery,track,ui,sky,shadows,texts,merge,NAME)";
                         break;
                 }
             }
@@ -113,7 +113,7 @@ public static class WindowBench
         private static int Int(string s) => int.Parse(s, CultureInfo.InvariantCulture);
     }
 
-    private readonly record struct Result(double fps, double p5, double anchorFps, double cpuMs, double anchorCpuMs, int frames, int instances, int triangles, int draws, int anchorInstances, int anchorTriangles, double simMs, double simMedianMs, double headlessSimMs, double gatherMs, double gatherAloneMs, double sceneMs, double uiMs, double presentMs, int crowd);
+    private readonly record struct Result(double fps, double p5, double anchorFps, double cpuMs, double anchorCpuMs, int frames, int instances, int triangles, int draws, int anchorInstances, int anchorTriangles, double simMs, double simMedianMs, double headlessSimMs, double gatherMs, double gatherAloneMs, double sceneMs, double uiMs, double presentMs, int crowd, int merged = 0);
 
     /// <summary>The main scene on the benchmark's level with its run started; the parts named in --without left out.</summary>
     private static (EngineHost host, Player player, ManualInput input) Start(int crowd, Options opts, UiRenderer uiRenderer, string assets)
@@ -205,6 +205,7 @@ public static class WindowBench
         {
             bool sky = !opts.without.Contains("sky"), ui = !opts.without.Contains("ui");
             renderer.shadowOpacity = opts.without.Contains("shadows") ? 0f : 0.4f;
+            renderer.mergeFarFigures = !opts.without.Contains("merge");
             float sway = 0f;
             var sim = new Stopwatch();
             double simTotal = 0, gatherTotal = 0, sceneTotal = 0, uiTotal = 0, presentTotal = 0;
@@ -240,7 +241,7 @@ public static class WindowBench
 
             int per = opts.frames / Chunks;
             var gameTimes = new List<double>(per * Chunks);
-            int instances = 0, triangles = 0, draws = 0;
+            int instances = 0, triangles = 0, draws = 0, merged = 0;
             double gameTotal = 0, anchorTotal = 0;
             // Processor time of the whole process (the software rasteriser's threads included) is steadier than
             // wall time on a busy machine, and says how much work a frame is.
@@ -263,7 +264,7 @@ public static class WindowBench
                     last = now;
                 }
                 gameTotal += sw.Elapsed.TotalSeconds;
-                (instances, triangles, draws) = (renderer.LastInstanceCount, renderer.LastTriangleCount, renderer.LastDrawCalls);
+                (instances, triangles, draws, merged) = (renderer.LastInstanceCount, renderer.LastTriangleCount, renderer.LastDrawCalls, renderer.LastMergedFigureCount);
                 self.Refresh();
                 gameCpu += self.TotalProcessorTime - cpu0;
 
@@ -302,7 +303,7 @@ public static class WindowBench
             double p95 = gameTimes[Math.Min(gameTimes.Count - 1, (int)(gameTimes.Count * 0.95))];
             int frames = per * Chunks;
             return new Result(frames / gameTotal, 1000.0 / p95, frames / anchorTotal, gameCpu.TotalMilliseconds / frames, anchorCpu.TotalMilliseconds / frames, frames,
-                instances, triangles, draws, anchor.InstanceCount, anchor.TriangleCount, simTotal / Math.Max(1, simFrames), Median(simTimes), 0, gatherTotal / Math.Max(1, simFrames), gatherAloneMs, sceneTotal / Math.Max(1, simFrames), uiTotal / Math.Max(1, simFrames), presentTotal / Math.Max(1, simFrames), player.baseSoldiers.Count);
+                instances, triangles, draws, anchor.InstanceCount, anchor.TriangleCount, simTotal / Math.Max(1, simFrames), Median(simTimes), 0, gatherTotal / Math.Max(1, simFrames), gatherAloneMs, sceneTotal / Math.Max(1, simFrames), uiTotal / Math.Max(1, simFrames), presentTotal / Math.Max(1, simFrames), player.baseSoldiers.Count, merged);
         }
         finally
         {

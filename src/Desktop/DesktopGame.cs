@@ -338,6 +338,7 @@ public sealed unsafe class DesktopGame : IDisposable
         host.Screen.height = _options.height;
         var photographer = new TemplatePhotographer(renderer);
         host.Pictures.renderer = photographer;
+        host.Scenes.sceneUnloaded += MemoryTrim.BetweenScenes;
         StartupTrace.Mark("host ready");
         int code = 0;
         try

@@ -4,13 +4,17 @@ using System.Runtime.InteropServices;
 namespace Desktop;
 
 /// <summary>
-/// Gives memory back after a scene load, when what the old scene and the load itself made is garbage:
-/// one compacting collection of the managed heap (the frame is a load's anyway), then the C heap hands its
-/// free pages back to the system (Linux). Between loads, play allocates nothing, so nothing else is needed.
+/// Gives memory back around a scene load: once the old scene's objects are gone and before the new scene
+/// is built (<see cref="BetweenScenes"/>), so the two never take memory at once, and after the load, when
+/// what the load itself made is garbage (<see cref="AfterLoad"/>): each time one compacting collection of
+/// the managed heap (the frame is a load's anyway), then the C heap hands its free pages back to the
+/// system (Linux). Between loads, play allocates nothing, so nothing else is needed.
 /// </summary>
 internal static class MemoryTrim
 {
     private static bool s_noTrim = !OperatingSystem.IsLinux();
+
+    public static void BetweenScenes(string _) => AfterLoad();
 
     public static void AfterLoad()
     {

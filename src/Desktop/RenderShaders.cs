@@ -107,6 +107,35 @@ void main()
 }
 ";
 
+    /// <summary>
+    /// A merged figure, instanced: the instance's matrix places it as <see cref="InstancedVertex"/> places a
+    /// shape, its bottom row a tint; the colour comes per vertex, times the tint, and the lit flag in the first
+    /// texture coordinate, as for baked scenery (drawn with <see cref="BakedFragment"/>).
+    /// </summary>
+    public const string FigureVertex = @"#version 330
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec3 vertexNormal;
+in vec4 vertexColor;
+in mat4 instanceTransform;
+uniform mat4 mvp;
+out vec3 fragNormal;
+out vec4 fragColor;
+out float fragLit;
+void main()
+{
+    mat4 m = instanceTransform;
+    vec4 tint = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+    m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+    mat3 r = mat3(m);
+    vec3 s2 = vec3(dot(r[0], r[0]), dot(r[1], r[1]), dot(r[2], r[2]));
+    fragNormal = r * (vertexNormal / max(s2, vec3(1e-8)));
+    fragColor = vertexColor * tint;
+    fragLit = vertexTexCoord.x;
+    gl_Position = mvp * (m * vec4(vertexPosition, 1.0));
+}
+";
+
     /// <summary>The lighting of <see cref="LitFragment"/>, with the lit flag coming from the vertex.</summary>
     public const string BakedFragment = @"#version 330
 in vec3 fragNormal;

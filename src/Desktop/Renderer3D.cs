@@ -30,13 +30,19 @@ public sealed unsafe class Renderer3D : IDisposable
     /// <summary>Objects smaller than this on screen (pixels) are drawn with the far meshes.</summary>
     private const float FarBelowPixels = 14f;
     /// <summary>Objects smaller than this on screen (pixels) cover a pixel at most and are left out.</summary>
-    private const float HiddenBelowPixels = 1f;
+    internal const float HiddenBelowPixels = 1f;
 
     /// <summary>
     /// Draws the static scenery of a still view once into a picture and shows that while the view stays
     /// still (see <see cref="SceneryLayer"/>); off, every frame draws all of it.
     /// </summary>
     public bool reuseStillScenery = true;
+
+    /// <summary>
+    /// Draws a figure (<see cref="MeshFigure"/>) whose every part would be drawn at the far detail level as
+    /// one instance of a merged mesh of its parts (see <see cref="FigureMeshes"/>); off, part by part.
+    /// </summary>
+    public bool mergeFarFigures = true;
 
     /// <summary>
     /// True while the frame is being drawn into a picture of the caller's (the portrait frame in full screen).
@@ -105,6 +111,28 @@ public sealed unsafe class Renderer3D : IDisposable
     // The view of the frame being gathered, for culling and picking the detail level.
     private Vector3 _camPos, _camRight, _camUp, _camForward;
     private float _tanY, _tanX, _secY, _secX, _near, _far, _pixelsPerUnitAtOne;
+
+    // Far figures drawn merged: the merged meshes, the ones with instances in this gather, the number of the
+    // gather (which marks the parts they stand for), and the shader that colours a mesh by its vertices.
+    private FigureMeshes? _figureMeshes;
+    private readonly List<FigureMeshes.Entry> _usedFigures = new();
+    private int _gatherStamp;
+    private Shader _figureShader;
+    private Material _figureMaterial;
+
+    /// <summary>What the renderer keeps for a figure: its parts (collected again when they change) and the merged mesh it last had.</summary>
+    private sealed class FigureState
+    {
+        public Renderer3D? owner;
+        public int partsVersion = -1;
+        public readonly List<MeshRenderer> parts = new();
+        public FigureMeshes.Entry? last;
+    }
+
+    /// <summary>Figures drawn as one merged mesh in the last frame.</summary>
+    public int LastMergedFigureCount { get; private set; }
+    /// <summary>Merged meshes made so far.</summary>
+    public int MergedMeshCount => _figureMeshes?.Count ?? 0;
 
     /// <summary>Instances drawn in the last frame (meshes, not counting shadows).</summary>
     public int LastInstanceCount { get; private set; }
@@ -225,6 +253,13 @@ public sealed unsafe class Renderer3D : IDisposable
         Raylib.SetShaderValue(_bakedShader, Raylib.GetShaderLocation(_bakedShader, "lightDir"), light, ShaderUniformDataType.Vec3);
         _bakedMaterial = Raylib.LoadMaterialDefault();
         _bakedMaterial.Shader = _bakedShader;
+
+        _figureShader = Raylib.LoadShaderFromMemory(RenderShaders.FigureVertex, RenderShaders.BakedFragment);
+        _figureShader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(_figureShader, "mvp");
+        _figureShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_figureShader, "instanceTransform");
+        Raylib.SetShaderValue(_figureShader, Raylib.GetShaderLocation(_figureShader, "lightDir"), light, ShaderUniformDataType.Vec3);
+        _figureMaterial = Raylib.LoadMaterialDefault();
+        _figureMaterial.Shader = _figureShader;
 
         _shadowShader = LoadInstancedShader(RenderShaders.ShadowFragment);
         _shadowMaterial = Raylib.LoadMaterialDefault();
@@ -421,6 +456,7 @@ public sealed unsafe class Renderer3D : IDisposable
         if (_flush != null && LastStaticAreaCount > 0) _flush();
         PlanSplit();
         DrawBuckets(translucent: false);
+        DrawFigures();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         DrawSky();
@@ -598,6 +634,7 @@ public sealed unsafe class Renderer3D : IDisposable
                 int count = _batches[BucketIndex(shape, level, true, false)].count + _batches[BucketIndex(shape, level, false, false)].count;
                 if (count > 0) total += count * Meshes.Get((MeshShape)shape, level).TriangleCount;
             }
+        foreach (var e in _usedFigures) total += e.count * e.triangles;
         if (total > SplitOpaqueAbove) _splitAt = total / 2;
     }
 
@@ -626,6 +663,20 @@ public sealed unsafe class Renderer3D : IDisposable
         if (batches == _batches && !translucent)
         {
             _sent += batch.count * mesh.TriangleCount;
+            if (_sent >= _splitAt) { _flush(); _splitAt = int.MaxValue; }
+        }
+    }
+
+    /// <summary>The far figures, one instanced call per merged mesh, after the other opaque shapes.</summary>
+    private void DrawFigures()
+    {
+        foreach (var e in _usedFigures)
+        {
+            Raylib.DrawMeshInstanced(e.mesh, _figureMaterial, e.items, e.count);
+            LastInstanceCount += e.count;
+            LastTriangleCount += e.count * e.triangles;
+            LastDrawCalls++;
+            _sent += e.count * e.triangles;
             if (_sent >= _splitAt) { _flush(); _splitAt = int.MaxValue; }
         }
     }
@@ -673,14 +724,19 @@ public sealed unsafe class Renderer3D : IDisposable
         _shadows.count = 0;
         _texts.Clear();
         _particleSystems.Clear();
+        foreach (var e in _usedFigures) e.count = 0;
+        _usedFigures.Clear();
+        LastMergedFigureCount = 0;
+        _gatherStamp++;
         var registry = host.Rendering;
         // A host that never had a static renderer (a portrait studio drawn between two frames of the game)
         // leaves the game's bake alone.
         _drawStatics = ReferenceEquals(host, _bakedHost) || registry.staticVersion != 0;
         if (_drawStatics && (!ReferenceEquals(host, _bakedHost) || registry.staticVersion != _bakedVersion)) Bake(host);
+        if (!sceneryOnly && mergeFarFigures) CollectFigures(registry);
         foreach (var mr in sceneryOnly ? default : registry.renderers)
         {
-            if (mr == null || (mr.isStatic && Bakeable(mr)) || !mr.gameObject.activeInHierarchy) continue;
+            if (mr == null || mr.mergedStamp == _gatherStamp || (mr.isStatic && Bakeable(mr)) || !mr.gameObject.activeInHierarchy) continue;
             AddRenderer(mr, mr.transform);
         }
         for (int i = 0; _drawStatics && i < _staticInstanceCount; i++)
@@ -702,6 +758,93 @@ public sealed unsafe class Renderer3D : IDisposable
             var ps = particles[i];
             if (ps != null && ps.isActiveAndEnabled && ps.particleCount > 0) _particleSystems.Add(ps);
         }
+    }
+
+    /// <summary>
+    /// Takes the far figures: a figure whose every part would be drawn at the far level, and whose parts can
+    /// be merged, becomes one instance of the merged mesh of its look and pose, and its parts are marked so
+    /// that the pass over the renderers leaves them out. A figure out of view is left out whole (its shadows
+    /// kept). Any other figure is drawn part by part.
+    /// </summary>
+    private void CollectFigures(RenderRegistry registry)
+    {
+        foreach (var f in registry.figures)
+        {
+            if (f == null || f.pose < 0 || !f.gameObject.activeInHierarchy) continue;
+            if (f.rendererState is not FigureState st || st.owner != this) f.rendererState = st = new FigureState { owner = this };
+            if (st.partsVersion != f.partsVersion)
+            {
+                st.parts.Clear();
+                CollectParts(f.transform, st.parts, top: true);
+                st.partsVersion = f.partsVersion;
+                st.last = null;
+            }
+            if (st.parts.Count == 0) continue;
+            var world = f.transform.localToWorldMatrix;
+            float scale = MathF.Sqrt(MathF.Max(MathF.Max(
+                world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13,
+                world.M21 * world.M21 + world.M22 * world.M22 + world.M23 * world.M23),
+                world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33));
+            // The merged mesh it had last tells, before its parts are read, whether it is near: its look's
+            // sizes do not change with the pose.
+            if (st.last != null && MergedBand(st.last, world, scale) < 0) continue;
+            if (!FigureMeshes.Look(st.parts, out ulong look)) continue;
+            var figures = _figureMeshes ??= new FigureMeshes();
+            // Made for a near figure only the first time it is seen: it then says the figure is near.
+            // The band is only known from the sizes of a merged mesh of this look, which every band's gives.
+            int band = st.last != null ? MergedBand(st.last, world, scale) : 0;
+            if (band < 0) band = 0;
+            var entry = figures.Find(look, f.pose, band) ?? figures.Add(look, f.pose, band, st.parts, world, Meshes, _gatherStamp);
+            if (entry == null) continue;
+            st.last = entry;
+            entry.lastUsed = _gatherStamp;
+            int now = MergedBand(entry, world, scale);
+            if (now >= 0 && now != band) entry = figures.Find(look, f.pose, now) ?? figures.Add(look, f.pose, now, st.parts, world, Meshes, _gatherStamp);
+            if (entry == null) continue;
+            var centre = Vector3.Transform(entry.centre, world);
+            bool seen = InView(centre, entry.radius * scale, out _);
+            if (seen && now < 0) continue;
+            var parts = st.parts;
+            for (int i = 0; i < parts.Count; i++) parts[i].mergedStamp = _gatherStamp;
+            for (int i = 0; i < entry.shadows.Length; i++) AddShadow(entry.shadows[i] * world, entry.shadowAlphas[i]);
+            if (!seen)
+            {
+                LastCulledCount += parts.Count;
+                continue;
+            }
+            entry.lastUsed = _gatherStamp;
+            if (entry.count == 0) _usedFigures.Add(entry);
+            PackInto(ref entry.Next(), world, EColor.white);
+            LastMergedFigureCount++;
+        }
+    }
+
+    /// <summary>
+    /// The band (<see cref="FigureMeshes.BandBelow"/>) a figure of the sizes of <paramref name="entry"/> under
+    /// <paramref name="world"/> is merged in, reckoned with its largest part where any part can be nearest;
+    /// -1 when it is too near to be merged.
+    /// </summary>
+    private int MergedBand(FigureMeshes.Entry entry, in Matrix4x4 world, float scale) =>
+        MergedBand(entry, world, scale, _camPos, _camForward, _near, _pixelsPerUnitAtOne);
+
+    /// <summary>The same for a camera at <paramref name="camPos"/> looking along <paramref name="forward"/>.</summary>
+    internal static int MergedBand(FigureMeshes.Entry entry, in Matrix4x4 world, float scale, Vector3 camPos, Vector3 forward, float near, float pixelsPerUnitAtOne)
+    {
+        var d = Vector3.Transform(entry.centre, world) - camPos;
+        float z = Vector3.Dot(d, forward) - entry.radius * scale;
+        if (z <= near) return -1;
+        return FigureMeshes.Band(entry.partSpan * scale * pixelsPerUnitAtOne / z);
+    }
+
+    /// <summary>The mesh renderers at and beneath <paramref name="t"/>, leaving out any figure nested in it.</summary>
+    private static void CollectParts(Transform t, List<MeshRenderer> into, bool top)
+    {
+        var go = t.gameObject;
+        if (!top && go.GetComponent<MeshFigure>() != null) return;
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is MeshRenderer mr) into.Add(mr);
+        for (int i = 0; i < t.childCount; i++) CollectParts(t.GetChild(i), into, top: false);
     }
 
     /// <summary>Static renderers that go into the bake; translucent ones and shadow casters are drawn each frame.</summary>
@@ -854,6 +997,11 @@ public sealed unsafe class Renderer3D : IDisposable
     }
 
     private static int Level(float pixels) => pixels < FarBelowPixels ? 3 : pixels < CoarseBelowPixels ? 2 : pixels < MiddleBelowPixels ? 1 : 0;
+
+    /// <summary>The detail level of a shape whose bounding sphere spans <paramref name="pixels"/> (times its round share).</summary>
+    internal static int LevelOf(float pixels) => Level(pixels);
+
+
 
     /// <summary>
     /// How much of a shape's size its round section is. The slices of a cylinder, cone or capsule go round
@@ -1011,7 +1159,9 @@ public sealed unsafe class Renderer3D : IDisposable
         {
             Raylib.UnloadShader(_shader);
             Raylib.UnloadShader(_shadowShader);
+            Raylib.UnloadShader(_figureShader);
         }
+        _figureMeshes?.Dispose();
         Raylib.UnloadShader(_skyShader);
         UnloadAreas();
         if (_shapeShadersMade) Raylib.UnloadShader(_bakedShader);

@@ -12,6 +12,8 @@ public sealed class GameObject : EngineObject
     internal bool destroyQueued;
     internal bool dontDestroyOnLoad;
     internal int registryIndex = -1;
+    /// <summary>The figure component on this object, if any (see <see cref="MeshFigure"/>).</summary>
+    internal MeshFigure? figure;
 
     /// <summary>A free text used by triggers and lookups ("Untagged" by default).</summary>
     public string tag = "Untagged";

@@ -122,9 +122,12 @@ public sealed class Transform : Component
             if (p == this) throw new InvalidOperationException("A transform cannot be parented under itself");
         Vector3 wp = default, ws = default; Quaternion wr = default;
         if (worldPositionStays) { wp = position; wr = rotation; ws = lossyScale; }
+        // A figure above the old place or the new one gains or loses what is beneath this object.
+        MeshFigure.Touch(_parent);
         _parent?._children.Remove(this);
         _parent = newParent;
         newParent?._children.Add(this);
+        MeshFigure.Touch(newParent);
         if (newParent != null && newParent._clock != _clock) Adopt(newParent._clock);
         gameObject.OnReparented();
         if (worldPositionStays)

@@ -15,6 +15,12 @@ public sealed class MeshRenderer : Component, ISlotted
     /// <summary>Drawn without lighting (glows, markers).</summary>
     public bool unlit;
 
+    /// <summary>
+    /// For the renderer: the number of the gather that drew this part within its figure's merged mesh, so
+    /// that the same gather passes over it. The engine never reads it.
+    /// </summary>
+    public int mergedStamp;
+
     private bool _isStatic;
     int ISlotted.slotIndex { get => registryIndex; set => registryIndex = value; }
     internal int registryIndex = -1;
@@ -40,8 +46,17 @@ public sealed class MeshRenderer : Component, ISlotted
     // Only a static renderer cares when its object is shown or hidden: the baked meshes must be made again.
     internal override bool HearsActivity => _isStatic;
 
-    protected internal override void OnAddedInternal() => Host.Rendering.Add(this);
-    protected internal override void OnRemovedInternal() => Host.Rendering.Remove(this);
+    protected internal override void OnAddedInternal()
+    {
+        Host.Rendering.Add(this);
+        MeshFigure.Touch(transform);
+    }
+
+    protected internal override void OnRemovedInternal()
+    {
+        Host.Rendering.Remove(this);
+        MeshFigure.Touch(transform);
+    }
     protected internal override void OnActiveChangedInternal(bool active)
     {
         if (_isStatic) Host.Rendering.StaticChanged();

@@ -11,6 +11,7 @@ public sealed class RenderRegistry
 {
     private readonly SlotList<MeshRenderer> _renderers = new();
     private readonly SlotList<TextMesh> _texts = new();
+    private readonly SlotList<MeshFigure> _figures = new();
 
     /// <summary>Goes up with every change to the set of static renderers that can be seen.</summary>
     public int staticVersion { get; private set; }
@@ -35,7 +36,14 @@ public sealed class RenderRegistry
         if (r.isStatic) staticVersion++;
     }
 
+    /// <summary>Every live figure, active or not, in the order they were added. Do not keep the span past the frame.</summary>
+    public ReadOnlySpan<MeshFigure?> figures => _figures.CompactedSpan();
+
     internal void Add(TextMesh t) => _texts.Add(t);
+
+    internal void Add(MeshFigure f) => _figures.Add(f);
+
+    internal void Remove(MeshFigure f) => _figures.Remove(f);
 
     internal void Remove(TextMesh t) => _texts.Remove(t);
 

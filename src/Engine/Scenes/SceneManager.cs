@@ -29,6 +29,13 @@ public sealed class SceneManager
     /// <summary>Raised after a scene has been built, with its name; not raised when its builder failed.</summary>
     public event Action<string>? sceneLoaded;
 
+    /// <summary>
+    /// Raised when a load has destroyed the old scene's objects and is about to build the new scene (with
+    /// the new scene's name): the moment a host can give back what the old scene held before the new one
+    /// takes its own. Listeners must not touch the scenes.
+    /// </summary>
+    public event Action<string>? sceneUnloaded;
+
     public void Register(string name, Action<EngineHost> builder) => _builders[name] = builder;
 
     public bool IsRegistered(string name) => _builders.ContainsKey(name);
@@ -57,10 +64,11 @@ public sealed class SceneManager
         if (!_builders.TryGetValue(name, out var build)) throw new ArgumentException($"Scene '{name}' is not registered");
         _pending = null;
         _host.UnloadSceneObjects();
+        Raise(sceneUnloaded, name, "sceneUnloaded");
         activeScene = name;
         loadCount++;
         if (!Build(name, build)) return false;
-        RaiseLoaded(name);
+        Raise(sceneLoaded, name, "sceneLoaded");
         return true;
     }
 
@@ -91,15 +99,14 @@ public sealed class SceneManager
         }
     }
 
-    private void RaiseLoaded(string name)
+    private void Raise(Action<string>? listeners, string name, string what)
     {
-        var listeners = sceneLoaded;
         if (listeners == null) return;
         foreach (var d in listeners.GetInvocationList())
         {
             var listener = (Action<string>)d;
             try { listener(name); }
-            catch (Exception e) { _host.Faults.Report(listener.Target as EngineObject, $"sceneLoaded listener for scene '{name}'", e); }
+            catch (Exception e) { _host.Faults.Report(listener.Target as EngineObject, $"{what} listener for scene '{name}'", e); }
         }
     }
 

@@ -93,7 +93,8 @@ public sealed class MonkeyPlayer
 
     private void Note(PopupBase? popup, string name)
     {
-        if (popup != null && popup.isShowing) seen.Add(name);
+        // Some popups show as made, without the framework's opening (the lose popup): being up is enough.
+        if (popup != null && (popup.isShowing || popup.gameObject.activeInHierarchy)) seen.Add(name);
     }
 
     /// <summary>Carries the gesture on by one frame; false once it has ended.</summary>

@@ -121,6 +121,58 @@ public class SoldierTemplateTests
         Assert.Equal(90f, Quat.Angle(s.anim.transform.localRotation, Quaternion.Identity), 0);
     }
 
+    /// <summary>
+    /// A far soldier is drawn as the merged mesh first made for its look and pose key, so soldiers whose keys
+    /// are equal must have every part where the others have it, relative to the model, within what the key's
+    /// rounding allows; and soldiers far apart in their swing must not share a key.
+    /// </summary>
+    [Theory]
+    [InlineData(SoldierType.Melee)]
+    [InlineData(SoldierType.Range)]
+    public void SoldiersWithEqualPoseKeysHaveTheirPartsPlacedAlike(SoldierType type)
+    {
+        using var kit = new SoldierKit();
+        var soldiers = new List<SoldierBase>();
+        // Started a frame apart, so that the crowd goes through every phase of its swing; some stand, some fall.
+        for (int i = 0; i < 24; i++)
+        {
+            var s = kit.Spawn(type, 3, new Vector3(i * 2f, 0.62f, 0));
+            if (i % 6 != 5) s.isSpawn = true;
+            soldiers.Add(s);
+            kit.host.RunFrames(1);
+        }
+        soldiers[^1].BeAttack(soldiers[^1].health);
+        var seen = new Dictionary<int, List<Vector3>>();
+        int shared = 0;
+        for (int frame = 0; frame < 40; frame++)
+        {
+            kit.host.RunFrames(1);
+            foreach (var s in soldiers)
+            {
+                var model = s.anim!.transform;
+                var figure = model.GetComponent<MeshFigure>()!;
+                Assert.True(figure.pose >= 0);
+                Matrix4x4.Invert(model.localToWorldMatrix, out var toModel);
+                var places = model.gameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true)
+                    .Select(r => Vector3.Transform(new Vector3(0, 0.5f, 0), r.transform.localToWorldMatrix * toModel)).ToList();
+                if (!seen.TryGetValue(figure.pose, out var first))
+                {
+                    seen[figure.pose] = places;
+                    continue;
+                }
+                shared++;
+                Assert.Equal(first.Count, places.Count);
+                // A step of 6 degrees either way on a limb and what it holds, a metre at most from its joint.
+                for (int p = 0; p < places.Count; p++)
+                    Assert.True(Vector3.Distance(first[p], places[p]) < 0.12f, $"part {p} of pose {figure.pose} is {Vector3.Distance(first[p], places[p]):0.000} away");
+            }
+        }
+        Assert.True(shared > 100, $"only {shared} soldiers shared a pose");
+        Assert.True(seen.Count > 8, $"only {seen.Count} poses in a crowd out of step");
+        Assert.NotEqual(SoldierPose.PoseKey(35f, -40f, -10f), SoldierPose.PoseKey(-35f, 20f, -40f));
+        Assert.Equal(SoldierPose.PoseKey(12f, -24f, 30f), SoldierPose.PoseKey(13f, -23f, 29f));
+    }
+
     [Fact]
     public void ARunningCrowdOf300AllocatesNothingPerFrame()
     {

@@ -90,9 +90,11 @@ public static class SoldierTemplates
         var relay = model.AddComponent<SoldierAnimEvent>();
         relay.soldierBase = sb;
         sb.animEvent = relay;
+        var figure = model.AddComponent<MeshFigure>();
         var parts = SoldierModel.Build(model, ranged, stats.weapon, stats.helmet, look);
         sb.obj_weapon = parts.weapon;
         var pose = model.AddComponent<SoldierPose>();
+        pose.figure = figure;
         pose.anim = anim;
         pose.ranged = ranged;
         pose.legL = parts.legL; pose.legR = parts.legR; pose.armL = parts.armL; pose.armR = parts.armR;

@@ -14,6 +14,14 @@ public sealed class SoldierPose : Behaviour
 
     public Animator? anim;
     public Transform? legL, legR, armL, armR;
+    /// <summary>Told the limbs' pose each frame, so that a far soldier can be drawn as one merged figure.</summary>
+    public MeshFigure? figure;
+
+    /// <summary>
+    /// The step the limbs' angles are rounded to for the figure's pose key: figures whose angles round alike
+    /// share one merged mesh, which is drawn only where a soldier's parts span a few pixels each.
+    /// </summary>
+    public const float PoseStepDegrees = 6f;
     /// <summary>Ranged soldiers aim and recoil instead of swinging overhead.</summary>
     public bool ranged;
 
@@ -100,6 +108,21 @@ public sealed class SoldierPose : Behaviour
         if (legR != null) legR.localRotation = AboutX(legA);
         if (armL != null) armL.localRotation = AboutX(armLA);
         if (armR != null) armR.localRotation = AboutX(armRA);
+        if (figure != null) figure.pose = PoseKey(legA, armLA, armRA);
+    }
+
+    /// <summary>
+    /// The pose key of limbs at these angles (degrees): each angle rounded to <see cref="PoseStepDegrees"/>,
+    /// seven bits apiece. The body's lift and pitch are not in it: they move the figure's own object.
+    /// </summary>
+    public static int PoseKey(float legA, float armLA, float armRA) =>
+        Step(legA) | Step(armLA) << 7 | Step(armRA) << 14;
+
+    private static int Step(float degrees)
+    {
+        // Angles are kept within a turn either way, so a step index fits seven bits.
+        float a = MathF.IEEERemainder(degrees, 360f);
+        return (int)MathF.Round(a / PoseStepDegrees) + 64;
     }
 
     private static Quaternion AboutX(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees * Deg);

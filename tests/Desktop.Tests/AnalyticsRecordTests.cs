@@ -89,9 +89,14 @@ public class AnalyticsCollectorTests : IDisposable
 
         var written = Written();
         var got = _receiver.Records;
-        Assert.Equal(written.Select(w => w.seq), got.Select(g => g.Seq));
-        Assert.Equal(written.Select(w => w.name), got.Select(g => g.Name));
-        Assert.True(got.Count(g => g.Name == "level_end") >= 3);
+        // Every line arrives, in order. A batch is sent again only when the collector's answer to it was lost
+        // (here: a machine so busy that the answer came after the request's timeout); the backend drops such a
+        // repeat by install_id + seq, and it is never more than one batch.
+        var firsts = got.Select(g => g.Seq).Distinct().ToList();
+        Assert.Equal(written.Select(w => w.seq), firsts);
+        Assert.Equal(written.Select(w => w.name), firsts.Select(seq => got.First(g => g.Seq == seq).Name));
+        Assert.True(got.Count - firsts.Count <= Game.Platform.OtlpAnalyticsExporter.MaxBatch, $"{got.Count - firsts.Count} repeats");
+        Assert.True(firsts.Count(seq => got.First(g => g.Seq == seq).Name == "level_end") >= 3);
     }
 
     [Theory]

@@ -173,6 +173,8 @@ public sealed unsafe class DesktopGame : IDisposable
             autoplayAds = _options.autoplayAds,
             levels = _options.levels,
             reportFile = _options.report,
+            botProfile = _options.botProfile,
+            botSeed = _options.botSeed,
             popup = _options.popup,
         };
         if (_options.scene != null) game.firstScene = _options.scene;
@@ -259,7 +261,7 @@ public sealed unsafe class DesktopGame : IDisposable
         finally
         {
             _watchdog.Answered();
-            Quit(host);
+            Quit(host, game);
         }
         return code;
     }
@@ -368,7 +370,7 @@ public sealed unsafe class DesktopGame : IDisposable
         finally
         {
             _watchdog.Answered();
-            Quit(host);
+            Quit(host, game);
             audio.Dispose();
             ui.Dispose();
             photographer.Dispose();
@@ -698,7 +700,7 @@ public sealed unsafe class DesktopGame : IDisposable
         Raylib.SetWindowSize(_options.width, _options.height);
     }
 
-    private void Quit(EngineHost host)
+    private void Quit(EngineHost host, GameOptions game)
     {
         try
         {
@@ -710,6 +712,8 @@ public sealed unsafe class DesktopGame : IDisposable
         }
         host.Prefs.Save();
         host.Dispose();
+        // The analytics writer finishes its queue; whatever the game logged while quitting is written too.
+        game.services?.Close();
         _bootLog.Info("crowdmerge stopped");
     }
 

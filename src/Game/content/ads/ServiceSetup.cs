@@ -19,7 +19,8 @@ public static class ServiceSetup
         {
             string assets = string.IsNullOrEmpty(options.assetsDir) ? SoldierDataSource.FindAssetsDir() ?? "assets" : options.assetsDir;
             var settings = SettingsLoader.Load(assets, options.dataDir, host.Log);
-            options.services = PlatformServices.CreateLocal(settings, options.dataDir, host.WallClock, host.Log);
+            var identity = AnalyticsIdentity.FromPrefs(host.Prefs, host.Application.platform, host.Log);
+            options.services = PlatformServices.CreateLocal(settings, options.dataDir, host.WallClock, host.Log, identity);
         }
         var s = options.services.settings;
         // A tester's settings may make the desktop report like a development build or the editor.
@@ -36,6 +37,12 @@ public static class ServiceSetup
         var go = host.CreateObject("Services");
         host.DontDestroyOnLoad(go);
         go.AddComponent<PlatformLink>().services = services;
+        if (services.exporter != null)
+        {
+            var gate = go.AddComponent<AnalyticsConsentGate>();
+            gate.exporter = services.exporter;
+            gate.consentAsked = s.isCDPR_CCPA;
+        }
         var watcher = go.AddComponent<NetworkWatcher>();
         watcher.reachability = services.network;
         watcher.Refresh();

@@ -58,7 +58,7 @@ public sealed unsafe partial class DesktopGame
         finally
         {
             _watchdog.Answered();
-            Quit(host);
+            Quit(host, game);
         }
         return code;
     }

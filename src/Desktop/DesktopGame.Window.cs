@@ -119,7 +119,7 @@ public sealed unsafe partial class DesktopGame
         finally
         {
             _watchdog.Answered();
-            Quit(host);
+            Quit(host, game);
             audio.Dispose();
             ui.Dispose();
             photographer.Dispose();

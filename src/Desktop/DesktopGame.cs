@@ -152,6 +152,8 @@ public sealed unsafe partial class DesktopGame : IDisposable
             autoplayAds = _options.autoplayAds,
             levels = _options.levels,
             reportFile = _options.report,
+            botProfile = _options.botProfile,
+            botSeed = _options.botSeed,
             popup = _options.popup,
             // The one place the program picks the game's outside clients: the local ones, window or headless.
             clients = LocalClients,
@@ -171,7 +173,7 @@ public sealed unsafe partial class DesktopGame : IDisposable
 
     /// <summary>The desktop's outside clients, made from the run's settings: see <see cref="Platform.Local.LocalPlatform"/>.</summary>
     public static PlatformServices LocalClients(GameSettings settings, string dataDir, EngineHost host) =>
-        global::Platform.Local.LocalPlatform.Create(settings, dataDir, host.WallClock, host.Log);
+        global::Platform.Local.LocalPlatform.Create(settings, dataDir, host);
 
     /// <summary>Registers the game's scenes; false when the asked-for first scene does not exist (<see cref="SayUnknownScene"/>).</summary>
     private static bool CheckScene(EngineHost host, GameOptions game)
@@ -231,7 +233,7 @@ public sealed unsafe partial class DesktopGame : IDisposable
             $"memory peak_rss_mb={peakKb / 1024.0:0.0} rss_mb={rssKb / 1024.0:0.0} gc_heap_mb={gc.HeapSizeBytes / 1048576.0:0.0} gc_committed_mb={gc.TotalCommittedBytes / 1048576.0:0.0} collections={GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}\n");
     }
 
-    private void Quit(EngineHost host)
+    private void Quit(EngineHost host, GameOptions game)
     {
         try
         {
@@ -243,6 +245,8 @@ public sealed unsafe partial class DesktopGame : IDisposable
         }
         host.Prefs.Save();
         host.Dispose();
+        // The analytics writer finishes its queue; whatever the game logged while quitting is written too.
+        game.services?.Close();
         _bootLog.Info("crowdmerge stopped");
     }
 

@@ -32,6 +32,9 @@ public sealed class DesktopOptions
     public int levels;
     /// <summary>The CSV file the bot appends a line to per finished level.</summary>
     public string? report;
+    /// <summary>How well the bot plays, and the seed of its mistakes.</summary>
+    public Game.Flow.BotProfile botProfile = Game.Flow.BotProfile.Expert;
+    public int botSeed;
     /// <summary>A popup to open once the main scene is up (a developer aid for looking at screens).</summary>
     public string? popup;
     /// <summary>Print the frames' work and the slow frames at exit.</summary>
@@ -70,7 +73,11 @@ Usage: crowdmerge [options]
   --autoplay-ads      with --autoplay, the bot also watches adverts (to buy and to multiply rewards)
   --levels N          with --autoplay, stop after N finished levels (won or lost) and exit 0
   --report FILE       with --autoplay, append one CSV line per finished level to FILE:
-                      level,attempt,result,runners_at_arena,enemy_hp,damage_percent,gold_before,gold_after,seconds
+                      level,attempt,result,runners_at_arena,enemy_hp,damage_percent,gold_before,gold_after,seconds,
+                      grid_stall,gold_stall,profile
+  --bot-profile P     with --autoplay, how well the bot plays: expert (default), casual (steers late and
+                      imprecisely, buys whenever it can, merges only side-by-side pairs) or new (never merges)
+  --bot-seed N        with --autoplay, the seed of a casual or new player's mistakes (default 0)
   --frame-stats       at exit, print the frames' work (median, 95th and 99th percentile, the most)
                       and count the frames over 20 and 33 ms, then list the slow ones with what
                       each was doing when the program can tell (a scene load, a collection, the JIT)
@@ -97,6 +104,7 @@ Usage: crowdmerge [options]
         environment ??= Environment.GetEnvironmentVariable;
         var o = new DesktopOptions();
         string? dataDir = null;
+        bool botOptions = false;
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
@@ -121,6 +129,7 @@ Usage: crowdmerge [options]
                 if (inline != null) throw new OptionsException($"{name} takes no value");
             }
 
+            if (name is "--bot-profile" or "--bot-seed") botOptions = true;
             switch (name)
             {
                 case "--help": case "-h": NoValue(); o.help = true; break;
@@ -134,6 +143,13 @@ Usage: crowdmerge [options]
                 case "--autoplay-ads": NoValue(); o.autoplayAds = true; break;
                 case "--frame-stats": NoValue(); o.frameStats = true; break;
                 case "--levels": o.levels = ParseCount("--levels", Value()); break;
+                case "--bot-profile":
+                    o.botProfile = Game.Flow.AutoplayBot.ParseProfile(Value()) ?? throw new OptionsException("--bot-profile expects expert, casual or new");
+                    break;
+                case "--bot-seed":
+                    if (!int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out o.botSeed))
+                        throw new OptionsException("--bot-seed expects a whole number");
+                    break;
                 case "--report":
                     o.report = Value();
                     if (o.report.Trim().Length == 0) throw new OptionsException("--report needs a file name");
@@ -185,8 +201,8 @@ Usage: crowdmerge [options]
         if (o.help || o.version || o.writeIcons != null) return o;
         if (o.screenshot != null && o.headless) throw new OptionsException("--screenshot needs a window; it cannot be used with --headless");
         if (o.screenshot != null && o.frames == 0) throw new OptionsException("--screenshot needs --frames N (the frame to capture)");
-        if (!o.autoplay && (o.autoplayAds || o.levels > 0 || o.report != null))
-            throw new OptionsException("--autoplay-ads, --levels and --report are for the bot: add --autoplay");
+        if (!o.autoplay && (o.autoplayAds || o.levels > 0 || o.report != null || botOptions))
+            throw new OptionsException("--autoplay-ads, --levels, --report, --bot-profile and --bot-seed are for the bot: add --autoplay");
         if (o.check && o.replay == null) throw new OptionsException("--check goes with --replay FILE");
         if (o.replay != null && (o.record != null || o.monkey || o.autoplay || o.screenshot != null || o.scene != null || o.popup != null))
             throw new OptionsException("--replay plays what the recording says: it takes no --record, --monkey, --autoplay, --screenshot, --scene or --popup");

@@ -111,12 +111,15 @@ internal sealed class RunRecorder : IDisposable
     {
         wallClock.time = host.Time;
         _clock = frameClock;
+        // The analytics identity is taken first: a first start makes its installation id in the store, so the
+        // record the recording starts from already holds it and the replay reports under the same one.
+        var identity = AnalyticsIdentity.FromPrefs(host.Prefs, host.Application.platform, host.Log);
         // The record the game starts from is the one the store has read.
         _header.prefsText = host.Prefs.Serialize();
         _header.WriteHeader(_out);
         Game.Core.Util.rng = new Random(_header.seed);
         var settings = SettingsLoader.Load(game.assetsDir, game.dataDir, host.Log);
-        var services = global::Platform.Local.LocalPlatform.Create(settings, game.dataDir, host.WallClock, host.Log);
+        var services = global::Platform.Local.LocalPlatform.Create(settings, game.dataDir, host.WallClock, host.Log, identity);
         services.network = _network = new RecordedNetwork(services.network);
         services.geoIp = _geoIp = new RecordedGeoIp(services.geoIp);
         game.services = services;

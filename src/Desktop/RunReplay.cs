@@ -67,7 +67,7 @@ internal static class RunReplay
             Game.Core.Util.rng = new Random(rec.seed);
             var game = new GameOptions { dataDir = dir, assetsDir = assetsDir, firstScene = rec.scene, popup = rec.popup };
             var settings = SettingsLoader.Load(assetsDir, dir, host.Log);
-            var services = global::Platform.Local.LocalPlatform.Create(settings, dir, host.WallClock, host.Log);
+            var services = global::Platform.Local.LocalPlatform.Create(settings, dir, host.WallClock, host.Log, AnalyticsIdentity.FromPrefs(host.Prefs, host.Application.platform, host.Log));
             var network = new RecordedNetwork(null);
             var geoIp = new RecordedGeoIp(null);
             services.network = network;

@@ -43,6 +43,16 @@ public class DesktopOptionsTests
         Assert.Equal("Setting", o.popup);
     }
 
+    [Theory]
+    [InlineData("--autoplay", Game.Flow.BotProfile.Expert, 0)]
+    [InlineData("--autoplay --bot-profile casual --bot-seed 17", Game.Flow.BotProfile.Casual, 17)]
+    [InlineData("--autoplay --bot-profile=new --bot-seed=-3", Game.Flow.BotProfile.Newcomer, -3)]
+    public void TheBotsProfileAndSeedAreRead(string args, Game.Flow.BotProfile profile, int seed)
+    {
+        var o = Parse(args);
+        Assert.Equal((profile, seed), (o.botProfile, o.botSeed));
+    }
+
     [Fact]
     public void RecordReplayAndMonkeyOptionsAreRead()
     {
@@ -94,6 +104,9 @@ public class DesktopOptionsTests
     [InlineData("--headless=yes")]
     [InlineData("--colour red")]
     [InlineData("stray")]
+    [InlineData("--bot-profile casual")]
+    [InlineData("--autoplay --bot-profile pro")]
+    [InlineData("--autoplay --bot-seed many")]
     [InlineData("--record")]
     [InlineData("--seed 0")]
     [InlineData("--seed -3")]

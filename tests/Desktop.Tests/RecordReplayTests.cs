@@ -29,7 +29,15 @@ public class RecordReplayTests
         var recorded = Parse(RecordLine, r);
         using (var prefs = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "prefs.json"))))
         using (var save = System.Text.Json.JsonDocument.Parse(prefs.RootElement.GetProperty("GameSave").GetString()!))
+        {
             Assert.Equal(4, save.RootElement.GetProperty("level").GetInt32());
+            // A recorded run reports as any run does: under the installation id the record keeps, with the platform.
+            string installId = prefs.RootElement.GetProperty("AnalyticsInstallId").GetString()!;
+            var events = File.ReadAllLines(Path.Combine(data, "analytics.jsonl"));
+            Assert.NotEmpty(events);
+            Assert.All(events, l => Assert.Contains($"\"install_id\":\"{installId}\"", l));
+            Assert.All(events, l => Assert.Contains("\"platform\":\"LinuxPlayer\"", l));
+        }
 
         var replay = Crowdmerge.Run(new[] { "--replay", file }, TimeSpan.FromMinutes(4));
         Assert.True(replay.ExitCode == 0, replay.Stderr);

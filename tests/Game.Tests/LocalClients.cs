@@ -14,5 +14,5 @@ internal static class LocalClients
     [ModuleInitializer]
 #pragma warning restore CA2255
     internal static void Use() =>
-        GameOptions.DefaultClients = (settings, dataDir, host) => LocalPlatform.Create(settings, dataDir, host.WallClock, host.Log);
+        GameOptions.DefaultClients = LocalPlatform.Create;
 }

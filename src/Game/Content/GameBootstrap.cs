@@ -35,6 +35,8 @@ public static class GameBootstrap
             bot.useAdverts = options.autoplayAds;
             bot.levelsToPlay = options.levels;
             bot.reportFile = options.reportFile;
+            bot.profile = options.botProfile;
+            bot.seed = options.botSeed;
         }
         host.CreateObject("ScreenKeys").AddComponent<Game.Flow.ScreenKeys>().focusRingTemplate = UI.KeyFocusRing.Template;
         host.CreateObject("LanguageSwitch").AddComponent<Game.Flow.LanguageSwitch>();

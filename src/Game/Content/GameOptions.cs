@@ -15,6 +15,10 @@ public sealed class GameOptions
     public int levels;
     /// <summary>A CSV file the bot appends one line to per finished level; null writes none.</summary>
     public string? reportFile;
+    /// <summary>How well the bot plays.</summary>
+    public Game.Flow.BotProfile botProfile = Game.Flow.BotProfile.Expert;
+    /// <summary>Seed of the bot's mistakes (casual and new players).</summary>
+    public int botSeed;
     /// <summary>Folder holding the shipped assets (levels, fonts, settings.json).</summary>
     public string assetsDir = "";
     /// <summary>The outside services; when left empty the first scene reads the settings files and has <see cref="clients"/> make them.</summary>

@@ -17,7 +17,7 @@ namespace Game.Flow;
 public sealed partial class AutoplayBot
 {
     /// <summary>The CSV columns of <see cref="reportFile"/>, one line per finished level.</summary>
-    public const string ReportColumns = "level,attempt,result,runners_at_arena,enemy_hp,damage_percent,gold_before,gold_after,seconds";
+    public const string ReportColumns = "level,attempt,result,runners_at_arena,enemy_hp,damage_percent,gold_before,gold_after,seconds,grid_stall,gold_stall,profile";
 
     /// <summary>Watch adverts to buy soldiers and to multiply the reward; off, the bot never presses an advert.</summary>
     public bool useAdverts;
@@ -33,6 +33,8 @@ public sealed partial class AutoplayBot
     {
         public int level, attempt, runners, goldBefore, enemyHp;
         public float startedAt, endedAt;
+        /// <summary>The grid went into the fight full and without an equal pair.</summary>
+        public bool gridStall;
     }
 
     private LevelReport _report;
@@ -75,7 +77,7 @@ public sealed partial class AutoplayBot
         for (int round = 0; round < 80; round++)
         {
             yield return DismissNewCharacter();
-            var buy = ChooseBuy(form);
+            var buy = NextBuy(form);
             if (buy != null)
             {
                 var button = buy == SoldierType.Melee ? "Btn_BuyMelee" : "Btn_BuyRanger";
@@ -89,7 +91,7 @@ public sealed partial class AutoplayBot
                 else yield return HoldBuy(form, button, buy.Value);
                 if (Arena.ins!.soldiersInArena.Count > count) continue;
             }
-            if (mergeAll != null && mergeAll.gameObject.activeInHierarchy)
+            if (mergeAll != null && mergeAll.gameObject.activeInHierarchy && PressesMergeAll())
             {
                 if (!AnyPair()) yield break;
                 int before = Arena.ins!.soldiersInArena.Count;
@@ -173,7 +175,7 @@ public sealed partial class AutoplayBot
             {
                 seen = now;
                 // Each purchase may change what the bot wants next.
-                if (ChooseBuy(form) != type || NeedsAdvert(form, type)) break;
+                if (NextBuy(form) != type || NeedsAdvert(form, type)) break;
             }
             yield return null;
         }
@@ -360,7 +362,7 @@ public sealed partial class AutoplayBot
     {
         var save = DataManager.ins.gameSave;
         var line = string.Create(CultureInfo.InvariantCulture,
-            $"{_report.level},{_report.attempt},{result},{_report.runners},{_report.enemyHp},{damage * 100f:0.0},{_report.goldBefore},{save.gold},{_report.endedAt - _report.startedAt:0.0}");
+            $"{_report.level},{_report.attempt},{result},{_report.runners},{_report.enemyHp},{damage * 100f:0.0},{_report.goldBefore},{save.gold},{_report.endedAt - _report.startedAt:0.0},{(_report.gridStall ? 1 : 0)},{(GoldStalled(result == "lose") ? 1 : 0)},{ProfileName(profile)}");
         reportLines.Add(line);
         Host.Log.Info("autoplay: report " + line);
         if (string.IsNullOrEmpty(reportFile)) return;

@@ -92,6 +92,7 @@ public sealed partial class AutoplayBot : Behaviour
         // Let the runners walk into their cells and the ones without a cell reach the melee button.
         yield return new WaitForSeconds(Arena.EnterTime + 1.5f);
         yield return Arrange(form);
+        _report.gridStall = GridStalled();
 
         if (Arena.Exists)
         {
@@ -188,10 +189,11 @@ public sealed partial class AutoplayBot : Behaviour
             _planner = new RoadPlanner(rules);
             _plannerRules = rules;
         }
+        float speedLimit = Expert ? steerSpeed : CasualSteerSpeed;
         if (_planner != null)
         {
-            _planner.steerSpeed = steerSpeed;
-            _planner.lookAhead = lookAhead;
+            _planner.steerSpeed = speedLimit;
+            _planner.lookAhead = Expert ? lookAhead : CasualLookAhead;
         }
         _input.Press(centre);
         yield return null;
@@ -206,11 +208,11 @@ public sealed partial class AutoplayBot : Behaviour
                 float travelled = tween.Elapsed / tween.Duration * route.Length;
                 float speed = route.Length / tween.Duration;
                 ReadCrowd(player);
-                target = _planner.Plan(file, travelled, speed, current, _xs, _zs, n);
+                target = Imprecise(_planner.Plan(file, travelled, speed, current, _xs, _zs, n), Host.Time.time);
             }
             float dt = Math.Max(Host.Time.smoothDeltaTime, 1e-4f);
             float swipe = Controller.Exists ? Math.Max(Controller.ins.steerGain, 0.01f) : 5f;
-            float wantStep = Math.Clamp(target - current, -steerSpeed * dt, steerSpeed * dt);
+            float wantStep = Math.Clamp(target - current, -speedLimit * dt, speedLimit * dt);
             if (n > 0)
             {
                 // The controller drops a step that would carry an outermost runner past the band.
@@ -283,7 +285,7 @@ public sealed partial class AutoplayBot : Behaviour
             {
                 var b = list[j];
                 if (!Alive(b) || !b.isAlive || b.type != a.type || b.level != a.level) continue;
-                if (failed.Contains((a, b))) continue;
+                if (failed.Contains((a, b)) || !Sees(a, b)) continue;
                 // Carry whichever of the two is not hidden behind the row in front.
                 if (PickPoint(a, out press)) { from = a; to = b; return true; }
                 if (PickPoint(b, out press)) { from = b; to = a; return true; }

@@ -24,6 +24,11 @@ public sealed class GameSettings
     public string geoIpUrl = "";
     /// <summary>Address of the privacy-policy page opened from the consent panels; empty opens nothing.</summary>
     public string privacyPolicyUrl = "";
+    /// <summary>
+    /// Address of an OpenTelemetry collector's OTLP/HTTP receiver (for example http://collector:4318); the
+    /// analytics lines go there as log records. Empty (as shipped) keeps them in the data folder only.
+    /// </summary>
+    public string analyticsEndpoint = "";
     /// <summary>Ask for privacy consent at first open.</summary>
     public bool isCDPR_CCPA;
     /// <summary>Offer the developer cheat popup.</summary>

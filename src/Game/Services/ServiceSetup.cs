@@ -39,6 +39,12 @@ public static class ServiceSetup
         var go = host.CreateObject("Services");
         host.DontDestroyOnLoad(go);
         go.AddComponent<PlatformLink>().services = services;
+        if (services.exporter != null)
+        {
+            var gate = go.AddComponent<AnalyticsConsentGate>();
+            gate.exporter = services.exporter;
+            gate.consentAsked = s.isCDPR_CCPA;
+        }
         var watcher = go.AddComponent<NetworkWatcher>();
         watcher.reachability = services.network;
         watcher.Refresh();

@@ -27,6 +27,7 @@ public static partial class SettingsLoader
         ["isIOS"] = (v, s) => Bool(v, x => s.isIOS = x),
         ["geoIpUrl"] = (v, s) => Url(v, x => s.geoIpUrl = x),
         ["privacyPolicyUrl"] = (v, s) => Url(v, x => s.privacyPolicyUrl = x),
+        ["analyticsEndpoint"] = (v, s) => Url(v, x => s.analyticsEndpoint = x),
         ["isCDPR_CCPA"] = (v, s) => Bool(v, x => s.isCDPR_CCPA = x),
         ["isCheat"] = (v, s) => Bool(v, x => s.isCheat = x),
         ["isDevelopmentBuild"] = (v, s) => Bool(v, x => s.isDevelopmentBuild = x),

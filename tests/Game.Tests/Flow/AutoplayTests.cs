@@ -158,3 +158,25 @@ public class AutoplayAdvertTests
         Assert.Empty(fx.log.Messages(LogLevel.Error));
     }
 }
+
+public class AutoplayProfileTests
+{
+    [Theory]
+    [InlineData(BotProfile.Newcomer, "new")]
+    [InlineData(BotProfile.Casual, "casual")]
+    public void ALessSkilledBotPlaysALevelThroughAndItsReportSaysWhoPlayed(BotProfile profile, string name)
+    {
+        using var fx = new GameFixture();
+        var report = Path.Combine(fx.dir, "R.csv");
+        GameBootstrap.Start(fx.host, new GameOptions { dataDir = fx.dir, autoplay = true, levels = 1, reportFile = report, botProfile = profile, botSeed = 5 });
+        Assert.True(fx.host.RunUntil(() => fx.host.Application.quitRequested, 300f), "the bot did not stop");
+        var f = Assert.Single(File.ReadAllLines(report)).Split(',');
+        Assert.Equal(AutoplayBot.ReportColumns.Split(','), AutoplayBot.ReportColumns.Split(',').Take(f.Length));
+        Assert.Equal(name, f[^1]);
+        var log = fx.log.Messages(LogLevel.Info).ToList();
+        Assert.Contains(log, m => m.StartsWith("autoplay: fight with"));
+        // The new player never merges; the casual one merges the pairs that stand side by side.
+        Assert.Equal(profile == BotProfile.Casual, log.Any(m => m.StartsWith("autoplay: merge two")));
+        Assert.Empty(fx.log.Messages(LogLevel.Error));
+    }
+}

@@ -41,6 +41,7 @@ internal sealed class ServiceWorld : IDisposable
     /// <summary>Every line of analytics.jsonl so far.</summary>
     public List<JsonElement> Lines()
     {
+        services.FlushAnalytics();
         if (!File.Exists(AnalyticsPath)) return new();
         return File.ReadAllLines(AnalyticsPath).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
     }
@@ -84,5 +85,9 @@ internal sealed class ServiceWorld : IDisposable
         host.Tick();
     }
 
-    public void Dispose() => fx.Dispose();
+    public void Dispose()
+    {
+        fx.Dispose();
+        services.Close();
+    }
 }

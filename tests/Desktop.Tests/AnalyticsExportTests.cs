@@ -168,6 +168,12 @@ public class AnalyticsExportTests : IDisposable
         // trimmed to by whole files of 3000 bytes, leaves at least six).
         int files = Directory.GetFiles(_dir, "analytics*.jsonl").Length;
         Assert.True(files > 4, $"{files} files");
+        // The bound is applied when the exporter next reads the outbox. A batch read before that could
+        // still be in flight, and would be delivered if the collector came back up under it; the
+        // exporter reads again only after that send has finished, so the warning shows none is left.
+        var until = DateTime.UtcNow.AddSeconds(60);
+        while (!_sink.Messages(LogLevel.Warning).Any(m => m.Contains("the undelivered events passed")) && DateTime.UtcNow < until) Thread.Sleep(20);
+        Assert.Contains(_sink.Messages(LogLevel.Warning), m => m.Contains("the undelivered events passed"));
         _receiver.Down = false;
         Assert.True(_receiver.WaitFor(r => r.Count > 0 && r[^1].Seq == 200, 15), "the last event did not arrive");
         Stop(file, exporter);

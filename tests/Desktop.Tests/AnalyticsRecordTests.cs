@@ -81,7 +81,8 @@ public class AnalyticsCollectorTests : IDisposable
             System.Diagnostics.Process.GetProcessById(first.Id).Kill();
             Assert.True(Crowdmerge.WaitUntil(() => first.HasExited, TimeSpan.FromSeconds(10)));
         }
-        int before = _receiver.Records.Count;
+        // Counted by seq: a batch whose answer came too late may have arrived twice.
+        int before = _receiver.Records.Select(g => g.Seq).Distinct().Count();
         Assert.True(Written().Count > before, "nothing was left undelivered at the kill");
         _receiver.Down = false;
         var r = Crowdmerge.Run(Args(2), Timeout);

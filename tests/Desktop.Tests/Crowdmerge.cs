@@ -125,6 +125,23 @@ internal static class Crowdmerge
         return r;
     }
 
+    /// <summary>
+    /// Runs <paramref name="script"/> (a shell script whose "$@" is the program and its arguments, which drives
+    /// it with xdotool) under a virtual X server of <paramref name="screen"/>, once more when another X server
+    /// took the display number; fails the test when xvfb-run or xdotool is missing.
+    /// </summary>
+    public static Result RunScriptInWindow(string script, string[] args, IReadOnlyDictionary<string, string?> environment,
+        string screen = "1080x1920x24", string? workingDir = null)
+    {
+        var xvfb = FindOnPath("xvfb-run");
+        Xunit.Assert.True(xvfb != null, "xvfb-run is missing: install the xvfb and xauth packages (bash scripts/test.sh does this when run as root)");
+        Xunit.Assert.True(FindOnPath("xdotool") != null, "xdotool is missing: install the xdotool package (bash scripts/test.sh does this when run as root)");
+        var wrapperArgs = new[] { "-a", "-s", $"-screen 0 {screen}", "sh", "-c", script, "sh" };
+        var r = Run(args, TimeSpan.FromMinutes(2), xvfb, wrapperArgs, environment, workingDir);
+        if (r.ExitCode != 0 && r.Stderr.Contains("Xvfb failed to start")) r = Run(args, TimeSpan.FromMinutes(2), xvfb, wrapperArgs, environment, workingDir);
+        return r;
+    }
+
     /// <summary>A fresh empty folder under the system temp folder.</summary>
     public static string TempDir(string tag)
     {

@@ -32,17 +32,11 @@ public class WindowAwayTest
     [Fact]
     public void AwayTheRunStandsStillBehindItsVeilAndAClickLetsItGoOn()
     {
-        var xvfb = Crowdmerge.FindOnPath("xvfb-run");
-        Assert.True(xvfb != null, "xvfb-run is missing: install the xvfb and xauth packages (bash scripts/test.sh does this when run as root)");
-        Assert.True(Crowdmerge.FindOnPath("xdotool") != null, "xdotool is missing: install the xdotool package (bash scripts/test.sh does this when run as root)");
 
         var data = Path.Combine(Crowdmerge.TempDir("away"), "data");
-        var wrapperArgs = new[] { "-a", "-s", "-screen 0 1080x1920x24", "sh", "-c", Script, "sh" };
         var env = new Dictionary<string, string?> { ["DATA"] = data };
         var args = new[] { "--data-dir", data, "--scene", "Main" };
-        var r = Crowdmerge.Run(args, TimeSpan.FromMinutes(2), xvfb, wrapperArgs, env);
-        if (r.ExitCode != 0 && r.Stderr.Contains("Xvfb failed to start"))
-            r = Crowdmerge.Run(args, TimeSpan.FromMinutes(2), xvfb, wrapperArgs, env); // another X server took the display number
+        var r = Crowdmerge.RunScriptInWindow(Script, args, env);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
         var log = File.ReadAllText(Path.Combine(data, "game.log"));
         Assert.Contains("The window lost the focus: the game is paused", log);
@@ -82,17 +76,11 @@ public class WindowAwayTest
     [Fact]
     public void TheClickThatLiftsTheVeilDoesNotAlsoPressWhatLiesBeneathIt()
     {
-        var xvfb = Crowdmerge.FindOnPath("xvfb-run");
-        Assert.True(xvfb != null, "xvfb-run is missing: install the xvfb and xauth packages (bash scripts/test.sh does this when run as root)");
-        Assert.True(Crowdmerge.FindOnPath("xdotool") != null, "xdotool is missing: install the xdotool package (bash scripts/test.sh does this when run as root)");
 
         var data = Path.Combine(Crowdmerge.TempDir("away-click"), "data");
-        var wrapperArgs = new[] { "-a", "-s", "-screen 0 1080x1920x24", "sh", "-c", ClickThroughScript, "sh" };
         var env = new Dictionary<string, string?> { ["DATA"] = data };
         var args = new[] { "--data-dir", data, "--scene", "Main" };
-        var r = Crowdmerge.Run(args, TimeSpan.FromMinutes(2), xvfb, wrapperArgs, env);
-        if (r.ExitCode != 0 && r.Stderr.Contains("Xvfb failed to start"))
-            r = Crowdmerge.Run(args, TimeSpan.FromMinutes(2), xvfb, wrapperArgs, env); // another X server took the display number
+        var r = Crowdmerge.RunScriptInWindow(ClickThroughScript, args, env);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
         var log = File.ReadAllText(Path.Combine(data, "game.log"));
         Assert.Contains("The game goes on", log);

@@ -26,16 +26,11 @@ public class WindowFastClickTest
     [Fact]
     public void AFastClickOnTheStartButtonStartsTheRunAndOneOutsideTheWindowDoesNothing()
     {
-        var xvfb = Crowdmerge.FindOnPath("xvfb-run");
-        Assert.True(xvfb != null, "xvfb-run is missing: install the xvfb and xauth packages (bash scripts/test.sh does this when run as root)");
-        Assert.True(Crowdmerge.FindOnPath("xdotool") != null, "xdotool is missing: install the xdotool package (bash scripts/test.sh does this when run as root)");
         var start = ScreenSpots.Of("Btn_Start");
         var data = Path.Combine(Crowdmerge.TempDir("fast-click"), "data");
         var env = new Dictionary<string, string?> { ["DATA"] = data, ["X"] = ((int)start.X).ToString(), ["Y"] = ((int)start.Y).ToString() };
-        var wrapperArgs = new[] { "-a", "-s", "-screen 0 1080x1920x24", "sh", "-c", Clicks, "sh" };
         var args = new[] { "--data-dir", data, "--scene", "Main", "--window", "540x960" };
-        var r = Crowdmerge.Run(args, TimeSpan.FromMinutes(2), xvfb, wrapperArgs, env);
-        if (r.ExitCode != 0 && r.Stderr.Contains("Xvfb failed to start")) r = Crowdmerge.Run(args, TimeSpan.FromMinutes(2), xvfb, wrapperArgs, env);
+        var r = Crowdmerge.RunScriptInWindow(Clicks, args, env);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
         Assert.Equal("0", File.ReadAllText(Path.Combine(data, "gates-after-outside")).Trim());
         var lines = File.ReadAllLines(Path.Combine(data, "game.log"));

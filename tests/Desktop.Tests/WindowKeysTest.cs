@@ -22,20 +22,14 @@ public class WindowKeysTest
     [Fact]
     public void F12SavesItsScreenshotInTheDataFolderNotWhereTheProgramWasStarted()
     {
-        var xvfb = Crowdmerge.FindOnPath("xvfb-run");
-        Assert.True(xvfb != null, "xvfb-run is missing: install the xvfb and xauth packages (bash scripts/test.sh does this when run as root)");
-        Assert.True(Crowdmerge.FindOnPath("xdotool") != null, "xdotool is missing: install the xdotool package (bash scripts/test.sh does this when run as root)");
 
         var dir = Crowdmerge.TempDir("f12");
         var data = Path.Combine(dir, "data");
         var startedIn = Path.Combine(dir, "started-here");
         Directory.CreateDirectory(startedIn);
-        var wrapperArgs = new[] { "-a", "-s", "-screen 0 1080x1920x24", "sh", "-c", PressF12, "sh" };
         var env = new Dictionary<string, string?> { ["DATA"] = data };
         var args = new[] { "--data-dir", data };
-        var r = Crowdmerge.Run(args, TimeSpan.FromMinutes(2), xvfb, wrapperArgs, env, startedIn);
-        if (r.ExitCode != 0 && r.Stderr.Contains("Xvfb failed to start"))
-            r = Crowdmerge.Run(args, TimeSpan.FromMinutes(2), xvfb, wrapperArgs, env, startedIn); // another X server took the display number
+        var r = Crowdmerge.RunScriptInWindow(PressF12, args, env, workingDir: startedIn);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
         Assert.Empty(Directory.GetFiles(startedIn));
         Assert.NotEmpty(Directory.GetFiles(data, "screenshot*.png"));

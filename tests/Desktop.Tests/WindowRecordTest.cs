@@ -12,9 +12,6 @@ public class WindowRecordTest
     [Fact]
     public void AWindowRunWithRealClicksIsReproducedByAHeadlessReplay()
     {
-        var xvfb = Crowdmerge.FindOnPath("xvfb-run");
-        Assert.True(xvfb != null, "xvfb-run is missing: install the xvfb and xauth packages (bash scripts/test.sh does this when run as root)");
-        Assert.True(Crowdmerge.FindOnPath("xdotool") != null, "xdotool is missing: install the xdotool package (bash scripts/test.sh does this when run as root)");
         var start = ScreenSpots.Of("Btn_Start");
         var dir = Crowdmerge.TempDir("window-record");
         var file = Path.Combine(dir, "window.rec");
@@ -29,10 +26,8 @@ public class WindowRecordTest
             wait $pid
             """;
         var env = new Dictionary<string, string?> { ["X"] = ((int)start.X).ToString(), ["Y"] = ((int)start.Y).ToString() };
-        var wrapperArgs = new[] { "-a", "-s", "-screen 0 1080x1920x24", "sh", "-c", Clicks, "sh" };
         var args = new[] { "--data-dir", Path.Combine(dir, "data"), "--scene", "Main", "--window", "540x960", "--frames", "600", "--record", file };
-        var r = Crowdmerge.Run(args, TimeSpan.FromMinutes(2), xvfb, wrapperArgs, env);
-        if (r.ExitCode != 0 && r.Stderr.Contains("Xvfb failed to start")) r = Crowdmerge.Run(args, TimeSpan.FromMinutes(2), xvfb, wrapperArgs, env);
+        var r = Crowdmerge.RunScriptInWindow(Clicks, args, env);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
         var recorded = Parse(RecordLine, r);
         Assert.Equal("600", recorded.frames);
